@@ -1,0 +1,48 @@
+using System.CommandLine;
+
+namespace Curbside.Desktop;
+
+/// <summary>Parses the command line into <see cref="LaunchOptions"/>.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds." };
+        var prefs = new Option<string?>("--prefs") { Description = "Preferences file to use instead of the per-user one." };
+        var events = new Option<string?>("--events") { Description = "Write one JSON event per line to this file ('-' for standard output)." };
+        var script = new Option<string?>("--script") { Description = "Play timed actions from this file." };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one." };
+        var stage = new Option<int?>("--stage") { Description = "Start on this stage code (11 ... 85) as its menu button would." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the stage's route." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file." };
+        var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible." };
+        var content = new Option<string?>("--content") { Description = "Folder of the game's content." };
+
+        var root = new RootCommand("Curbside: park the car, hold it in the bay.")
+        {
+            headless, seconds, prefs, events, script, scene, stage, autopilot, screenshot, width, height, fullscreen, noVsync, content,
+        };
+        root.SetAction(result => run(new LaunchOptions
+        {
+            Headless = result.GetValue(headless),
+            Seconds = result.GetValue(seconds),
+            PrefsPath = result.GetValue(prefs),
+            EventsPath = result.GetValue(events),
+            ScriptPath = result.GetValue(script),
+            Scene = result.GetValue(scene),
+            Stage = result.GetValue(stage),
+            Autopilot = result.GetValue(autopilot),
+            ScreenshotPath = result.GetValue(screenshot),
+            Width = Math.Clamp(result.GetValue(width), 320, 7680),
+            Height = Math.Clamp(result.GetValue(height), 240, 4320),
+            Fullscreen = result.GetValue(fullscreen),
+            NoVsync = result.GetValue(noVsync),
+            ContentPath = result.GetValue(content),
+        }));
+        return root;
+    }
+}

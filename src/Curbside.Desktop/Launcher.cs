@@ -1,0 +1,106 @@
+using Curbside.Engine;
+using Curbside.Engine.Hosting;
+using Curbside.Engine.Platform;
+using Curbside.Engine.Preferences;
+using Curbside.Engine.Scenes.Files;
+
+namespace Curbside.Desktop;
+
+/// <summary>Builds the runtime from the content and the command line, then runs it headless or in a window.</summary>
+internal static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        using var events = OpenEvents(options.EventsPath);
+        if (events is null)
+            return 2;
+
+        var log = new ConsoleLog();
+        var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
+        var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
+        prefs.LoadFromPersistence();
+
+        IPlatform platform = options.Headless ? new NullPlatform { Echo = true } : new NullPlatform { Echo = true };
+        var runtime = new GameRuntime(platform, prefs, events)
+        {
+            AutopilotEnabled = options.Autopilot,
+        };
+
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+        }
+        catch (Engine.Scenes.SceneLoadException e)
+        {
+            log.Line(e.Message + " (the game cannot start without its content)");
+            return 3;
+        }
+
+        library.RegisterScenes(runtime.Scenes);
+
+        ScriptPlayer? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = ScriptPlayer.Load(scriptPath);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                log.Line($"script: {e.Message}");
+                return 2;
+            }
+
+            script.Attach(runtime);
+        }
+
+        var first = options.Scene ?? runtime.Scenes.FirstScene;
+        if (first is null || !runtime.Start(first))
+        {
+            log.Line($"could not start scene \"{first}\"; nothing to run");
+            return 3;
+        }
+
+        if (options.Headless)
+        {
+            new HeadlessHost(runtime).RunToEnd(options.Seconds);
+        }
+        else
+        {
+            log.Line("the window is not available in this build yet; running headless");
+            new HeadlessHost(runtime).RunToEnd(options.Seconds);
+        }
+
+        runtime.RequestQuit();
+        prefs.Save();
+        if (script?.Error is { } error)
+        {
+            log.Line(error);
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static EventLog? OpenEvents(string? path)
+    {
+        if (path is null)
+            return new EventLog();
+        if (path == "-")
+            return new EventLog(Console.Out, ownsWriter: false);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            return new EventLog(new StreamWriter(path, append: false), ownsWriter: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"events: cannot write \"{path}\": {e.Message}");
+            return null;
+        }
+    }
+}

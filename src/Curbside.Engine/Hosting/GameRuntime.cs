@@ -1,0 +1,241 @@
+using Curbside.Engine.Audio;
+using Curbside.Engine.Hosting;
+using Curbside.Engine.Input;
+using Curbside.Engine.Platform;
+using Curbside.Engine.Preferences;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Timing;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// One running game: clock, scenes, preferences, input, audio, UI and the frame loop.
+/// Hosts (the window, the headless runner, tests) create one and call <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly ComponentList _updaters = new();
+    private readonly ComponentList _physicsSteppers = new();
+    private readonly ComponentList _lateUpdaters = new();
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<Component> _startBatch = new(64);
+    private readonly List<SceneObject> _destroyQueue = new(16);
+    private readonly List<IFixedStepSystem> _fixedStepSystems = [];
+    private bool _sweepDelayedCalls;
+
+    public GameRuntime(IPlatform? platform = null, PreferencesStore? prefs = null, EventLog? events = null)
+    {
+        Platform = platform ?? new NullPlatform();
+        Prefs = prefs ?? new PreferencesStore();
+        Events = events ?? new EventLog();
+        Clock = new GameClock();
+        DelayedCalls = new DelayedCalls(Clock);
+        Routines = new Routines(Clock);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Audio = new AudioSystem();
+        Ui = new UiSystem(this);
+        Events.Clock = Clock;
+        Prefs.Changed += (key, value) => Events.Emit("pref", new { key, value });
+        Scenes.SceneStarted += scene =>
+        {
+            Events.Emit("scene", new { name = scene.Name });
+            // Progress reaches the disk at every scene change.
+            Prefs.Save();
+        };
+        Scenes.LoadFailed += (_, e) => Platform.Log(e.Message + " (the current scene keeps running)");
+    }
+
+    public GameClock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public InputState Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    public UiSystem Ui { get; }
+
+    public IPlatform Platform { get; }
+
+    public EventLog Events { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public Routines Routines { get; }
+
+    /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
+    public bool AutopilotEnabled { get; set; }
+
+    /// <summary>True once something asked the game to quit; the host ends after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs at the start of every frame, after the clock moved: input sources (scripts, backends) act here.</summary>
+    public event Action? InputPhase;
+
+    /// <summary>Runs after the late update, before the host draws.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Adds a system that runs on every physics step after the components' physics hooks (the physics world).</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
+
+    public T? GetFixedStepSystem<T>()
+        where T : class, IFixedStepSystem
+    {
+        foreach (var s in _fixedStepSystems)
+        {
+            if (s is T t)
+                return t;
+        }
+
+        return null;
+    }
+
+    /// <summary>Asks the game to end after the current frame. The preferences are saved first.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        Prefs.Save();
+    }
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public bool Start(string? sceneName = null)
+    {
+        var name = sceneName ?? Scenes.FirstScene ?? throw new InvalidOperationException("No scene is registered.");
+        return Scenes.SwitchNow(name);
+    }
+
+    /// <summary>
+    /// One frame, in this order: input; pending scene switch (created hooks of the new scene);
+    /// first-frame hooks; physics steps (component physics hooks, then the world step with its
+    /// trigger and contact reports); delayed calls that are due; every-frame hooks; timed routines;
+    /// late update; then objects destroyed during the frame are removed. The host draws after this.
+    /// </summary>
+    public void RunFrame(double realSeconds)
+    {
+        Clock.BeginFrame(realSeconds);
+        Input.BeginFrame();
+        InputPhase?.Invoke();
+        Ui.ProcessInput();
+
+        Scenes.SwitchIfDue();
+
+        RunFirstFrameHooks();
+
+        var steps = 0;
+        while (Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)
+        {
+            Clock.PhysicsAccumulator -= GameClock.FixedStep;
+            steps++;
+            Clock.EnterPhysicsStep();
+            try
+            {
+                _physicsSteppers.Run(default(PhysicsStepHook));
+                foreach (var system in _fixedStepSystems)
+                    system.Step(GameClock.FixedStep);
+            }
+            finally
+            {
+                Clock.LeavePhysicsStep();
+            }
+        }
+
+        if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator > GameClock.FixedStep)
+            Clock.PhysicsAccumulator = 0;
+
+        DelayedCalls.RunDue();
+        _updaters.Run(default(UpdateHook));
+        Routines.RunDue();
+        _lateUpdaters.Run(default(LateUpdateHook));
+        FrameEnded?.Invoke();
+
+        EndFrame();
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        // Components activated by a first-frame hook get theirs in the same pass.
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.Destroyed || c.Started)
+                    continue;
+                if (!c.SceneObject.ActiveInHierarchy)
+                {
+                    c.StartPending = false;
+                    continue;
+                }
+
+                c.RunFirstFrame();
+            }
+        }
+
+        _startBatch.Clear();
+    }
+
+    private void EndFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            foreach (var obj in _destroyQueue)
+                obj.DestroyNow();
+            _destroyQueue.Clear();
+            MarkListsDirty();
+        }
+
+        if (_sweepDelayedCalls)
+        {
+            _sweepDelayedCalls = false;
+            DelayedCalls.RemoveDestroyed();
+        }
+
+        _updaters.Sweep();
+        _physicsSteppers.Sweep();
+        _lateUpdaters.Sweep();
+        Prefs.SaveIfDue(Clock.RealTime);
+    }
+
+    internal void Register(Component component)
+    {
+        var hooks = HookTable.For(component.GetType());
+        if ((hooks & HookTable.Hooks.Update) != 0)
+            _updaters.Add(component);
+        if ((hooks & HookTable.Hooks.PhysicsStep) != 0)
+            _physicsSteppers.Add(component);
+        if ((hooks & HookTable.Hooks.LateUpdate) != 0)
+            _lateUpdaters.Add(component);
+    }
+
+    internal void QueueStart(Component component) => _startQueue.Add(component);
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        obj.MarkDead();
+        _destroyQueue.Add(obj);
+        _sweepDelayedCalls = true;
+    }
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        _sweepDelayedCalls = true;
+        MarkListsDirty();
+        DelayedCalls.RemoveDestroyed();
+        _sweepDelayedCalls = false;
+    }
+
+    private void MarkListsDirty()
+    {
+        _updaters.MarkDirty();
+        _physicsSteppers.MarkDirty();
+        _lateUpdaters.MarkDirty();
+    }
+}

@@ -1,0 +1,76 @@
+namespace Curbside.Engine.Preferences;
+
+/// <summary>
+/// The integer preferences store: key strings (exact, case-sensitive) to 32-bit integers.
+/// Reads and writes are in memory; a missing key reads 0. Saving to disk is throttled and
+/// done by an <see cref="IPreferencesPersistence"/>, never on the write itself.
+/// </summary>
+public sealed class PreferencesStore
+{
+    /// <summary>Shortest real time between two saves caused by changes.</summary>
+    public const double SaveInterval = 1.0;
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private double _lastSave = double.NegativeInfinity;
+
+    public PreferencesStore(IPreferencesPersistence? persistence = null) => Persistence = persistence;
+
+    public IPreferencesPersistence? Persistence { get; }
+
+    /// <summary>Raised when a write changes a stored value (not when it writes the same value again).</summary>
+    public event Action<string, int>? Changed;
+
+    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value)
+            return;
+        _values[key] = value;
+        _dirty = true;
+        Changed?.Invoke(key, value);
+    }
+
+    /// <summary>True when something was written since the last save.</summary>
+    public bool IsDirty => _dirty;
+
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    /// <summary>Replaces the contents (used when a file is loaded); raises no change events.</summary>
+    public void Load(IReadOnlyDictionary<string, int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        _values.Clear();
+        foreach (var (k, v) in values)
+            _values[k] = v;
+        _dirty = false;
+    }
+
+    /// <summary>Loads from the persistence, if any.</summary>
+    public void LoadFromPersistence()
+    {
+        if (Persistence is null)
+            return;
+        Load(Persistence.Load());
+    }
+
+    /// <summary>Saves now if anything changed.</summary>
+    public void Save()
+    {
+        if (!_dirty || Persistence is null)
+            return;
+        _dirty = false;
+        Persistence.Save(_values);
+    }
+
+    /// <summary>Saves when something changed and the last save is at least <see cref="SaveInterval"/> ago.</summary>
+    public void SaveIfDue(double realTime)
+    {
+        if (!_dirty || Persistence is null || realTime - _lastSave < SaveInterval)
+            return;
+        _lastSave = realTime;
+        Save();
+    }
+}

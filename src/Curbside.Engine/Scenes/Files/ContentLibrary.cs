@@ -1,0 +1,98 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Curbside.Engine.Scenes.Files;
+
+/// <summary>
+/// The game's content folder: <c>build.json</c> names the scenes in build order (the first one
+/// starts the game); scene and prefab files are JSON under the folder.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private ContentLibrary(string root, ComponentTypes types, List<(string Name, string File)> scenes)
+    {
+        Root = root;
+        Types = types;
+        Scenes = scenes;
+        Loader = new SceneFileLoader(root, types);
+    }
+
+    public string Root { get; }
+
+    public ComponentTypes Types { get; }
+
+    public SceneFileLoader Loader { get; }
+
+    /// <summary>Scenes in build order, with their file relative to the root.</summary>
+    public IReadOnlyList<(string Name, string File)> Scenes { get; }
+
+    /// <summary>Reads <c>build.json</c>; throws <see cref="SceneLoadException"/> with the file and reason when it is broken.</summary>
+    public static ContentLibrary Load(string root, IEnumerable<Assembly> componentAssemblies)
+    {
+        var buildFile = System.IO.Path.Combine(root, "build.json");
+        var scenes = new List<(string, string)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(buildFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new SceneLoadException($"{buildFile}: expected an object with a \"scenes\" array of {{\"name\", \"file\"}}");
+            var i = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object ||
+                    !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String ||
+                    !item.TryGetProperty("file", out var file) || file.ValueKind != JsonValueKind.String)
+                    throw new SceneLoadException($"{buildFile}: scenes[{i}]: expected {{\"name\": string, \"file\": string}}");
+                scenes.Add((name.GetString()!, file.GetString()!));
+                i++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{buildFile}: cannot read ({e.Message})", e);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneLoadException($"{buildFile}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
+        }
+
+        return new ContentLibrary(root, new ComponentTypes(componentAssemblies), scenes);
+    }
+
+    /// <summary>Registers every scene; the first in build order becomes the first scene.</summary>
+    public void RegisterScenes(SceneManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        foreach (var (name, file) in Scenes)
+            manager.Register(name, new FileSceneFactory(Loader, file));
+        if (Scenes.Count > 0)
+            manager.FirstScene = Scenes[0].Name;
+    }
+
+    /// <summary>Builds every scene once to find broken content before anyone plays it.</summary>
+    public List<string> ValidateAll()
+    {
+        var problems = new List<string>();
+        foreach (var (name, file) in Scenes)
+        {
+            try
+            {
+                Loader.Build(new Scene(name), file);
+            }
+            catch (SceneLoadException e)
+            {
+                problems.Add(e.Message);
+            }
+        }
+
+        return problems;
+    }
+}
+
+/// <summary>Builds a scene from its file each time it is loaded.</summary>
+public sealed class FileSceneFactory(SceneFileLoader loader, string file) : ISceneFactory
+{
+    public string File => file;
+
+    public void Build(Scene scene) => loader.Build(scene, file);
+}

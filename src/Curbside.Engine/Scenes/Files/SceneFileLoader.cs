@@ -1,0 +1,364 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Engine.Scenes.Files;
+
+/// <summary>
+/// Reads scene and prefab files. Everything is built and bound before anything is attached, so a
+/// broken file never starts half a scene; the error names the file, the place and the reason.
+/// </summary>
+/// <remarks>
+/// Object: <c>{"name", "tag", "active", "position": [x,y,z], "rotation": [x,y,z] (degrees),
+/// "prefab": "path/in/content", "components": [{"type": "Name", field: value…}], "children": […]}</c>.
+/// A field naming an object or a component is a path: "/Root/Child" from the scene's roots, or
+/// relative to the component's object ("Child", "../Sibling", ".").
+/// </remarks>
+public sealed class SceneFileLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "prefab", "components", "children"];
+
+    private readonly string _root;
+    private readonly ComponentTypes _types;
+    private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
+
+    public SceneFileLoader(string root, ComponentTypes types)
+    {
+        _root = root;
+        _types = types;
+    }
+
+    /// <summary>Builds the file's objects into <paramref name="scene"/> (which must not be running).</summary>
+    public void Build(Scene scene, string file)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var doc = Document(file);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw Error(file, "top level", "expected an object with an \"objects\" array");
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name is not ("objects" or "scene" or "comment"))
+                throw Error(file, "top level", $"unknown key \"{p.Name}\"");
+        }
+
+        var pending = new List<Binding>();
+        var roots = new List<SceneObject>();
+        var i = 0;
+        foreach (var element in objects.EnumerateArray())
+        {
+            roots.Add(BuildObject(element, file, $"objects[{i}]", "", [], pending));
+            i++;
+        }
+
+        foreach (var binding in pending)
+            Bind(binding, roots);
+        foreach (var r in roots)
+            scene.AddRoot(r);
+    }
+
+    private JsonDocument Document(string file)
+    {
+        if (_documents.TryGetValue(file, out var doc))
+            return doc;
+        var path = System.IO.Path.Combine(_root, file);
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{file}: cannot read ({e.Message})", e);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneLoadException($"{file}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
+        }
+
+        _documents[file] = doc;
+        return doc;
+    }
+
+    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, List<string> prefabStack, List<Binding> pending)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Error(file, place, "expected an object");
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(p.Name))
+                throw Error(file, place, $"unknown key \"{p.Name}\" (an object takes {string.Join(", ", ObjectKeys)})");
+        }
+
+        SceneObject obj;
+        var name = e.TryGetProperty("name", out var n) ? ReadString(n, file, place, "name") : null;
+        if (name is not null)
+            place = $"object '{parentPath}{name}'";
+        if (e.TryGetProperty("prefab", out var prefabElement))
+        {
+            var prefab = ReadString(prefabElement, file, place, "prefab");
+            var prefabFile = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
+            if (prefabStack.Contains(prefabFile))
+                throw Error(file, place, $"prefab cycle: {string.Join(" -> ", prefabStack)} -> {prefabFile}");
+            var doc = Document(prefabFile);
+            prefabStack.Add(prefabFile);
+            obj = BuildObject(doc.RootElement, prefabFile, $"prefab root (used by {file}: {place})", parentPath, prefabStack, pending);
+            prefabStack.RemoveAt(prefabStack.Count - 1);
+            if (name is not null)
+                obj.Name = name;
+        }
+        else
+        {
+            if (name is null)
+                throw Error(file, place, "an object needs a \"name\"");
+            obj = new SceneObject(name);
+        }
+
+        if (e.TryGetProperty("tag", out var tag))
+            obj.Tag = ReadString(tag, file, place, "tag");
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Error(file, place, "\"active\" must be true or false");
+            obj.SetActive(active.GetBoolean());
+        }
+
+        if (e.TryGetProperty("position", out var pos))
+            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
+        if (e.TryGetProperty("rotation", out var rot))
+            obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
+
+        if (e.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array)
+                throw Error(file, place, "\"components\" must be an array");
+            foreach (var c in comps.EnumerateArray())
+                BuildComponent(obj, c, file, place, pending);
+        }
+
+        if (e.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+                throw Error(file, place, "\"children\" must be an array");
+            var i = 0;
+            foreach (var c in children.EnumerateArray())
+            {
+                obj.AddChild(BuildObject(c, file, $"{place}, children[{i}]", parentPath + obj.Name + "/", prefabStack, pending));
+                i++;
+            }
+        }
+
+        return obj;
+    }
+
+    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw Error(file, place, "a component needs a \"type\" string");
+        var typeName = typeElement.GetString()!;
+        var cplace = $"{place}, component {typeName}";
+        if (!_types.TryGet(typeName, out var type, out var why))
+            throw Error(file, cplace, why);
+
+        // A prefab instance that names a component the prefab already has sets fields on that one.
+        var component = obj.GetComponent(type!) is { } existing && existing.GetType() == type
+            ? existing
+            : obj.AddComponent((Component)Activator.CreateInstance(type!)!);
+
+        foreach (var p in c.EnumerateObject())
+        {
+            if (p.Name == "type")
+                continue;
+            var field = type!.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (field is null || field.IsInitOnly)
+                throw Error(file, cplace, $"unknown field \"{p.Name}\"");
+            pending.Add(new Binding(component, field, p.Value.Clone(), file, $"{cplace}, field {p.Name}"));
+        }
+    }
+
+    private void Bind(Binding b, List<SceneObject> roots)
+    {
+        var value = Convert(b.Value, b.Field.FieldType, b, roots);
+        b.Field.SetValue(b.Component, value);
+    }
+
+    private object? Convert(JsonElement v, Type t, Binding b, List<SceneObject> roots)
+    {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (!t.IsValueType || underlying is not null)
+                return null;
+            throw Error(b.File, b.Place, $"null is not a {Describe(t)}");
+        }
+
+        t = underlying ?? t;
+        try
+        {
+            if (t == typeof(string))
+                return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Mismatch(v, t, b);
+            if (t == typeof(bool))
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Mismatch(v, t, b);
+            if (t == typeof(int))
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Mismatch(v, t, b);
+            if (t == typeof(long))
+                return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw Mismatch(v, t, b);
+            if (t == typeof(float))
+                return v.ValueKind == JsonValueKind.Number && float.IsFinite((float)v.GetDouble()) ? (float)v.GetDouble() : throw Mismatch(v, t, b);
+            if (t == typeof(double))
+                return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Mismatch(v, t, b);
+            if (t.IsEnum)
+            {
+                if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var en) && Enum.IsDefined(t, en!))
+                    return en;
+                throw Error(b.File, b.Place, $"expected one of {string.Join(", ", Enum.GetNames(t))}, found {Show(v)}");
+            }
+
+            if (t == typeof(Vector3))
+                return ReadVector3(v, b.File, b.Place);
+            if (t == typeof(Vector2))
+            {
+                var a = ReadFloats(v, 2, b.File, b.Place);
+                return new Vector2(a[0], a[1]);
+            }
+
+            if (t == typeof(Quaternion))
+                return EulerDegrees(ReadVector3(v, b.File, b.Place));
+            if (t == typeof(Color))
+                return v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString(), out var col) ? col : throw Mismatch(v, t, b);
+            if (t == typeof(SceneObject))
+                return ResolvePath(v, b, roots);
+            if (typeof(Component).IsAssignableFrom(t) || (t.IsInterface && v.ValueKind == JsonValueKind.String))
+            {
+                var target = ResolvePath(v, b, roots);
+                var comp = target.GetComponent(t);
+                return comp ?? throw Error(b.File, b.Place, $"'{target.Path}' has no {t.Name} component");
+            }
+
+            if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                if (v.ValueKind != JsonValueKind.Array)
+                    throw Mismatch(v, t, b);
+                var itemType = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(itemType))!;
+                var index = 0;
+                foreach (var item in v.EnumerateArray())
+                {
+                    list.Add(Convert(item, itemType, b with { Place = $"{b.Place}[{index}]" }, roots));
+                    index++;
+                }
+
+                if (!t.IsArray)
+                    return list;
+                var array = Array.CreateInstance(itemType, list.Count);
+                list.CopyTo(array, 0);
+                return array;
+            }
+        }
+        catch (FormatException)
+        {
+            throw Mismatch(v, t, b);
+        }
+
+        throw Error(b.File, b.Place, $"fields of type {t.Name} cannot be set from a file");
+    }
+
+    private static SceneObject ResolvePath(JsonElement v, Binding b, List<SceneObject> roots)
+    {
+        if (v.ValueKind != JsonValueKind.String)
+            throw Error(b.File, b.Place, $"expected a path to an object, found {Show(v)}");
+        var path = v.GetString()!;
+        var parts = path.Split('/');
+        SceneObject? current;
+        var start = 0;
+        if (path.StartsWith('/'))
+        {
+            if (parts.Length < 2 || parts[1].Length == 0)
+                throw Error(b.File, b.Place, $"path \"{path}\" names no object");
+            current = Only(roots.Where(r => r.Name == parts[1]).ToList(), parts[1], "the scene's top level", path, b);
+            start = 2;
+        }
+        else
+        {
+            current = b.Component.SceneObject;
+        }
+
+        for (var i = start; i < parts.Length; i++)
+        {
+            var step = parts[i];
+            if (step is "" or ".")
+                continue;
+            if (step == "..")
+            {
+                current = current.Parent ?? throw Error(b.File, b.Place, $"path \"{path}\" goes above the top of the scene");
+                continue;
+            }
+
+            current = Only(current.Children.Where(c => c.Name == step).ToList(), step, $"'{current.Path}'", path, b);
+        }
+
+        return current;
+    }
+
+    private static SceneObject Only(List<SceneObject> found, string step, string where, string path, Binding b) => found.Count switch
+    {
+        1 => found[0],
+        0 => throw Error(b.File, b.Place, $"path \"{path}\" resolves to nothing: no '{step}' under {where}"),
+        _ => throw Error(b.File, b.Place, $"path \"{path}\" is ambiguous: {found.Count} objects named '{step}' under {where}"),
+    };
+
+    private static Vector3 ReadVector3(JsonElement v, string file, string place)
+    {
+        var a = ReadFloats(v, 3, file, place);
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    private static float[] ReadFloats(JsonElement v, int count, string file, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+            throw Error(file, place, $"expected an array of {count} numbers, found {Show(v)}");
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite((float)item.GetDouble()))
+                throw Error(file, place, $"expected an array of {count} numbers, found {Show(v)}");
+            result[i++] = (float)item.GetDouble();
+        }
+
+        return result;
+    }
+
+    private static string ReadString(JsonElement v, string file, string place, string key) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(file, place, $"\"{key}\" must be a string, found {Show(v)}");
+
+    /// <summary>Rotation from Euler angles in degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
+    public static Quaternion EulerDegrees(Vector3 degrees)
+    {
+        const float toRad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRad, degrees.X * toRad, degrees.Z * toRad);
+    }
+
+    private static SceneLoadException Mismatch(JsonElement v, Type t, Binding b) =>
+        Error(b.File, b.Place, $"expected {Describe(t)}, found {Show(v)}");
+
+    private static string Describe(Type t) => t == typeof(float) || t == typeof(double) ? "a number"
+        : t == typeof(int) || t == typeof(long) ? "a whole number"
+        : t == typeof(bool) ? "true or false"
+        : t == typeof(string) ? "a string"
+        : t == typeof(Color) ? "a colour \"#RRGGBB\" or \"#RRGGBBAA\""
+        : t.Name;
+
+    private static string Show(JsonElement v)
+    {
+        var text = v.GetRawText();
+        return text.Length > 40 ? text[..40] + "…" : text;
+    }
+
+    private static SceneLoadException Error(string file, string place, string reason) =>
+        new($"{file}: {place}: {reason}");
+
+    private readonly record struct Binding(Component Component, FieldInfo Field, JsonElement Value, string File, string Place);
+}

@@ -1,0 +1,129 @@
+namespace Curbside.Engine.Scenes;
+
+/// <summary>
+/// Scenes by name. Loads never switch in the middle of a frame: an immediate load switches at the
+/// end of the frame that asked for it, an asynchronous one a frame later, so the handler that
+/// started it can still write what the new scene will read.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames between an asynchronous request and its switch (always a later frame than an immediate load).</summary>
+    public const int AsyncLoadFrames = 2;
+
+    private readonly GameRuntime _runtime;
+    private readonly Dictionary<string, ISceneFactory> _factories = new(StringComparer.Ordinal);
+    private PendingLoad? _pending;
+
+    internal SceneManager(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene("DontDestroyOnLoad", runtime) { IsRunning = true };
+    }
+
+    /// <summary>The scene that holds objects that survive loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene currently loaded (null before the first load).</summary>
+    public Scene? Active { get; private set; }
+
+    /// <summary>Name of the scene the build starts with.</summary>
+    public string? FirstScene { get; set; }
+
+    /// <summary>Name of the scene that a pending load will switch to, if any.</summary>
+    public string? PendingScene => _pending?.Name;
+
+    /// <summary>Raised after a scene has been switched in and its created hooks ran.</summary>
+    public event Action<Scene>? SceneStarted;
+
+    /// <summary>Raised when a load fails; the current scene keeps running.</summary>
+    public event Action<string, SceneLoadException>? LoadFailed;
+
+    public IEnumerable<string> Names => _factories.Keys;
+
+    public void Register(string name, ISceneFactory factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        _factories[name] = factory;
+        FirstScene ??= name;
+    }
+
+    public void Register(string name, Action<Scene> build) => Register(name, new DelegateSceneFactory(build));
+
+    public bool Exists(string name) => _factories.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of this frame.</summary>
+    public void LoadScene(string name) => Request(name, 1);
+
+    /// <summary>Loads a scene on a later frame; the current scene goes on until then.</summary>
+    public void LoadSceneAsync(string name) => Request(name, AsyncLoadFrames);
+
+    /// <summary>Moves a root object (or the root above it) into the scene that survives loads.</summary>
+    public void MarkPersistent(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var root = obj;
+        while (root.Parent is not null)
+            root = root.Parent;
+        if (root.Scene == Persistent)
+            return;
+        Persistent.AddRoot(root);
+    }
+
+    private void Request(string name, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // The latest request wins; it can only be brought forward, never pushed back.
+        var due = _runtime.Clock.Frame + frames;
+        if (_pending is { } p && p.Name == name && p.DueFrame < due)
+            due = p.DueFrame;
+        _pending = new PendingLoad(name, due);
+    }
+
+    /// <summary>Switches to a pending scene whose frame has come. Called at the start of a frame.</summary>
+    internal void SwitchIfDue()
+    {
+        if (_pending is not { } pending || pending.DueFrame > _runtime.Clock.Frame)
+            return;
+        _pending = null;
+        SwitchNow(pending.Name);
+    }
+
+    /// <summary>Builds and starts a scene at once, replacing the active one. Returns false when it failed to build.</summary>
+    internal bool SwitchNow(string name)
+    {
+        var scene = new Scene(name, _runtime);
+        try
+        {
+            if (!_factories.TryGetValue(name, out var factory))
+                throw new SceneLoadException($"scene \"{name}\": no such scene (known: {string.Join(", ", _factories.Keys)})");
+            factory.Build(scene);
+        }
+        catch (SceneLoadException e)
+        {
+            LoadFailed?.Invoke(name, e);
+            return false;
+        }
+
+        var old = Active;
+        if (old is not null)
+            Unload(old);
+        Active = scene;
+        scene.IsRunning = true;
+        // Created hooks run here for every object active in the new scene, parents first.
+        foreach (var root in scene.Roots.ToArray())
+            root.RefreshActiveInHierarchy();
+        SceneStarted?.Invoke(scene);
+        return true;
+    }
+
+    private void Unload(Scene scene)
+    {
+        scene.IsRunning = false;
+        scene.IsUnloaded = true;
+        foreach (var root in scene.Roots.ToArray())
+            root.MarkDead();
+        _runtime.OnSceneUnloaded(scene);
+    }
+
+    private readonly record struct PendingLoad(string Name, long DueFrame);
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Scenes;
+
+/// <summary>
+/// A node of a scene: name, tag, active flag, pose, ordered children and components.
+/// Poses are local to the parent; world poses are derived on read and converted on write.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public SceneObject(string name, string tag = "")
+    {
+        Name = name;
+        Tag = tag;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Tag string, compared by the game with exact equality. Empty when untagged.</summary>
+    public string Tag { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    /// <summary>The scene this object lives in; null while it is detached.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>False once the object was destroyed, explicitly or with its scene.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and every ancestor are active and it is part of a running scene.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Bumped whenever the pose of this object is written; physics uses it to notice teleports.</summary>
+    public int PoseVersion { get; private set; }
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+                return child;
+        }
+
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+            return;
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    public void AddChild(SceneObject child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child == this || IsDescendantOf(child))
+            throw new InvalidOperationException($"'{child.Name}' cannot become a child of its own descendant '{Name}'.");
+        child.Parent?._children.Remove(child);
+        child.Parent = this;
+        _children.Add(child);
+        child.SetSceneRecursive(Scene);
+        child.RefreshActiveInHierarchy();
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.SceneObject is not null)
+            throw new InvalidOperationException("A component belongs to one scene object.");
+        component.Attach(this);
+        _components.Add(component);
+        if (_activeInHierarchy)
+            component.HandleActivated();
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match)
+                return match;
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var component in _components)
+        {
+            if (type.IsInstanceOfType(component))
+                return component;
+        }
+
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null)
+                return found;
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results)
+        where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match)
+                results.Add(match);
+        }
+
+        foreach (var child in _children)
+            child.GetComponentsInChildren(results);
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            if (p == other)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Slash-separated names from the scene root, for messages.</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            PoseVersion++;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseVersion++;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>World transform as a matrix (rotation then translation).</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>Destroys this object, its children and components at the end of the frame; it stops taking part at once.</summary>
+    public void Destroy()
+    {
+        if (!IsAlive)
+            return;
+        if (Scene?.Runtime is { } runtime)
+            runtime.QueueDestroy(this);
+        else
+            DestroyNow();
+    }
+
+    internal void DestroyNow()
+    {
+        MarkDead();
+        DetachFromParent();
+        Scene?.RemoveRoot(this);
+    }
+
+    // Marks the whole subtree dead and lets its components clean up, deepest first.
+    internal void MarkDead()
+    {
+        if (!IsAlive)
+            return;
+        var wasActive = _activeInHierarchy;
+        IsAlive = false;
+        _activeInHierarchy = false;
+        foreach (var child in _children)
+            child.MarkDead();
+        foreach (var component in _components)
+        {
+            if (wasActive)
+                component.HandleDeactivated();
+            component.HandleDestroyed();
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in _children)
+            child.SetSceneRecursive(scene);
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var shouldBe = IsAlive && _activeSelf && Scene is { IsRunning: true } &&
+                       (Parent is null ? Scene.ContainsRoot(this) : Parent._activeInHierarchy);
+        if (shouldBe == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = shouldBe;
+        if (shouldBe)
+        {
+            foreach (var component in _components.ToArray())
+            {
+                if (_activeInHierarchy)
+                    component.HandleActivated();
+            }
+        }
+        else
+        {
+            foreach (var component in _components)
+                component.HandleDeactivated();
+        }
+
+        foreach (var child in _children.ToArray())
+            child.RefreshActiveInHierarchy();
+    }
+
+    public override string ToString() => Path;
+}

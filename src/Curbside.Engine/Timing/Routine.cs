@@ -1,0 +1,25 @@
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Timing;
+
+/// <summary>A running timed routine. Stopped routines never resume.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Component Owner { get; }
+
+    internal IEnumerator<Wait> Steps { get; }
+
+    internal WaitKind WaitingFor;
+
+    internal double ResumeAt;
+
+    internal long ResumeFrame;
+
+    public bool IsRunning { get; internal set; } = true;
+}

@@ -1,0 +1,35 @@
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Ui;
+
+/// <summary>
+/// A clickable element. A click calls <see cref="IButtonHandler.BtnArgs"/> on the handler found on
+/// <see cref="Target"/> with <see cref="ButtonName"/>.
+/// </summary>
+public sealed class Button : UiElement
+{
+    /// <summary>The fixed name passed to the dispatcher ("Play", "Car2Stage3", …).</summary>
+    public string ButtonName = "";
+
+    /// <summary>The object whose <see cref="IButtonHandler"/> the click reaches.</summary>
+    public SceneObject? Target;
+
+    public string Text = "";
+    public float FontSize = 26;
+    public Color Color = new(255, 196, 0);
+    public Color TextColor = new(20, 24, 32);
+    public float CornerRadius = 14;
+
+    /// <summary>Icon drawn before (or instead of) the text.</summary>
+    public string Icon = "";
+
+    public bool Interactable = true;
+
+    /// <summary>Keys that press this button while it is visible and uncovered ("Escape", "Enter", "Left", …), comma separated.</summary>
+    public string Shortcut = "";
+
+    /// <summary>Set by the UI system for drawing.</summary>
+    public bool Hovered { get; internal set; }
+
+    public bool Pressed { get; internal set; }
+}

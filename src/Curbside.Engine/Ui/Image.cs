@@ -1,0 +1,22 @@
+namespace Curbside.Engine.Ui;
+
+/// <summary>A shape or icon drawn from primitives (no image files).</summary>
+public sealed class Image : UiElement
+{
+    public ImageShape Shape = ImageShape.Rectangle;
+
+    /// <summary>Icon name for <see cref="ImageShape.Icon"/>: "lock", "coin", "pause", "star", "arrow-left", …</summary>
+    public string Icon = "";
+    public Color Color = Color.White;
+    public float CornerRadius;
+
+    public Image() => BlocksPointer = false;
+}
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Icon,
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Curbside.Engine.Input;
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Ui;
+
+/// <summary>
+/// Layout and pointer handling for the screen layer (drawing is the backend's). The topmost
+/// active element under the pointer takes a press, so an overlay blocks what it covers.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>The reference screen that content is laid out against.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    private readonly GameRuntime _runtime;
+    private readonly List<UiElement> _drawList = new(256);
+    private readonly List<SceneObject> _rootBuffer = new(64);
+    private readonly Dictionary<UiElement, UiRect> _rects = new(256);
+    private Button? _pressed;
+    private HoldButton? _held;
+    private long _builtFrame = -1;
+
+    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Size of the window in reference units (at least 1280×720 in one direction, wider or taller in the other).</summary>
+    public Vector2 CanvasSize { get; set; } = ReferenceSize;
+
+    /// <summary>Raised when a button is clicked, before its dispatcher runs (the backend plays no sound of its own).</summary>
+    public event Action<Button>? Clicked;
+
+    /// <summary>Elements that are active, in draw order (first drawn first). Valid for the current frame.</summary>
+    public IReadOnlyList<UiElement> DrawList
+    {
+        get
+        {
+            Rebuild();
+            return _drawList;
+        }
+    }
+
+    /// <summary>The element's box in reference units.</summary>
+    public UiRect RectOf(UiElement element)
+    {
+        Rebuild();
+        return _rects.TryGetValue(element, out var r) ? r : ComputeRect(element);
+    }
+
+    /// <summary>The topmost active element that takes the pointer at <paramref name="point"/>, or null.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        Rebuild();
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var e = _drawList[i];
+            if (e.BlocksPointer && _rects[e].Contains(point))
+                return e;
+        }
+
+        return null;
+    }
+
+    /// <summary>Forces the draw list to be rebuilt (after changes made outside the frame loop).</summary>
+    public void Invalidate() => _builtFrame = -1;
+
+    /// <summary>Active, interactable buttons with this name, topmost first.</summary>
+    public List<Button> FindButtons(string buttonName)
+    {
+        Rebuild();
+        var found = new List<Button>();
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is Button b && b.ButtonName == buttonName)
+                found.Add(b);
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Clicks the visible button of this name as a pointer would, at its centre. Fails with a
+    /// reason when there is none or something covers it.
+    /// </summary>
+    public bool TryClick(string buttonName, out string error)
+    {
+        var buttons = FindButtons(buttonName);
+        if (buttons.Count == 0)
+        {
+            error = $"no active button named \"{buttonName}\"";
+            return false;
+        }
+
+        foreach (var b in buttons)
+        {
+            var hit = HitTest(_rects[b].Center);
+            if (hit == b && b.Interactable)
+            {
+                Click(b);
+                error = "";
+                return true;
+            }
+        }
+
+        var top = HitTest(_rects[buttons[0]].Center);
+        error = buttons[0].Interactable
+            ? $"button \"{buttonName}\" is covered by '{top?.SceneObject.Path}'"
+            : $"button \"{buttonName}\" is disabled";
+        return false;
+    }
+
+    /// <summary>Presses a button: its dispatcher gets the button's name.</summary>
+    public void Click(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsActive || !button.Interactable)
+            return;
+        Clicked?.Invoke(button);
+        _runtime.Events.Emit("button", new { name = button.ButtonName });
+        var handler = FindHandler(button);
+        handler?.BtnArgs(button.ButtonName);
+        Invalidate();
+    }
+
+    private static IButtonHandler? FindHandler(Button button)
+    {
+        var target = button.Target;
+        if (target is { IsAlive: true })
+            return target.GetComponent<IButtonHandler>();
+        // Without a bound target, the nearest handler up the tree takes it.
+        for (var o = button.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<IButtonHandler>() is { } h)
+                return h;
+        }
+
+        return null;
+    }
+
+    /// <summary>Pointer and shortcut keys; runs in the input phase of every frame.</summary>
+    internal void ProcessInput()
+    {
+        Invalidate();
+        var input = _runtime.Input;
+        var hit = HitTest(input.PointerPosition);
+
+        foreach (var e in _drawList)
+        {
+            if (e is Button b)
+            {
+                b.Hovered = b == hit;
+                b.Pressed = b == _pressed && b == hit && input.PointerDown;
+            }
+        }
+
+        if (input.PointerWentDown)
+        {
+            _pressed = hit as Button;
+            if (hit is HoldButton hb)
+            {
+                _held = hb;
+                hb.IsHeld = true;
+            }
+        }
+
+        if (_held is not null && (!input.PointerDown || !_held.IsActive))
+        {
+            _held.IsHeld = false;
+            _held = null;
+        }
+
+        if (input.PointerWentUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && pressed == hit)
+                Click(pressed);
+        }
+
+        ProcessShortcuts(input);
+    }
+
+    private void ProcessShortcuts(InputState input)
+    {
+        Rebuild();
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is not Button { Shortcut.Length: > 0, Interactable: true } b)
+                continue;
+            foreach (var part in b.Shortcut.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!InputState.TryParseKey(part, out var key) || !input.WentDown(key))
+                    continue;
+                if (HitTest(_rects[b].Center) != b)
+                    continue;
+                Click(b);
+                // One press of a key presses one button.
+                return;
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        var frame = _runtime.Clock.Frame;
+        if (_builtFrame == frame)
+            return;
+        _builtFrame = frame;
+        _drawList.Clear();
+        _rects.Clear();
+        _rootBuffer.Clear();
+        if (_runtime.Scenes.Active is { } active)
+            _rootBuffer.AddRange(active.Roots);
+        _rootBuffer.AddRange(_runtime.Scenes.Persistent.Roots);
+        // Stable insertion sort by layer: scene order within a layer.
+        for (var i = 1; i < _rootBuffer.Count; i++)
+        {
+            var item = _rootBuffer[i];
+            var layer = LayerOf(item);
+            var j = i - 1;
+            while (j >= 0 && LayerOf(_rootBuffer[j]) > layer)
+            {
+                _rootBuffer[j + 1] = _rootBuffer[j];
+                j--;
+            }
+
+            _rootBuffer[j + 1] = item;
+        }
+
+        var screen = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
+        foreach (var root in _rootBuffer)
+            Collect(root, screen);
+    }
+
+    private static int LayerOf(SceneObject root) => root.GetComponent<UiElement>()?.Layer ?? 0;
+
+    private void Collect(SceneObject obj, UiRect parentRect)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var rect = parentRect;
+        foreach (var c in obj.Components)
+        {
+            if (c is UiElement e)
+            {
+                rect = Layout(e, parentRect);
+                _rects[e] = rect;
+                _drawList.Add(e);
+            }
+        }
+
+        foreach (var child in obj.Children)
+            Collect(child, rect);
+    }
+
+    private UiRect ComputeRect(UiElement element)
+    {
+        var chain = new List<UiElement>();
+        for (var o = element.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiElement>() is { } e)
+                chain.Add(e);
+        }
+
+        var rect = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
+        for (var i = chain.Count - 1; i >= 0; i--)
+            rect = Layout(chain[i], rect);
+        return rect;
+    }
+
+    internal static UiRect Layout(UiElement e, UiRect p)
+    {
+        if (e.Anchor == Anchor.Stretch)
+            return new UiRect(p.X + e.X, p.Y + e.Y, Math.Max(0, p.Width - 2 * e.X), Math.Max(0, p.Height - 2 * e.Y));
+        var (ax, ay) = e.Anchor switch
+        {
+            Anchor.TopLeft => (0f, 0f),
+            Anchor.Top => (0.5f, 0f),
+            Anchor.TopRight => (1f, 0f),
+            Anchor.Left => (0f, 0.5f),
+            Anchor.Right => (1f, 0.5f),
+            Anchor.BottomLeft => (0f, 1f),
+            Anchor.Bottom => (0.5f, 1f),
+            Anchor.BottomRight => (1f, 1f),
+            _ => (0.5f, 0.5f),
+        };
+        var x = p.X + ax * p.Width + e.X - ax * e.Width;
+        var y = p.Y + ay * p.Height + e.Y - ay * e.Height;
+        return new UiRect(x, y, e.Width, e.Height);
+    }
+}
