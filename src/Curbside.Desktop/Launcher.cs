@@ -25,6 +25,7 @@ internal static class Launcher
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
+            ContentRoot = contentDir,
         };
 
         ContentLibrary library;

@@ -67,6 +67,9 @@ public sealed class GameRuntime
 
     public Routines Routines { get; }
 
+    /// <summary>Folder of the game's content (scenes, prefabs, cars, stages).</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
     public bool AutopilotEnabled { get; set; }
 

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Physics;
+
+/// <summary>A box, <see cref="Size"/> full extents, centred at <see cref="Center"/> in the object's frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+}

@@ -1,0 +1,16 @@
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Rendering;
+
+/// <summary>A view of the 3D world. The renderer looks through the active camera with the highest priority.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    public float Near = 0.1f;
+
+    public float Far = 600f;
+
+    public int Priority;
+}
