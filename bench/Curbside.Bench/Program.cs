@@ -1,24 +1,36 @@
+using System.Reflection;
+
 namespace Curbside.Bench;
 
-/// <summary>Runs the benchmarks named on the command line (all when none), printing "name: value" lines.</summary>
+/// <summary>Runs the benchmark suites named on the command line (all when none), printing "name: value" lines.</summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, Action> Suites = new(StringComparer.OrdinalIgnoreCase);
-
     private static int Main(string[] args)
     {
-        var chosen = args.Length == 0 ? Suites.Keys.ToList() : args.ToList();
+        var suites = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => !t.IsAbstract && typeof(IBenchSuite).IsAssignableFrom(t))
+            .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
+            .ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
+        var chosen = args.Length == 0 ? suites.Keys.Order().ToList() : args.ToList();
         foreach (var name in chosen)
         {
-            if (!Suites.TryGetValue(name, out var run))
+            if (!suites.TryGetValue(name, out var suite))
             {
-                Console.Error.WriteLine($"unknown benchmark \"{name}\" (known: {string.Join(", ", Suites.Keys)})");
+                Console.Error.WriteLine($"unknown benchmark \"{name}\" (known: {string.Join(", ", suites.Keys)})");
                 return 2;
             }
 
-            run();
+            suite.Run();
         }
 
         return 0;
     }
+}
+
+/// <summary>A benchmark suite; each figure it measures is printed as a last line "name: value".</summary>
+internal interface IBenchSuite
+{
+    string Name { get; }
+
+    void Run();
 }
