@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>Reads car specs from the content folder, once per file.</summary>
+public static class CarSpecs
+{
+    private static readonly ConcurrentDictionary<string, CarSpec> Cache = new(StringComparer.Ordinal);
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
+    };
+
+    /// <summary>Loads "cars/car2" from <paramref name="contentRoot"/>; throws <see cref="SceneLoadException"/> naming the file and reason.</summary>
+    public static CarSpec Load(string contentRoot, string spec)
+    {
+        var file = Path.Combine(contentRoot, spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json");
+        return Cache.GetOrAdd(Path.GetFullPath(file), static path =>
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<CarSpec>(File.ReadAllText(path), Options)
+                       ?? throw new SceneLoadException($"{path}: empty car spec");
+            }
+            catch (JsonException e)
+            {
+                throw new SceneLoadException($"{path}: {e.Message}", e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SceneLoadException($"{path}: cannot read ({e.Message})", e);
+            }
+        });
+    }
+
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.String && Color.TryParse(reader.GetString(), out var c)
+                ? c
+                : throw new JsonException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var a = JsonSerializer.Deserialize<float[]>(ref reader);
+            return a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : throw new JsonException("expected [x, y, z]");
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, new[] { value.X, value.Y, value.Z });
+    }
+}
