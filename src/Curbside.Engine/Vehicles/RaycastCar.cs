@@ -162,7 +162,10 @@ public sealed class RaycastCar : Component
         {
             if (input.IsIdle)
             {
+                // Asleep: the wheel still turns under the driver's hands, the car stays put.
                 ForwardSpeed = 0;
+                UpdateSteering(input.Steer, 0f, dt);
+                WriteSteer();
                 WriteModel(0f, sleeping: true);
                 return;
             }
@@ -218,8 +221,6 @@ public sealed class RaycastCar : Component
             var front = i < 2;
             var mount = pos + Vector3.Transform(_mounts[i], rot);
             var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
-            if (_model is not null)
-                _model.WheelSteer[i] = wheelAngle;
             if (!world.Raycast(mount, -up, maxRay, out var hit, filter))
             {
                 _grounded[i] = false;
@@ -290,6 +291,7 @@ public sealed class RaycastCar : Component
         }
 
         GroundedWheels = grounded;
+        WriteSteer();
         // All impulses come from one velocity snapshot; applying them as we went would make the car creep.
         for (var i = 0; i < count; i++)
             body.AddImpulse(_impulses[i], _impulsePoints[i]);
@@ -363,6 +365,17 @@ public sealed class RaycastCar : Component
         if (a < 0f)
             a += MathF.PI;
         return MathF.CopySign(a, angle);
+    }
+
+    private void WriteSteer()
+    {
+        if (_model is null)
+            return;
+        var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
+        _model.WheelSteer[0] = WheelSteerAngle(0, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _model.WheelSteer[1] = WheelSteerAngle(1, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _model.WheelSteer[2] = 0f;
+        _model.WheelSteer[3] = 0f;
     }
 
     private void WriteModel(float speed, bool sleeping)
