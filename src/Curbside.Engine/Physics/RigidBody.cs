@@ -79,11 +79,11 @@ public sealed class RigidBody : Component
         if (worldPoint is { } p)
         {
             var jp = PhysicsMath.ToJ(p);
-            e.Body.ApplyImpulse(j, jp, true);
+            e.Body.ApplyImpulse(j, jp, !e.Body.IsActive);
         }
         else
         {
-            e.Body.ApplyImpulse(j, true);
+            e.Body.ApplyImpulse(j, !e.Body.IsActive);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The body entry with the world brought up to date, or null while this body is not simulated.</summary>
-    private BodyEntry? Live()
+    internal BodyEntry? Live()
     {
         if (!IsActive)
             return null;
