@@ -114,19 +114,27 @@ public sealed class GameRuntime
     }
 
     /// <summary>
-    /// One frame, in this order: input; pending scene switch (created hooks of the new scene);
-    /// first-frame hooks; physics steps (component physics hooks, then the world step with its
-    /// trigger and contact reports); delayed calls that are due; every-frame hooks; timed routines;
-    /// late update; then objects destroyed during the frame are removed. The host draws after this.
+    /// One frame, in this order:
+    /// 1. input: sources act (<see cref="InputPhase"/>: scripts, backends), this frame's key and
+    ///    pointer edges are taken, then pointer presses and shortcut keys reach the UI;
+    /// 2. a scene switch asked for between frames;
+    /// 3. first-frame hooks (components activated by one get theirs in the same pass);
+    /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
+    ///    fixed-step systems (the world step with its trigger and contact reports);
+    /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. late update;
+    ///    9. <see cref="FrameEnded"/>;
+    /// 10. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
+    ///     objects destroyed during the frame are removed, preferences are saved when due.
+    /// The host draws after this.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
         Clock.BeginFrame(realSeconds);
-        Input.BeginFrame();
         InputPhase?.Invoke();
+        Input.BeginFrame();
         Ui.ProcessInput();
 
-        Scenes.SwitchIfDue();
+        Scenes.SwitchIfDue(atFrameStart: true);
 
         RunFirstFrameHooks();
 
@@ -148,8 +156,8 @@ public sealed class GameRuntime
             }
         }
 
-        if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator > GameClock.FixedStep)
-            Clock.PhysicsAccumulator = 0;
+        if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep)
+            Clock.DropPhysicsBacklog();
 
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));
@@ -187,6 +195,8 @@ public sealed class GameRuntime
 
     private void EndFrame()
     {
+        Scenes.SwitchIfDue(atFrameStart: false);
+
         if (_destroyQueue.Count > 0)
         {
             foreach (var obj in _destroyQueue)
@@ -209,6 +219,8 @@ public sealed class GameRuntime
 
     internal void Register(Component component)
     {
+        if (component is UiElement element)
+            Ui.Track(element);
         var hooks = HookTable.For(component.GetType());
         if ((hooks & HookTable.Hooks.Update) != 0)
             _updaters.Add(component);

@@ -84,14 +84,21 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>True when some key went down this frame (lets shortcut handling skip quiet frames).</summary>
+    internal bool AnyKeyWentDown { get; private set; }
+
     internal void BeginFrame()
     {
+        var any = false;
         for (var i = 0; i < KeyCount; i++)
         {
             var now = _raw[i] || _holdCount[i] > 0;
             _wentDown[i] = now && !_down[i];
+            any |= _wentDown[i];
             _down[i] = now;
         }
+
+        AnyKeyWentDown = any;
 
         for (var i = 0; i < PadButtonCount; i++)
         {

@@ -27,7 +27,9 @@ public sealed class DelayedCalls
     internal void Schedule(Component component, string methodName, float delay)
     {
         var action = Resolve(component.GetType(), methodName);
-        var due = _clock.Time + Math.Max(0f, delay);
+        // Measured from the frame's game time, also when asked from a physics step; a NaN or
+        // negative delay means "as soon as possible" so it cannot block the queue.
+        var due = _clock.FrameTime + (delay > 0f ? delay : 0f);
         _queue.Enqueue(new Entry(component, action), (due, _sequence++));
     }
 
@@ -48,7 +50,7 @@ public sealed class DelayedCalls
     /// <summary>Runs every call whose time has come, in the order they fall due.</summary>
     internal void RunDue()
     {
-        var now = _clock.Time + GameClock.Epsilon;
+        var now = _clock.FrameTime + GameClock.Epsilon;
         _due.Clear();
         while (_queue.TryPeek(out _, out var key) && key.Due <= now)
             _due.Add(_queue.Dequeue());
