@@ -14,6 +14,7 @@ public class HookOrderTests
         {
             Label = "a",
             Log = log,
+            LogPhysics = true,
             Created = p =>
             {
                 p.Invoke(nameof(Probe.Fire), 0f);
@@ -60,7 +61,7 @@ public class HookOrderTests
         game.Step(2);
 
         Assert.Equal(["b.created"], log.InFrame(1));
-        Assert.Equal(["b.first", "b.physics", "b.update", "b.late"], log.InFrame(2));
+        Assert.Equal(["b.first", "b.update", "b.late"], log.InFrame(2));
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class Probe : Component
     public Action<Probe>? Update;
     public Action<Probe>? PhysicsStep;
 
+    /// <summary>Physics steps are logged only when asked, so frame logs stay short.</summary>
+    public bool LogPhysics;
+
     public int CreatedCount;
     public int FirstFrameCount;
     public int UpdateCount;
@@ -54,7 +57,8 @@ public sealed class Probe : Component
     {
         PhysicsStepCount++;
         PhysicsDeltas.Add(Time.DeltaTime);
-        Note("physics");
+        if (LogPhysics)
+            Note("physics");
         PhysicsStep?.Invoke(this);
     }
 
