@@ -76,7 +76,9 @@ public sealed class InputState
 
     public static bool TryParseKey(string name, out Key key)
     {
-        if (Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
+        // Enum.TryParse also takes numbers ("7" would be G), so only names go through it.
+        if (name.Length > 0 && char.IsAsciiLetter(name[0]) &&
+            Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
             return true;
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
             return Enum.TryParse("D" + name, out key);
