@@ -19,6 +19,9 @@ public abstract class Component
     internal bool Destroyed;
     internal int RoutineCount;
 
+    // Started, alive and active in the hierarchy: the one flag the per-frame walks test.
+    internal bool Live;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -114,12 +117,15 @@ public abstract class Component
             StartPending = true;
             runtime.QueueStart(this);
         }
+
+        RefreshLive();
     }
 
     internal void HandleDeactivated()
     {
         if (!CreatedRan || Destroyed)
             return;
+        Live = false;
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
         OnDisabled();
@@ -130,6 +136,7 @@ public abstract class Component
         if (Destroyed)
             return;
         Destroyed = true;
+        Live = false;
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
         if (CreatedRan)
@@ -140,8 +147,11 @@ public abstract class Component
     {
         StartPending = false;
         Started = true;
+        RefreshLive();
         OnFirstFrame();
     }
+
+    private void RefreshLive() => Live = Started && !Destroyed && SceneObject.ActiveInHierarchy;
 
     internal void RunUpdate() => OnUpdate();
 

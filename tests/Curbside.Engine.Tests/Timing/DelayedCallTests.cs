@@ -159,4 +159,30 @@ public class DelayedCallTests
 
         Assert.True(game.Clock.FrameTime + 1e-6 >= scheduledAt + 0.1);
     }
+
+    [Fact]
+    public void DueCalls_RunInDueOrder_AndInSchedulingOrderWhenDueTogether_AlsoAfterOthersWereDropped()
+    {
+        var log = new HookLog();
+        var probes = Enumerable.Range(0, 60).Select(i => new Probe { Label = "p" + i, Log = log }).ToList();
+        var game = TestGame.With([.. probes.Select((p, i) => Make.Obj("O" + i, p))]);
+        game.Step();
+        var expected = new List<(double Due, int Order, string Label)>();
+        for (var i = 0; i < probes.Count; i++)
+        {
+            // Delays repeat every seven calls, so many fall due together.
+            var delay = 0.05f * ((i * 5) % 7);
+            probes[i].Invoke(nameof(Probe.Fire), delay);
+            if (i % 4 != 0)
+                expected.Add((delay, i, probes[i].Label));
+        }
+
+        for (var i = 0; i < probes.Count; i += 4)
+            probes[i].SceneObject.Destroy();
+        game.Step();
+        game.Host.Run(1);
+
+        var fired = log.Entries.Where(e => e.Contains(".fire@", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]).ToList();
+        Assert.Equal(expected.OrderBy(e => e.Due).ThenBy(e => e.Order).Select(e => e.Label), fired);
+    }
 }

@@ -152,4 +152,42 @@ public class RoutineTests
 
         Assert.Equal(3, StepsOf(log, "r"));
     }
+
+    [Fact]
+    public void RoutinesDueInOneFrame_StepInTheOrderTheyWereStarted()
+    {
+        var (game, probe, log) = OneProbe();
+        probe.StartRoutine(probe.Steps("a", Wait.Seconds(0.5f), 2));
+        probe.StartRoutine(probe.Steps("b", Wait.RealSeconds(0.05f), 2));
+        probe.StartRoutine(probe.Steps("d", Wait.Seconds(0.01f), 2));
+        probe.StartRoutine(probe.Steps("c", Wait.NextFrame, 2));
+
+        game.Step();
+
+        Assert.Equal(["p.d1", "p.c1"], log.InFrame(2).Where(e => e.Length == 4));
+        game.Host.Run(1);
+        Assert.Equal(["p.a1"], log.Entries.Where(e => e.StartsWith("p.a1", StringComparison.Ordinal)).Select(e => e[..4]));
+        Assert.Equal(0, game.Runtime.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void ManyStoppedLongWaits_LeaveTheRestRunningOnTime()
+    {
+        var (game, probe, log) = OneProbe();
+        var keeper = new Probe { Label = "k", Log = log };
+        probe.SceneObject.AddComponent(keeper);
+        game.Step();
+        keeper.StartRoutine(keeper.Steps("tick", Wait.Seconds(0.1f)));
+        for (var round = 0; round < 5; round++)
+        {
+            for (var i = 0; i < 100; i++)
+                probe.StartRoutine(probe.Steps("long", Wait.Seconds(1000 + i)));
+            Assert.Equal(101, game.Runtime.Routines.RunningCount);
+            probe.StopAllRoutines();
+            Assert.Equal(1, game.Runtime.Routines.RunningCount);
+            game.Host.Run(0.2);
+        }
+
+        Assert.Equal(11, log.Entries.Count(e => e.StartsWith("k.tick", StringComparison.Ordinal)));
+    }
 }
