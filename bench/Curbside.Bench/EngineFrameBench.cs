@@ -8,9 +8,15 @@ namespace Curbside.Bench;
 
 /// <summary>
 /// A steady frame of a busy scene: 1,000 objects, 500 every-frame components, 200 pending delayed
-/// calls and 100 timed routines. Measures the managed bytes a frame allocates after warm-up, and
-/// the frame's cost against a plain loop that calls the same 500 every-frame methods through delegates.
+/// calls and 100 timed routines.
 /// </summary>
+/// <remarks>
+/// Figures: the managed bytes one frame allocates after warm-up; the frame's time; the same scene's
+/// frame with the 500 components left without an every-frame hook; and a plain loop that calls the
+/// same 500 methods through delegates. The dispatch ratio is what the 500 hooks add to the frame
+/// over that loop; the frame ratio puts the whole frame (delayed calls, routines and the frame's
+/// own bookkeeping included) against the same loop.
+/// </remarks>
 internal sealed class EngineFrameBench : IBenchSuite
 {
     private const int Roots = 100;
@@ -19,42 +25,57 @@ internal sealed class EngineFrameBench : IBenchSuite
     private const int DelayedCalls = 200;
     private const int RoutineCount = 100;
     private const int FramesPerSample = 2_000;
-    private const int Samples = 15;
+    private const int Samples = 30;
 
     public string Name => "engine";
 
     public void Run()
     {
-        var (runtime, updaters) = BuildScene();
+        var (runtime, updaters) = BuildScene(withHooks: true);
+        var (idleRuntime, _) = BuildScene(withHooks: false);
         var host = new HeadlessHost(runtime);
+        var idleHost = new HeadlessHost(idleRuntime);
+        var calls = new Action[updaters.Count];
+        for (var i = 0; i < calls.Length; i++)
+            calls[i] = updaters[i].Tick;
 
-        // Warm-up: every path taken, queues and lists at their steady size, hot code recompiled.
-        host.Run(10);
+        // Warm-up: every path taken, queues and lists at their steady size, and (after about a
+        // second of wall time) hot code recompiled at full optimisation.
+        var warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 2)
+        {
+            host.Step(500);
+            idleHost.Step(500);
+            TimeLoop(calls);
+        }
+
         Check(runtime);
-
         const int allocFrames = 10_000;
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(allocFrames);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Check(runtime);
 
-        var calls = new Action[updaters.Count];
-        for (var i = 0; i < calls.Length; i++)
-            calls[i] = updaters[i].Tick;
-
-        var engineBest = double.MaxValue;
-        var loopBest = double.MaxValue;
+        var frame = double.MaxValue;
+        var idleFrame = double.MaxValue;
+        var loop = double.MaxValue;
         for (var s = 0; s < Samples; s++)
         {
-            // Interleaved, so drift in the machine's speed hits both alike.
-            engineBest = Math.Min(engineBest, TimeFrames(host));
-            loopBest = Math.Min(loopBest, TimeLoop(calls));
+            // Interleaved, so drift in the machine's speed hits all three alike; the best sample
+            // of each is the one least disturbed by other work on the machine.
+            frame = Math.Min(frame, TimeFrames(host));
+            idleFrame = Math.Min(idleFrame, TimeFrames(idleHost));
+            loop = Math.Min(loop, TimeLoop(calls));
         }
 
-        Console.WriteLine($"engine_frame_ns: {engineBest:F0}");
-        Console.WriteLine($"engine_delegate_loop_ns: {loopBest:F0}");
+        Check(runtime);
+        Check(idleRuntime);
+        Console.WriteLine($"engine_frame_ns: {frame:F0}");
+        Console.WriteLine($"engine_frame_without_hooks_ns: {idleFrame:F0}");
+        Console.WriteLine($"engine_delegate_loop_ns: {loop:F0}");
+        Console.WriteLine($"engine_frame_ratio: {frame / loop:F2}");
         Console.WriteLine($"engine_frame_alloc_bytes: {(double)allocated / allocFrames:F2}");
-        Console.WriteLine($"engine_dispatch_ratio: {engineBest / loopBest:F2}");
+        Console.WriteLine($"engine_dispatch_ratio: {(frame - idleFrame) / loop:F2}");
     }
 
     private static double TimeFrames(HeadlessHost host)
@@ -76,7 +97,7 @@ internal sealed class EngineFrameBench : IBenchSuite
         return Stopwatch.GetElapsedTime(start).TotalNanoseconds / FramesPerSample;
     }
 
-    private static (GameRuntime Runtime, List<BenchUpdater> Updaters) BuildScene()
+    private static (GameRuntime Runtime, List<BenchUpdater> Updaters) BuildScene(bool withHooks)
     {
         var runtime = new GameRuntime();
         var updaters = new List<BenchUpdater>(Updaters);
@@ -98,7 +119,13 @@ internal sealed class EngineFrameBench : IBenchSuite
             }
 
             for (var i = 0; i < Updaters; i++)
-                updaters.Add(objects[i].AddComponent<BenchUpdater>());
+            {
+                if (withHooks)
+                    updaters.Add(objects[i].AddComponent<BenchUpdater>());
+                else
+                    objects[i].AddComponent<BenchIdle>();
+            }
+
             for (var i = 0; i < DelayedCalls; i++)
                 objects[Updaters + i].AddComponent<BenchPinger>().Delay = 0.5f + i * 0.01f;
             for (var i = 0; i < RoutineCount; i++)
@@ -114,53 +141,5 @@ internal sealed class EngineFrameBench : IBenchSuite
         if (runtime.DelayedCalls.PendingCount != DelayedCalls || runtime.Routines.RunningCount != RoutineCount)
             throw new InvalidOperationException(
                 $"scene is not steady: {runtime.DelayedCalls.PendingCount} delayed calls, {runtime.Routines.RunningCount} routines");
-    }
-}
-
-/// <summary>An every-frame component with a small body.</summary>
-internal sealed class BenchUpdater : Component
-{
-    public int Ticks;
-    public float Sum;
-
-    public void Tick()
-    {
-        Ticks++;
-        Sum += Ticks & 7;
-    }
-
-    protected override void OnUpdate() => Tick();
-}
-
-/// <summary>Keeps one delayed call pending by scheduling the next each time one runs.</summary>
-internal sealed class BenchPinger : Component
-{
-    public float Delay = 1f;
-    public int Pings;
-
-    protected override void OnCreated() => Invoke(nameof(Ping), Delay);
-
-    private void Ping()
-    {
-        Pings++;
-        Invoke(nameof(Ping), Delay);
-    }
-}
-
-/// <summary>A routine that wakes up every period of game time, forever.</summary>
-internal sealed class BenchRoutine : Component
-{
-    public float Period = 0.1f;
-    public int Wakes;
-
-    protected override void OnFirstFrame() => StartRoutine(Loop());
-
-    private IEnumerator<Wait> Loop()
-    {
-        while (true)
-        {
-            Wakes++;
-            yield return Wait.Seconds(Period);
-        }
     }
 }

@@ -185,4 +185,41 @@ public class DelayedCallTests
         var fired = log.Entries.Where(e => e.Contains(".fire@", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')]).ToList();
         Assert.Equal(expected.OrderBy(e => e.Due).ThenBy(e => e.Order).Select(e => e.Label), fired);
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(7.95f)]
+    [InlineData(8.2f)]
+    [InlineData(30f)]
+    [InlineData(300f)]
+    public void Invoke_RunsOnTime_HoweverFarAhead(float delay)
+    {
+        var (game, probe) = OneProbe();
+        var start = game.Clock.FrameTime;
+        probe.Invoke(nameof(Probe.Fire), delay);
+
+        Assert.True(game.Host.RunUntil(() => probe.Fired == 1, delay + 1));
+
+        Assert.InRange(game.Clock.FrameTime - start, delay - 1e-5, delay + 1.0 / 60 + 1e-5);
+        Assert.Equal(0, game.Runtime.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
+    public void LongFrame_RunsEveryCallItPassed_InDueOrder_AndKeepsTheRest()
+    {
+        var log = new HookLog();
+        var probes = Enumerable.Range(0, 6).Select(i => new Probe { Label = "p" + i, Log = log }).ToList();
+        var game = TestGame.With([.. probes.Select((p, i) => Make.Obj("O" + i, p))]);
+        float[] delays = [40f, 0.5f, 12f, 3f, 60f, 25f];
+        for (var i = 0; i < probes.Count; i++)
+            probes[i].Invoke(nameof(Probe.Fire), delays[i]);
+
+        List<string> Fired() => [.. log.Entries.Where(e => e.Contains(".fire@", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.')])];
+
+        game.Runtime.RunFrame(30);
+
+        Assert.Equal(["p1", "p3", "p2", "p5"], Fired());
+        game.Host.Run(31);
+        Assert.Equal(["p1", "p3", "p2", "p5", "p0", "p4"], Fired());
+    }
 }
