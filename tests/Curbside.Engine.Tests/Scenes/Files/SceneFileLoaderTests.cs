@@ -86,6 +86,26 @@ public class SceneFileLoaderTests
             "object 'A'", "unknown key \"postion\""
         },
         {
+            "number too big for a float",
+            Scene("""{ "name": "A", "components": [ { "type": "FileProbe", "Speed": 1e400 } ] }"""),
+            "field Speed", "expected a number, found 1e400"
+        },
+        {
+            "number too big in a position",
+            Scene("""{ "name": "A", "position": [1e400, 0, 0] }"""),
+            "object 'A', position", "expected an array of 3 numbers"
+        },
+        {
+            "list item of the wrong type",
+            Scene("""{ "name": "A", "components": [ { "type": "FileProbe", "Numbers": [1, "two"] } ] }"""),
+            "field Numbers[1]", "expected a whole number, found \"two\""
+        },
+        {
+            "object where a path belongs",
+            Scene("""{ "name": "A", "components": [ { "type": "FileProbe", "Target": { "path": "/A" } } ] }"""),
+            "field Target", "expected a path to an object"
+        },
+        {
             "short vector",
             Scene("""{ "name": "A", "position": [1, 2] }"""),
             "object 'A', position", "expected an array of 3 numbers"
