@@ -102,12 +102,13 @@ internal sealed class MenuHost
     /// <summary>How often the menu's click sound played.</summary>
     public int Clicks => Menu.Click.PlayCount;
 
-    /// <summary>Play, then Right until car <paramref name="car"/> is on show.</summary>
+    /// <summary>Play, then Right until car <paramref name="car"/> is on show, then one frame (the refresh).</summary>
     public void ShowCar(int car)
     {
         Click("Play");
         for (var c = 1; c < car; c++)
             Click("Right");
+        Host.Step();
     }
 
     /// <summary>Every car bought and every stage open.</summary>
