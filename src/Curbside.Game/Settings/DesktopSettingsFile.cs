@@ -62,6 +62,13 @@ public sealed class DesktopSettingsFile
     public static DesktopSettings? Parse(byte[] bytes, out string? problem)
     {
         problem = null;
+        // The JSON reader accepts broken UTF-8 inside strings and only fails when a name is read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8 text";
+            return null;
+        }
+
         JsonDocument doc;
         try
         {
