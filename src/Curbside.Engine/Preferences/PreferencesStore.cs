@@ -34,7 +34,7 @@ public sealed class PreferencesStore
         Changed?.Invoke(key, value);
     }
 
-    /// <summary>True when something was written since the last save.</summary>
+    /// <summary>True when something was written that has not reached storage yet.</summary>
     public bool IsDirty => _dirty;
 
     public IReadOnlyDictionary<string, int> Values => _values;

@@ -57,15 +57,14 @@ public class PreferencesFileFormatTests
     public void DefaultPath_IsCurbsideFolderInUserConfigPlace()
     {
         var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-
-        Assert.Equal(Path.Combine(config, "curbside", "preferences.json"), PreferencesFile.DefaultPath());
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var expected = string.IsNullOrEmpty(xdg)
+            config = string.IsNullOrEmpty(xdg)
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
                 : xdg;
-            Assert.Equal(Path.Combine(expected, "curbside", "preferences.json"), PreferencesFile.DefaultPath());
         }
+
+        Assert.Equal(Path.Combine(config, "curbside", "preferences.json"), PreferencesFile.DefaultPath());
     }
 }

@@ -49,6 +49,24 @@ public class PreferencesFileUnwritableTests
         Assert.Empty(Directory.GetFiles(folder.Root, "*.tmp-*", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("/tmp/cur\0bside/preferences.json")]
+    public void Load_ReportsOnceAndPlaysOnInMemory_WhenPathIsNotUsable(string path)
+    {
+        using var folder = new PrefsFolder();
+        var store = folder.Store(path);
+
+        store.LoadFromPersistence();
+        store.SetInt("Coins", 100);
+        store.Save();
+        store.Save();
+
+        var report = Assert.Single(folder.Reports);
+        Assert.Contains("not a usable file path", report, StringComparison.Ordinal);
+        Assert.Equal(100, store.GetInt("Coins"));
+    }
+
     [Fact]
     public void Save_ResumesWithEverythingPlayedMeanwhile_WhenLocationBecomesWritable()
     {

@@ -45,6 +45,13 @@ public class PreferencesStoreSavingTests
         var (time, values) = game.Persistence.Saves[1];
         Assert.Equal(game.Runtime.Clock.RealTime, time);
         Assert.Equal(23, values["CarNumStageNum"]);
+
+        // The scene-start save counts for the interval like any other.
+        game.Store.SetInt("Coins", 11);
+        game.Host.Run(0.9);
+        Assert.Equal(2, game.Saves);
+        game.Host.Run(0.2);
+        Assert.Equal(3, game.Saves);
     }
 
     [Fact]
