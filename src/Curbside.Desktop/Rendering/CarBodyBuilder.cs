@@ -37,6 +37,10 @@ internal static class CarBodyBuilder
         _ => new(0.52f, 0.03f, 0.98f, 0.08f, 0.28f, 0.76f, 0.42f, 0.66f, 0.74f, 2),
     };
 
+    /// <summary>Wheel centre across the car: the spec's track, pushed out to sit flush with the body.</summary>
+    public static float WheelOffsetX(CarSpec spec) =>
+        Math.Max(spec.TrackWidth / 2, Math.Max(0.8f, spec.Width) / 2 - spec.WheelWidth / 2 + 0.03f);
+
     public static CarMeshes Build(CarSpec spec)
     {
         var meshes = new CarMeshes();
@@ -44,7 +48,8 @@ internal static class CarBodyBuilder
         var l = Math.Max(1f, spec.Length);
         var w = Math.Max(0.8f, spec.Width);
         var h = Math.Max(0.8f, spec.Height);
-        var clear = Math.Clamp(spec.GroundClearance, 0.05f, h / 3);
+        // The body starts near the axles so the wheels show below it, as on a toy car.
+        var clear = Math.Clamp(Math.Max(spec.GroundClearance, spec.WheelRadius * 0.8f), 0.05f, h / 3);
         float Z(float f) => -l / 2 + f * l;
         var belt = clear + (h - clear) * p.Belt;
         var paint = spec.Paint with { A = 255 };

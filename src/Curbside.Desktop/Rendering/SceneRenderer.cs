@@ -202,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mesh(gpu.Body, material, world);
         for (var i = 0; i < 4; i++)
         {
-            var x = (i % 2 == 0 ? -1 : 1) * spec.TrackWidth / 2;
+            var x = (i % 2 == 0 ? -1 : 1) * CarBodyBuilder.WheelOffsetX(spec);
             var z = (i < 2 ? -1 : 1) * spec.Wheelbase / 2;
             var wheel = Matrix4x4.CreateScale(spec.WheelWidth, spec.WheelRadius, spec.WheelRadius)
                         * Matrix4x4.CreateRotationX(-model.WheelSpin[i])

@@ -142,9 +142,9 @@ internal static class ShapeMeshes
             Prim.Plane(m, Matrix4x4.CreateScale(bay.Width, 1, bay.Length) * Matrix4x4.CreateTranslation(0, y / 2, 0) * t, bay.Fill);
         Prim.Block(m, t, bay.Color, new Vector3(-w, y, -l), new Vector3(-w + lw, y + thick, l));
         Prim.Block(m, t, bay.Color, new Vector3(w - lw, y, -l), new Vector3(w, y + thick, l));
-        Prim.Block(m, t, bay.Color, new Vector3(-w, y, l - lw), new Vector3(w, y + thick, l));
+        Prim.Block(m, t, bay.Color, new Vector3(-w, y, -l), new Vector3(w, y + thick, -l + lw));
         if (bay.Closed)
-            Prim.Block(m, t, bay.Color, new Vector3(-w, y, -l), new Vector3(w, y + thick, -l + lw));
+            Prim.Block(m, t, bay.Color, new Vector3(-w, y, l - lw), new Vector3(w, y + thick, l));
     }
 
     public static void Road(MeshData m, RoadMarking line, Matrix4x4 t)

@@ -4,8 +4,8 @@ using Curbside.Engine.Ui;
 namespace Curbside.Engine.Rendering;
 
 /// <summary>
-/// Painted outline of a parking bay on the ground, centred on the object and facing its −Z.
-/// The front edge is left open so the bay reads as a place to drive into.
+/// Painted outline of a parking bay on the ground, centred on the object. A car parked nose
+/// first faces the object's −Z: the line there closes the bay, the +Z edge is the open entry.
 /// </summary>
 public sealed class BayMarking : Component
 {
@@ -14,7 +14,7 @@ public sealed class BayMarking : Component
     public float LineWidth = 0.15f;
     public Color Color = new(255, 255, 255);
 
-    /// <summary>Also paint the front edge.</summary>
+    /// <summary>Also paint the entry edge.</summary>
     public bool Closed;
 
     /// <summary>A tinted fill inside the lines (transparent for none).</summary>
