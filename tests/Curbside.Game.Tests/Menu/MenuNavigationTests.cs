@@ -132,10 +132,11 @@ public class MenuNavigationTests
 
         public IReadOnlyDictionary<string, int> Load() => new Dictionary<string, int>();
 
-        public void Save(IReadOnlyDictionary<string, int> values)
+        public bool Save(IReadOnlyDictionary<string, int> values)
         {
             Saves++;
             Last = new Dictionary<string, int>(values);
+            return true;
         }
     }
 }
