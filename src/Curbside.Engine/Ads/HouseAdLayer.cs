@@ -22,6 +22,7 @@ internal sealed class HouseAdLayer : Component, IButtonHandler
     private HouseAds? _service;
     private SceneObject _banner = null!;
     private SceneObject _interstitial = null!;
+    private TextLabel _headline = null!;
     private TextLabel _carName = null!;
     private TextLabel _pitch = null!;
     private Panel _body = null!;
@@ -50,14 +51,16 @@ internal sealed class HouseAdLayer : Component, IButtonHandler
             new TextLabel { Anchor = Anchor.TopLeft, X = 28, Y = 30, Width = 400, Height = 30, Text = "Ad · from the makers of Curbside", FontSize = 16, Color = Muted, Align = TextAlign.Left });
         var card = Child(ad, "Card", active: true,
             new Panel { Width = 760, Height = 440, Color = Card, CornerRadius = 24, Shadow = true, BlocksPointer = false });
-        Child(card, "Headline", active: true,
-            new TextLabel { Anchor = Anchor.Top, Y = 36, Width = 700, Height = 30, Text = "NOW IN THE SHOWROOM", FontSize = 20, Bold = true, Color = Accent });
+        layer._headline = Child(card, "Headline", active: true,
+            new TextLabel { Anchor = Anchor.Top, Y = 36, Width = 700, Height = 30, FontSize = 20, Bold = true, Color = Accent }).GetComponent<TextLabel>()!;
         layer._carName = Child(card, "CarName", active: true,
             new TextLabel { Anchor = Anchor.Top, Y = 72, Width = 700, Height = 64, FontSize = 52, Bold = true }).GetComponent<TextLabel>()!;
         layer._cabin = Child(card, "Cabin", active: true,
-            new Panel { Y = 10, X = -10, Width = 200, Height = 56, CornerRadius = 22 }).GetComponent<Panel>()!;
+            new Panel { Y = 10, X = -10, Width = 200, Height = 56, CornerRadius = 22, BlocksPointer = false }).GetComponent<Panel>()!;
+        foreach (var (name, x) in new[] { ("RearWindow", -58f), ("FrontWindow", 38f) })
+            Child(card, name, active: true, new Panel { X = x, Y = 6, Width = 84, Height = 28, CornerRadius = 8, Color = new Color(169, 196, 224), BlocksPointer = false });
         layer._body = Child(card, "Body", active: true,
-            new Panel { Y = 56, Width = 380, Height = 64, CornerRadius = 20 }).GetComponent<Panel>()!;
+            new Panel { Y = 56, Width = 380, Height = 64, CornerRadius = 20, BlocksPointer = false }).GetComponent<Panel>()!;
         foreach (var (name, x) in new[] { ("RearWheel", -115f), ("FrontWheel", 115f) })
             Child(card, name, active: true, new Image { Shape = ImageShape.Circle, X = x, Y = 92, Width = 64, Height = 64, Color = new Color(28, 28, 32) });
         layer._pitch = Child(card, "Pitch", active: true,
@@ -76,6 +79,7 @@ internal sealed class HouseAdLayer : Component, IButtonHandler
 
     public void ShowInterstitial(CarSpec? car)
     {
+        _headline.Text = car is null ? "FROM THE MAKERS OF" : "NOW IN THE SHOWROOM";
         if (car is null)
         {
             _carName.Text = "Curbside";
