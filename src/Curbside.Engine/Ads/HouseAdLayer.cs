@@ -101,7 +101,7 @@ internal sealed class HouseAdLayer : Component, IButtonHandler
 
     public void BtnArgs(string BtnName)
     {
-        if (BtnName == CloseButtonName)
+        if (_service is not null && BtnName == CloseButtonName)
             _interstitial.SetActive(false);
     }
 

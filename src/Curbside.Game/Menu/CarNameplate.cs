@@ -8,9 +8,9 @@ namespace Curbside.Game.Menu;
 /// <summary>Shows the name of whichever showroom car is active, and where it sits in the line-up.</summary>
 public sealed class CarNameplate : Component
 {
-    public SceneObject Vehicles = null!;
+    public SceneObject? Vehicles;
 
-    public TextLabel Name = null!;
+    public TextLabel? Name;
 
     public TextLabel? Detail;
 
@@ -18,6 +18,8 @@ public sealed class CarNameplate : Component
 
     protected override void OnUpdate()
     {
+        if (Vehicles is null || Name is null)
+            return;
         var index = -1;
         for (var i = 0; i < Vehicles.ChildCount; i++)
         {

@@ -19,31 +19,31 @@ public sealed class MainMenuScript : Component, IButtonHandler
     private static readonly string[] StageButtons =
         [.. Enumerable.Range(1, CarCount).SelectMany(c => Enumerable.Range(1, 5).Select(s => StageCodes.Name(c, s)))];
 
-    public SceneObject Vehicles = null!;
-    public SceneObject Prices = null!;
-    public SceneObject CarsLevels = null!;
-    public SceneObject MainMenuPanel = null!;
-    public SceneObject CarSelectionPanel = null!;
-    public SceneObject LevelSelectionPanel = null!;
-    public SceneObject SettingsPanel = null!;
-    public SceneObject LoadingPanel = null!;
-    public SceneObject ExitPanel = null!;
-    public SceneObject Car1Stages = null!;
-    public SceneObject Car2Stages = null!;
-    public SceneObject Car3Stages = null!;
-    public SceneObject Car4Stages = null!;
-    public SceneObject Car5Stages = null!;
-    public SceneObject Car6Stages = null!;
-    public SceneObject Car7Stages = null!;
-    public SceneObject Car8Stages = null!;
-    public TextLabel Coins = null!;
+    public SceneObject? Vehicles;
+    public SceneObject? Prices;
+    public SceneObject? CarsLevels;
+    public SceneObject? MainMenuPanel;
+    public SceneObject? CarSelectionPanel;
+    public SceneObject? LevelSelectionPanel;
+    public SceneObject? SettingsPanel;
+    public SceneObject? LoadingPanel;
+    public SceneObject? ExitPanel;
+    public SceneObject? Car1Stages;
+    public SceneObject? Car2Stages;
+    public SceneObject? Car3Stages;
+    public SceneObject? Car4Stages;
+    public SceneObject? Car5Stages;
+    public SceneObject? Car6Stages;
+    public SceneObject? Car7Stages;
+    public SceneObject? Car8Stages;
+    public TextLabel? Coins;
 
     /// <summary>Showroom index, car number − 1; lives for the process so the menu comes back to the last car.</summary>
     public static int CarNum;
 
-    public AudioSource Click = null!;
-    public SceneObject SoundOn = null!;
-    public SceneObject SoundOff = null!;
+    public AudioSource? Click;
+    public SceneObject? SoundOn;
+    public SceneObject? SoundOff;
     public bool TimeTeller;
     public bool ThreeTimes;
 
@@ -57,31 +57,33 @@ public sealed class MainMenuScript : Component, IButtonHandler
     /// <summary>The car price: 500 × car number.</summary>
     public static int Price(int car) => 500 * car;
 
+    protected override void OnCreated() => ReportBrokenContent();
+
     protected override void OnFirstFrame()
     {
         Instance = this;
         TimeTeller = false;
         ThreeTimes = false;
         Prefs.SetInt("Car", CarNum + 1);
-        Vehicles.GetChild(CarNum).SetActive(true);
+        Show(Child(Vehicles, CarNum), true);
         if (Prefs.GetInt("SoundOn") == 1)
         {
-            SoundOn.SetActive(false);
-            SoundOff.SetActive(true);
+            Show(SoundOn, false);
+            Show(SoundOff, true);
         }
 
         if (Prefs.GetInt("SoundOff") == 1)
         {
-            SoundOn.SetActive(true);
-            SoundOff.SetActive(false);
+            Show(SoundOn, true);
+            Show(SoundOff, false);
         }
 
         HideBoughtPriceOverlays();
         RestoreStageLocks();
         if (Prefs.GetInt("CarSel") == 1)
         {
-            MainMenuPanel.SetActive(false);
-            CarSelectionPanel.SetActive(true);
+            Show(MainMenuPanel, false);
+            Show(CarSelectionPanel, true);
             Prefs.SetInt("CarSel", 0);
         }
     }
@@ -89,7 +91,7 @@ public sealed class MainMenuScript : Component, IButtonHandler
     protected override void OnUpdate()
     {
         var coins = Prefs.GetInt("Coins");
-        if (!_coinsShown || coins != _shownCoins)
+        if (Coins is not null && (!_coinsShown || coins != _shownCoins))
         {
             Coins.Text = coins.ToString(CultureInfo.InvariantCulture);
             _shownCoins = coins;
@@ -109,46 +111,46 @@ public sealed class MainMenuScript : Component, IButtonHandler
 
         if (BtnName == "Play")
         {
-            Click.Play();
-            MainMenuPanel.SetActive(false);
-            CarSelectionPanel.SetActive(true);
+            Click?.Play();
+            Show(MainMenuPanel, false);
+            Show(CarSelectionPanel, true);
         }
 
         if (BtnName == "Left")
         {
-            Click.Play();
-            Vehicles.GetChild(CarNum).SetActive(false);
+            Click?.Play();
+            Show(Child(Vehicles, CarNum), false);
             CarNum--;
             if (CarNum < 0)
                 CarNum = 0;
-            Vehicles.GetChild(CarNum).SetActive(true);
+            Show(Child(Vehicles, CarNum), true);
             SwitchPriceOverlay();
         }
 
         if (BtnName == "Right")
         {
-            Click.Play();
-            Vehicles.GetChild(CarNum).SetActive(false);
+            Click?.Play();
+            Show(Child(Vehicles, CarNum), false);
             CarNum++;
             if (CarNum >= CarCount)
                 CarNum = CarCount - 1;
-            Vehicles.GetChild(CarNum).SetActive(true);
+            Show(Child(Vehicles, CarNum), true);
             SwitchPriceOverlay();
         }
 
         if (BtnName == "Select")
         {
-            Click.Play();
+            Click?.Play();
             var c = Prefs.GetInt("Car");
             if (c is >= 1 and <= CarCount)
             {
                 for (var i = 0; i < CarCount; i++)
-                    CarsLevels.GetChild(i).SetActive(false);
-                CarsLevels.GetChild(c - 1).SetActive(true);
+                    Show(Child(CarsLevels, i), false);
+                Show(Child(CarsLevels, c - 1), true);
             }
 
-            CarSelectionPanel.SetActive(false);
-            LevelSelectionPanel.SetActive(true);
+            Show(CarSelectionPanel, false);
+            Show(LevelSelectionPanel, true);
         }
 
         for (var i = 0; i < StageButtons.Length; i++)
@@ -159,68 +161,68 @@ public sealed class MainMenuScript : Component, IButtonHandler
 
         if (BtnName == "CSBack")
         {
-            Click.Play();
-            MainMenuPanel.SetActive(true);
-            CarSelectionPanel.SetActive(false);
+            Click?.Play();
+            Show(MainMenuPanel, true);
+            Show(CarSelectionPanel, false);
         }
 
         if (BtnName == "LSBack")
         {
-            Click.Play();
-            CarSelectionPanel.SetActive(true);
-            LevelSelectionPanel.SetActive(false);
+            Click?.Play();
+            Show(CarSelectionPanel, true);
+            Show(LevelSelectionPanel, false);
         }
 
         if (BtnName == "Settings")
         {
-            Click.Play();
-            SettingsPanel.SetActive(true);
+            Click?.Play();
+            Show(SettingsPanel, true);
         }
 
         if (BtnName == "SettingsBack")
         {
-            Click.Play();
-            SettingsPanel.SetActive(false);
+            Click?.Play();
+            Show(SettingsPanel, false);
         }
 
         if (BtnName == "SoundOff")
         {
-            Click.Play();
+            Click?.Play();
             Audio.Paused = false;
-            SoundOff.SetActive(false);
-            SoundOn.SetActive(true);
+            Show(SoundOff, false);
+            Show(SoundOn, true);
             Prefs.SetInt("SoundOn", 0);
             Prefs.SetInt("SoundOff", 1);
         }
 
         if (BtnName == "SoundOn")
         {
-            Click.Play();
+            Click?.Play();
             Audio.Paused = true;
-            SoundOff.SetActive(true);
-            SoundOn.SetActive(false);
+            Show(SoundOff, true);
+            Show(SoundOn, false);
             Prefs.SetInt("SoundOff", 0);
             Prefs.SetInt("SoundOn", 1);
         }
 
         if (BtnName == "Exit")
         {
-            Click.Play();
-            ExitPanel.SetActive(true);
+            Click?.Play();
+            Show(ExitPanel, true);
         }
 
         if (BtnName == "Yes")
         {
-            Click.Play();
+            Click?.Play();
             // Saves the preferences before the game ends.
             Runtime.RequestQuit();
         }
 
         if (BtnName == "No")
         {
-            Click.Play();
-            ExitPanel.SetActive(false);
-            MainMenuPanel.SetActive(true);
+            Click?.Play();
+            Show(ExitPanel, false);
+            Show(MainMenuPanel, true);
         }
 
         if (BtnName == "PP")
@@ -228,7 +230,7 @@ public sealed class MainMenuScript : Component, IButtonHandler
 
         if (BtnName == "RateUs")
         {
-            Click.Play();
+            Click?.Play();
             Platform.OpenUrl(MenuLinks.StoreListing);
         }
     }
@@ -240,11 +242,11 @@ public sealed class MainMenuScript : Component, IButtonHandler
 
     private void Purchase(int car)
     {
-        Click.Play();
+        Click?.Play();
         if (Prefs.GetInt("Coins") < Price(car))
             return;
         Prefs.SetInt(PurchaseButtons[car - 2], 1);
-        Prices.GetChild(car - 2).SetActive(false);
+        Show(Child(Prices, car - 2), false);
         Prefs.SetInt("Coins", Prefs.GetInt("Coins") - Price(car));
     }
 
@@ -253,15 +255,15 @@ public sealed class MainMenuScript : Component, IButtonHandler
         var c = CarNum + 1;
         Prefs.SetInt("Car", c);
         for (var i = 0; i < CarCount - 1; i++)
-            Prices.GetChild(i).SetActive(false);
+            Show(Child(Prices, i), false);
         if (c is >= 2 and <= CarCount)
-            Prices.GetChild(c - 2).SetActive(true);
+            Show(Child(Prices, c - 2), true);
     }
 
     private void LaunchStage(int car, int stage)
     {
-        Click.Play();
-        LoadingPanel.SetActive(true);
+        Click?.Play();
+        Show(LoadingPanel, true);
         Scenes.LoadSceneAsync("GamePlay");
         var code = StageCodes.Code(car, stage);
         Prefs.SetInt("CarNumStageNum", code);
@@ -274,12 +276,43 @@ public sealed class MainMenuScript : Component, IButtonHandler
             TimeTeller = true;
     }
 
+    private static void Show(SceneObject? obj, bool active) => obj?.SetActive(active);
+
+    // Out of range or unbound gives null, so a damaged scene file skips a step instead of stopping the game.
+    private static SceneObject? Child(SceneObject? parent, int index) =>
+        parent is not null && index >= 0 && index < parent.ChildCount ? parent.GetChild(index) : null;
+
+    /// <summary>One line naming every field the scene left unbound and every holder with too few children.</summary>
+    private void ReportBrokenContent()
+    {
+        var problems = new List<string>();
+        foreach (var field in typeof(MainMenuScript).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            if (field.FieldType != typeof(bool) && field.GetValue(this) is null)
+                problems.Add($"{field.Name} is not bound");
+        }
+
+        void Needs(SceneObject? holder, string name, int children)
+        {
+            if (holder is not null && holder.ChildCount < children)
+                problems.Add($"{name} has {holder.ChildCount} children, not {children}");
+        }
+
+        Needs(Vehicles, nameof(Vehicles), CarCount);
+        Needs(Prices, nameof(Prices), CarCount - 1);
+        Needs(CarsLevels, nameof(CarsLevels), CarCount);
+        for (var c = 1; c <= CarCount; c++)
+            Needs(StagesOf(c), $"Car{c}Stages", 9);
+        if (problems.Count > 0)
+            Platform.Log($"menu scene '{SceneObject.Path}': {string.Join("; ", problems)}; those steps of the menu are skipped");
+    }
+
     private void HideBoughtPriceOverlays()
     {
         for (var c = 2; c <= CarCount; c++)
         {
             if (Prefs.GetInt(PurchaseButtons[c - 2]) == 1)
-                Prices.GetChild(c - 2).SetActive(false);
+                Show(Child(Prices, c - 2), false);
         }
     }
 
@@ -291,12 +324,12 @@ public sealed class MainMenuScript : Component, IButtonHandler
             for (var s = 2; s <= 5; s++)
             {
                 if (Prefs.GetInt(StageCodes.UnlockKey(c, s)) == 1)
-                    holder.GetChild(s + 3).SetActive(false);
+                    Show(Child(holder, s + 3), false);
             }
         }
     }
 
-    private SceneObject StagesOf(int car) => car switch
+    private SceneObject? StagesOf(int car) => car switch
     {
         1 => Car1Stages,
         2 => Car2Stages,

@@ -8,9 +8,9 @@ namespace Curbside.Game.Menu;
 /// <summary>Fills a stage button's labels from its button name: the stage number and, on timed stages, the minutes.</summary>
 public sealed class StageCard : Component
 {
-    public TextLabel Number = null!;
+    public TextLabel? Number;
 
-    public TextLabel Timer = null!;
+    public TextLabel? Timer;
 
     public SceneObject? TimerIcon;
 
@@ -19,11 +19,16 @@ public sealed class StageCard : Component
         var button = SceneObject.GetComponent<Button>();
         if (button is null || !StageCodes.TryParseName(button.ButtonName, out var car, out var stage))
             return;
-        Number.Text = stage.ToString(CultureInfo.InvariantCulture);
+        if (Number is not null)
+            Number.Text = stage.ToString(CultureInfo.InvariantCulture);
         var minutes = StageCodes.Minutes(StageCodes.Code(car, stage));
-        Timer.Text = minutes > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{minutes}:00 limit")
-            : "No time limit";
+        if (Timer is not null)
+        {
+            Timer.Text = minutes > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{minutes}:00 limit")
+                : "No time limit";
+        }
+
         TimerIcon?.SetActive(minutes > 0);
     }
 }

@@ -13,10 +13,10 @@ public sealed class DesktopSettingsPanel : Component, IButtonHandler
     private static readonly Color OnColor = new(61, 220, 132);
     private static readonly Color OffColor = new(58, 74, 98);
 
-    public TextLabel VolumeLabel = null!;
-    public Button FullscreenButton = null!;
-    public Button ControlsHelpButton = null!;
-    public Button HouseAdsButton = null!;
+    public TextLabel? VolumeLabel;
+    public Button? FullscreenButton;
+    public Button? ControlsHelpButton;
+    public Button? HouseAdsButton;
     public AudioSource? Click;
 
     private DesktopSettingsStore? _store;
@@ -67,14 +67,17 @@ public sealed class DesktopSettingsPanel : Component, IButtonHandler
 
     private void Show(DesktopSettings s)
     {
-        VolumeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.MasterVolume * 100):0}%");
+        if (VolumeLabel is not null)
+            VolumeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.MasterVolume * 100):0}%");
         Toggle(FullscreenButton, s.Fullscreen);
         Toggle(ControlsHelpButton, s.ShowControlsHelp);
         Toggle(HouseAdsButton, s.HouseAds);
     }
 
-    private static void Toggle(Button button, bool on)
+    private static void Toggle(Button? button, bool on)
     {
+        if (button is null)
+            return;
         button.Text = on ? "On" : "Off";
         button.Color = on ? OnColor : OffColor;
         button.TextColor = on ? new Color(12, 30, 20) : Color.White;

@@ -1,3 +1,4 @@
+using Curbside.Engine.Scenes;
 using Curbside.Game.Menu;
 
 namespace Curbside.Game.Tests.Menu;
@@ -38,7 +39,7 @@ public class MainMenuStartupTests
         var menu = MenuHost.StartMenu();
         menu.Host.Step();
 
-        Assert.Equal("0", menu.Menu.Coins.Text);
+        Assert.Equal("0", menu.Menu.Coins!.Text);
         var vehicles = menu.Find("/Showroom/Turntable/Vehicles");
         Assert.Equal([true, false, false, false, false, false, false, false], vehicles.Children.Select(c => c.ActiveSelf));
         Assert.All(menu.Find("/Ui/CarSelectionPanel/Prices").Children, overlay => Assert.False(overlay.ActiveSelf));
@@ -124,11 +125,39 @@ public class MainMenuStartupTests
     public void Refresh_ShowsBalanceInPlainDigits_OnTheNextFrame(int coins, string shown)
     {
         var menu = MenuHost.StartMenu(MenuHost.Keys("Coins=7"));
-        Assert.Equal("7", menu.Menu.Coins.Text);
+        Assert.Equal("7", menu.Menu.Coins!.Text);
 
         menu.Prefs.SetInt("Coins", coins);
         menu.Host.Step();
 
-        Assert.Equal(shown, menu.Menu.Coins.Text);
+        Assert.Equal(shown, menu.Menu.Coins!.Text);
+    }
+
+    [Fact]
+    public void DamagedScene_IsReportedOnce_AndTheButtonsSkipWhatIsMissing()
+    {
+        var game = MenuHost.Create(MenuHost.Keys("Coins=9000,CarSel=1"));
+        game.Runtime.Scenes.Register("Damaged", scene =>
+        {
+            var vehicles = new SceneObject("Vehicles");
+            vehicles.AddChild(new SceneObject("Car1"));
+            vehicles.AddChild(new SceneObject("Car2"));
+            var controller = new SceneObject("MenuController");
+            scene.AddRoot(vehicles);
+            scene.AddRoot(controller);
+            controller.AddComponent(new MainMenuScript { Vehicles = vehicles });
+        });
+        Assert.True(game.Runtime.Start("Damaged"));
+        game.Host.Step();
+
+        foreach (var name in new[] { "Right", "Right", "Right", "Left", "CarLock5", "Select", "Car4Stage1", "Play", "SoundOn", "Exit", "No" })
+            game.Menu.BtnArgs(name);
+        game.Host.Step(3);
+
+        var report = Assert.Single(game.Platform.LogLines);
+        Assert.Contains("Prices is not bound", report, StringComparison.Ordinal);
+        Assert.Contains("Vehicles has 2 children, not 8", report, StringComparison.Ordinal);
+        Assert.Equal(41, game.Prefs.GetInt("CarNumStageNum"));
+        Assert.Equal(1, game.Prefs.GetInt("CarLock5"));
     }
 }

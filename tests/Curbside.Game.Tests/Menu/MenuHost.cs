@@ -100,7 +100,7 @@ internal sealed class MenuHost
     }
 
     /// <summary>How often the menu's click sound played.</summary>
-    public int Clicks => Menu.Click.PlayCount;
+    public int Clicks => Menu.Click!.PlayCount;
 
     /// <summary>Play, then Right until car <paramref name="car"/> is on show, then one frame (the refresh).</summary>
     public void ShowCar(int car)

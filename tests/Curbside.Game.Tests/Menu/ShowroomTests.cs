@@ -90,7 +90,7 @@ public class ShowroomTests
         Assert.Equal(coinsAfter, menu.Prefs.GetInt("Coins"));
         Assert.Equal(!bought, menu.Find(Prices).GetChild(car - 2).ActiveSelf);
         menu.Host.Step();
-        Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Menu.Coins.Text);
+        Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Menu.Coins!.Text);
     }
 
     [Fact]
