@@ -143,4 +143,20 @@ public class ShowroomTests
         Assert.NotEqual(before, turntable.Rotation);
         Assert.Equal(0, menu.Find("/Showroom/Turntable/Vehicles").Position.X, 3);
     }
+
+    [Fact]
+    public void Camera_SitsBesideTheMainMenu_AndCentresOnTheShowroom()
+    {
+        var menu = MenuHost.StartMenu();
+        var camera = menu.Find("/Showroom/Camera");
+        menu.Host.Step();
+        var beside = camera.LocalPosition;
+
+        menu.Click("Play");
+        menu.Host.Run(2);
+
+        Assert.True(beside.X < -1f, "the car sits right of the main menu column");
+        Assert.Equal(0f, camera.LocalPosition.X, 2);
+        Assert.Equal(beside.Z, camera.LocalPosition.Z, 3);
+    }
 }
