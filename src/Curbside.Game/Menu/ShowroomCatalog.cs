@@ -12,7 +12,7 @@ namespace Curbside.Game.Menu;
 public static class ShowroomCatalog
 {
     private static readonly string[] ExpectedNames =
-        ["City Hatch", "Family Sedan", "Trail SUV", "Roadster", "Courier Van", "Ranch Pickup", "Hauler Truck", "Grand Limousine"];
+        ["Pico", "Ranger", "Aurora", "Vento", "Hauler", "Courier", "Prairie", "Regent"];
 
     private static readonly ConditionalWeakTable<GameRuntime, HashSet<string>> Reported = [];
 
