@@ -39,7 +39,12 @@ public sealed class GameRuntime
         Audio = new AudioSystem();
         Ui = new UiSystem(this);
         Events.Clock = Clock;
-        Prefs.Changed += (key, value) => Events.Emit("pref", new { key, value });
+        // Checked first so a run with no event log builds no event objects.
+        Prefs.Changed += (key, value) =>
+        {
+            if (Events.IsEnabled)
+                Events.Emit("pref", new { key, value });
+        };
         Scenes.SceneStarted += scene =>
         {
             Events.Emit("scene", new { name = scene.Name });

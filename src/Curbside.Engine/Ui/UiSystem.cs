@@ -85,6 +85,8 @@ public sealed class UiSystem
     /// </summary>
     public bool TryClick(string buttonName, out string error)
     {
+        // Scripts and tests click between changes of the same frame: look at the screen as it is now.
+        Invalidate();
         var buttons = FindButtons(buttonName);
         if (buttons.Count == 0)
         {
@@ -117,7 +119,8 @@ public sealed class UiSystem
         if (!button.IsActive || !button.Interactable)
             return;
         Clicked?.Invoke(button);
-        _runtime.Events.Emit("button", new { name = button.ButtonName });
+        if (_runtime.Events.IsEnabled)
+            _runtime.Events.Emit("button", new { name = button.ButtonName });
         var handler = FindHandler(button);
         handler?.BtnArgs(button.ButtonName);
         Invalidate();

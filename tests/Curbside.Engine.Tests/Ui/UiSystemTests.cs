@@ -185,4 +185,27 @@ public class UiSystemTests
 
         Assert.Equal((left, top), (rect.X, rect.Y));
     }
+
+    [Fact]
+    public void Buttons_JoinAndLeaveTheScreen_AsTheirObjectsComeAndGo()
+    {
+        var late = Make.Obj("Late", new Button { ButtonName = "Late" }).Inactive();
+        var (game, handler) = Canvas(late);
+        var overlayHandler = new RecordingHandler();
+        var persistent = Make.Obj("Overlay", overlayHandler).With(Make.Obj("Skip", new Button { ButtonName = "Skip", Anchor = Anchor.Top }));
+        game.Active.AddRoot(persistent);
+        game.Runtime.Scenes.MarkPersistent(persistent);
+
+        Assert.False(game.Runtime.Ui.TryClick("Late", out _));
+        late.SetActive(true);
+        Assert.True(game.Runtime.Ui.TryClick("Late", out _));
+        Assert.True(game.Runtime.Ui.TryClick("Skip", out _));
+        late.Destroy();
+        game.Step();
+        Assert.False(game.Runtime.Ui.TryClick("Late", out _));
+
+        Assert.Equal(["Late"], handler.Names);
+        Assert.Equal(["Skip"], overlayHandler.Names);
+        Assert.DoesNotContain(game.Runtime.Ui.DrawList, e => e.SceneObject == late);
+    }
 }
