@@ -83,11 +83,13 @@ public sealed class SceneFileLoader
     }
 
     // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
-    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, string usedBy, List<string> prefabStack, List<Binding> pending)
+    // instanceName: the name a prefab's use gives its root, so places inside read as the scene has them.
+    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, string usedBy, List<string> prefabStack, List<Binding> pending, string? instanceName = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Error(file, place + usedBy, "expected an object");
         var name = e.TryGetProperty("name", out var n) ? ReadString(n, file, place + usedBy, "name") : null;
+        name = instanceName ?? name;
         if (name is not null)
             place = $"object '{parentPath}{name}'";
         place += usedBy;
@@ -115,10 +117,8 @@ public sealed class SceneFileLoader
             }
 
             prefabStack.Add(prefabFile);
-            obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending);
+            obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
             prefabStack.RemoveAt(prefabStack.Count - 1);
-            if (name is not null)
-                obj.Name = name;
         }
         else
         {

@@ -71,6 +71,12 @@ public class SceneFileLoaderTests
             "prefabs/loop2.json", "prefab cycle: prefabs/loop1.json -> prefabs/loop2.json -> prefabs/loop1.json"
         },
         {
+            "bad field inside a prefab",
+            Scene("""{ "name": "Player", "prefab": "prefabs/broken" }"""),
+            "prefabs/broken.json: object 'Player/Body' (in prefab used by scene.json: object 'Player'), component FileProbe, field Target",
+            "path \"Wheel\" resolves to nothing: no 'Wheel' under 'Player/Body'"
+        },
+        {
             "missing prefab file",
             Scene("""{ "name": "A", "prefab": "prefabs/absent" }"""),
             "prefabs/absent.json", "cannot read"
@@ -117,6 +123,7 @@ public class SceneFileLoaderTests
         ["scene.json"] = scene,
         ["prefabs/loop1.json"] = """{ "name": "L1", "children": [ { "name": "In", "prefab": "prefabs/loop2" } ] }""",
         ["prefabs/loop2.json"] = """{ "name": "L2", "children": [ { "name": "In", "prefab": "prefabs/loop1" } ] }""",
+        ["prefabs/broken.json"] = """{ "name": "Car", "children": [ { "name": "Body", "components": [ { "type": "FileProbe", "Target": "Wheel" } ] } ] }""",
     });
 
     [Theory]
