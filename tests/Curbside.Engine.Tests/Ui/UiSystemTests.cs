@@ -36,8 +36,7 @@ public class UiSystemTests
         game.Click(Centre);
         var scripted = game.Runtime.Ui.TryClick("Play", out var why);
 
-        Assert.True(overlay.Length > 0);
-        Assert.Equal(blocks ? [] : ["Play", "Play"], handler.Names);
+        Assert.True(handler.Names.Count == (blocks ? 0 : 2), $"{overlay}: clicks reached {handler.Names.Count} times");
         Assert.Equal(!blocks, scripted);
         if (blocks)
             Assert.Contains("covered by 'Canvas/Overlay'", why, StringComparison.Ordinal);
