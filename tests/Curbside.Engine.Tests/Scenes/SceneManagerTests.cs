@@ -166,4 +166,23 @@ public class SceneManagerTests
         Assert.Equal("Three", game.Active.Name);
         Assert.Equal(["One", "Three"], game.Events.OfType("scene").Select(e => e.GetProperty("name").GetString()));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Load_SwitchesOnFrames_NotGameTime_SoAFrozenGameStillLeaves(bool async)
+    {
+        var game = new TestGame().Scene("Play", Make.Obj("A")).Scene("Menu", Make.Obj("B")).Start("Play");
+        game.Clock.TimeScale = 0;
+        game.Step();
+
+        if (async)
+            game.Runtime.Scenes.LoadSceneAsync("Menu");
+        else
+            game.Runtime.Scenes.LoadScene("Menu");
+        game.Step(2);
+
+        Assert.Equal("Menu", game.Active.Name);
+        Assert.Equal(0f, game.Clock.TimeScale);
+    }
 }
