@@ -111,6 +111,24 @@ public sealed class GameRuntime
         return null;
     }
 
+    private readonly HashSet<(Component, string)> _reportedFaults = [];
+
+    /// <summary>Faults raised by handlers so far (a handler that throws ends that run only; the game goes on).</summary>
+    public List<string> Faults { get; } = [];
+
+    internal void ReportFault(Component component, string where, Exception e)
+    {
+        var line = $"{component.GetType().Name} on '{component.SceneObject.Path}' ({where}): {e.GetType().Name}: {e.Message}";
+        if (Faults.Count < 1000)
+            Faults.Add(line);
+        // Once per component and handler, so a fault on every frame does not flood the log.
+        if (_reportedFaults.Add((component, where)))
+        {
+            Platform.Log(line + "; the handler was stopped there and the game goes on");
+            Events.Emit("fault", new { component = component.GetType().Name, path = component.SceneObject.Path, where, message = e.Message });
+        }
+    }
+
     /// <summary>Asks the game to end after the current frame. The preferences are saved first.</summary>
     public void RequestQuit()
     {

@@ -106,12 +106,12 @@ public abstract class Component
         {
             CreatedRan = true;
             runtime.Register(this);
-            OnCreated();
+            try { OnCreated(); } catch (Exception e) { Fault(e, "created"); }
             if (Destroyed || !SceneObject.ActiveInHierarchy)
                 return;
         }
 
-        OnEnabled();
+        try { OnEnabled(); } catch (Exception e) { Fault(e, "enabled"); }
         if (!Started && !StartPending)
         {
             StartPending = true;
@@ -128,7 +128,7 @@ public abstract class Component
         Live = false;
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
-        OnDisabled();
+        try { OnDisabled(); } catch (Exception e) { Fault(e, "disabled"); }
     }
 
     internal void HandleDestroyed()
@@ -140,7 +140,7 @@ public abstract class Component
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
         if (CreatedRan)
-            OnDestroyed();
+            try { OnDestroyed(); } catch (Exception e) { Fault(e, "destroyed"); }
     }
 
     internal void RunFirstFrame()
@@ -148,24 +148,98 @@ public abstract class Component
         StartPending = false;
         Started = true;
         RefreshLive();
-        OnFirstFrame();
+        try { OnFirstFrame(); } catch (Exception e) { Fault(e, "first frame"); }
     }
 
     private void RefreshLive() => Live = Started && !Destroyed && SceneObject.ActiveInHierarchy;
 
-    internal void RunUpdate() => OnUpdate();
+    // A fault in one handler ends that run of the handler only; the game goes on.
+    internal void RunUpdate()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "every frame");
+        }
+    }
 
-    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunPhysicsStep()
+    {
+        try
+        {
+            OnPhysicsStep();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "physics step");
+        }
+    }
 
-    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            OnLateUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "late update");
+        }
+    }
 
-    internal void RaiseTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void RaiseTriggerEntered(Collider other)
+    {
+        try
+        {
+            OnTriggerEntered(other);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger entered");
+        }
+    }
 
-    internal void RaiseTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RaiseTriggerStay(Collider other)
+    {
+        try
+        {
+            OnTriggerStay(other);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger stay");
+        }
+    }
 
-    internal void RaiseTriggerLeft() => OnTriggerLeft();
+    internal void RaiseTriggerLeft()
+    {
+        try
+        {
+            OnTriggerLeft();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger left");
+        }
+    }
 
-    internal void RaiseContactBegan(Collision collision) => OnContactBegan(collision);
+    internal void RaiseContactBegan(Collision collision)
+    {
+        try
+        {
+            OnContactBegan(collision);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "contact began");
+        }
+    }
+
+    /// <summary>Reports a fault of one of this component's handlers and lets the game go on.</summary>
+    internal void Fault(Exception e, string where) => SceneObject.Scene?.Runtime?.ReportFault(this, where, e);
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Path}";
 }

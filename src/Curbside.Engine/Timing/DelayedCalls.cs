@@ -65,8 +65,16 @@ public sealed class DelayedCalls
         foreach (var (component, action) in _due)
         {
             // A scene load earlier in this batch may have ended the component.
-            if (!component.Destroyed)
+            if (component.Destroyed)
+                continue;
+            try
+            {
                 action(component);
+            }
+            catch (Exception e)
+            {
+                component.Fault(e, "delayed call");
+            }
         }
 
         _due.Clear();

@@ -88,10 +88,12 @@ public sealed class Routines
         {
             more = routine.Steps.MoveNext();
         }
-        catch
+        catch (Exception e)
         {
+            // A failing step ends its routine only.
             Stop(routine);
-            throw;
+            routine.Owner.Fault(e, "timed routine");
+            return;
         }
 
         if (!routine.IsRunning)

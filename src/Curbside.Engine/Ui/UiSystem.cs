@@ -122,7 +122,20 @@ public sealed class UiSystem
         if (_runtime.Events.IsEnabled)
             _runtime.Events.Emit("button", new { name = button.ButtonName });
         var handler = FindHandler(button);
-        handler?.BtnArgs(button.ButtonName);
+        if (handler is not null)
+        {
+            try
+            {
+                handler.BtnArgs(button.ButtonName);
+            }
+            catch (Exception e)
+            {
+                if (handler is Component c)
+                    c.Fault(e, $"button \"{button.ButtonName}\"");
+                else
+                    throw;
+            }
+        }
         Invalidate();
     }
 
