@@ -182,7 +182,7 @@ public sealed class RaycastCar : Component
 
         var spec = _spec;
         // One look at the body for the whole step: every wheel works from the same snapshot.
-        var entry = body.Live()!;
+        var entry = body.Simulated()!;
         var jb = entry.Body;
         var rot = PhysicsMath.ToN(jb.Orientation);
         var com = PhysicsMath.ToN(jb.Position);
