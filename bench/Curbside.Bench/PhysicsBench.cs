@@ -205,13 +205,16 @@ internal sealed class PhysicsBench : IBenchSuite
     private static double SimSpeed()
     {
         double game = 0, wall = 0;
-        for (var run = 0; run < 5; run++)
+        // The first drive only warms the code up; the five after it are timed.
+        for (var run = -1; run < 5; run++)
         {
             var runtime = NewRuntime(autopilot: true);
             var host = new HeadlessHost(runtime);
             var start = runtime.Clock.FrameTime;
             var sw = Stopwatch.StartNew();
             host.RunToEnd(120);
+            if (run < 0)
+                continue;
             wall += sw.Elapsed.TotalSeconds;
             game += runtime.Clock.FrameTime - start;
         }

@@ -30,8 +30,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<SceneObject> _targets = new(4);
 
-    private const int StaticChecksPerStep = 16;
-    private const int SleeperChecksPerStep = 8;
+    private const int StaticChecksPerStep = 8;
+    private const int SleeperChecksPerStep = 4;
 
     private List<TriggerPair> _pairs = new(32);
     private List<TriggerPair> _previousPairs = new(32);
@@ -89,6 +89,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
+    internal int StructureVersion { get; private set; }
+
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int OverlapCount => _pairs.Count;
 
@@ -125,6 +128,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!_dirty)
             return;
         _dirty = false;
+        StructureVersion++;
 
         _dirtyBodyBuffer.Clear();
         _dirtyBodyBuffer.AddRange(_dirtyBodies);

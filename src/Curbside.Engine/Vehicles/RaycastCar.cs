@@ -39,7 +39,14 @@ public sealed class RaycastCar : Component
     // Bodies lighter than this are props the wheels roll through rather than onto.
     private const float LightPropMass = 300f;
 
+    private const float GatherMargin = 0.6f;
+    private const int RegatherSteps = 8;
+
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _ground = new(8);
+    private Vector3 _gatheredMin = new(float.MaxValue);
+    private Vector3 _gatheredMax = new(float.MinValue);
+    private int _gatherAge;
+    private int _gatheredVersion = -1;
     private readonly Vector3[] _mounts = new Vector3[4];
     private readonly float[] _springLength = new float[4];
     private readonly bool[] _grounded = new bool[4];
@@ -328,8 +335,10 @@ public sealed class RaycastCar : Component
         WriteModel(speed, sleeping: false);
     }
 
-    // Everything the four wheel rays could reach, found with one walk of the tree. Rays skip the car
-    // itself, triggers and light props (cones, boxes), which the chassis pushes aside instead.
+    // Everything the four wheel rays could reach, found with one walk of the tree in a box a little
+    // larger than needed, and kept until the car leaves it, the world changes or a few steps passed
+    // (so moving platforms are seen). Rays skip the car itself, triggers and light props (cones,
+    // boxes), which the chassis pushes aside instead.
     private void GatherGround(PhysicsWorld world, Vector3 pos, Quaternion rot, Vector3 up, float maxRay, RigidBody body)
     {
         var min = new Vector3(float.MaxValue);
@@ -342,7 +351,19 @@ public sealed class RaycastCar : Component
             max = Vector3.Max(max, Vector3.Max(mount, foot));
         }
 
-        world.GatherRayCandidates(min - new Vector3(0.05f), max + new Vector3(0.05f), new RayFilter(Ignore: body, MinBodyMass: LightPropMass), _ground);
+        var inside = min.X >= _gatheredMin.X && min.Y >= _gatheredMin.Y && min.Z >= _gatheredMin.Z &&
+                     max.X <= _gatheredMax.X && max.Y <= _gatheredMax.Y && max.Z <= _gatheredMax.Z;
+        if (inside && _gatherAge < RegatherSteps && _gatheredVersion == world.StructureVersion)
+        {
+            _gatherAge++;
+            return;
+        }
+
+        _gatheredMin = min - new Vector3(GatherMargin);
+        _gatheredMax = max + new Vector3(GatherMargin);
+        _gatherAge = 0;
+        world.GatherRayCandidates(_gatheredMin, _gatheredMax, new RayFilter(Ignore: body, MinBodyMass: LightPropMass), _ground);
+        _gatheredVersion = world.StructureVersion;
     }
 
     private static DrivingInput Sanitize(DrivingInput input)
