@@ -56,11 +56,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public PhysicsWorld()
     {
-        _world = new World
-        {
-            Gravity = new JVector(0, -9.81f, 0),
-            AllowDeactivation = true,
-        };
+        // Gravity and drag are applied by us before each step (see Step), so Jitter2's own gravity stays unused.
+        _world = new World { AllowDeactivation = true };
         _rayPre = RayPreFilter;
     }
 
