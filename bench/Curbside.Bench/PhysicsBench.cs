@@ -86,6 +86,7 @@ internal sealed class PhysicsBench : IBenchSuite
 
         var oursMedian = Median(ours);
         var bareMedian = Median(baseline);
+        Console.WriteLine($"world settings (both): pair table {bare.DynamicTree.HashSetInfo.Item1} slots (Jitter2 default 16384), substeps {bare.SubstepCount}, solver iterations {bare.SolverIterations}");
         Console.WriteLine($"step: ours {oursMedian * 1e6:F1} us, bare Jitter2 {bareMedian * 1e6:F1} us (median of {Rounds} rounds of {StepsPerRound} steps); trigger stays per step {reports:F2}");
         Console.WriteLine($"physics_step_ratio: {oursMedian / bareMedian:F3}");
         Console.WriteLine($"physics_step_alloc_bytes: {perStep:F1}");
@@ -170,7 +171,9 @@ internal sealed class PhysicsBench : IBenchSuite
     /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses and settings, and nothing of ours.</summary>
     private static (World World, Jitter2.Dynamics.RigidBody Car) BareReplica(PhysicsWorld ours, Curbside.Engine.Physics.RigidBody ourCar)
     {
-        var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        // Built like ours (pair table sized alike, same solver settings), so only our own code differs.
+        var world = WorldSizing.Create();
+        world.Gravity = new JVector(0, -9.81f, 0);
         Jitter2.Dynamics.RigidBody? car = null;
         foreach (var entry in ours.Bodies)
         {

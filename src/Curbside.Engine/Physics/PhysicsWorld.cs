@@ -57,7 +57,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public PhysicsWorld()
     {
         // Gravity and drag are applied by us before each step (see Step), so Jitter2's own gravity stays unused.
-        _world = new World { AllowDeactivation = true };
+        _world = WorldSizing.Create();
+        _world.AllowDeactivation = true;
         _rayPre = RayPreFilter;
     }
 
@@ -246,7 +247,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _statics.Remove(entry);
     }
 
-    private static Vector3? HalfExtentsOf(Collider c) => c is BoxCollider b ? b.Size / 2f : null;
+    private static Vector3? HalfExtentsOf(Collider c) =>
+        c is BoxCollider b ? new Vector3(PhysicsMath.Positive(b.Size.X), PhysicsMath.Positive(b.Size.Y), PhysicsMath.Positive(b.Size.Z)) / 2f : null;
 
     private void AddCollider(Collider c)
     {
@@ -810,10 +812,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
-    /// Collects the solid shapes inside a box that rays with <paramref name="filter"/> may hit, so
+    /// Collects the solid colliders inside a box that rays with <paramref name="filter"/> may hit, so
     /// several short rays (a car's wheels) walk the tree once. Pair with <see cref="RaycastAmong"/>.
     /// </summary>
-    internal void GatherRayCandidates(Vector3 min, Vector3 max, RayFilter filter, List<RigidBodyShape> into)
+    internal void GatherRayCandidates(Vector3 min, Vector3 max, RayFilter filter, List<ColliderEntry> into)
     {
         EnsureSynced();
         into.Clear();
@@ -823,38 +825,114 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rayFilter = filter;
         for (var i = 0; i < _queryHits.Count; i++)
         {
-            if (RayPreFilter(_queryHits[i]))
-                into.Add((RigidBodyShape)_queryHits[i]);
+            if (RayPreFilter(_queryHits[i]) && _byShape.TryGetValue((RigidBodyShape)_queryHits[i], out var entry))
+                into.Add(entry);
         }
 
         _rayFilter = default;
     }
 
-    /// <summary>The nearest hit of a ray among gathered shapes; <paramref name="direction"/> must be normalised.</summary>
-    internal bool RaycastAmong(List<RigidBodyShape> shapes, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>The nearest hit of a ray among gathered colliders; <paramref name="direction"/> must be normalised.</summary>
+    internal static bool RaycastAmong(List<ColliderEntry> candidates, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         var best = maxDistance;
-        RigidBodyShape? found = null;
-        var bestNormal = JVector.Zero;
-        var o = PhysicsMath.ToJ(origin);
-        var d = PhysicsMath.ToJ(direction);
-        for (var i = 0; i < shapes.Count; i++)
+        ColliderEntry? found = null;
+        var bestNormal = Vector3.Zero;
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var shape = shapes[i];
-            if (!shape.RayCast(o, d, out var normal, out var lambda))
+            var entry = candidates[i];
+            if (entry.Removed)
                 continue;
+            Vector3 normal;
+            float lambda;
+            if (entry.HalfExtents is { } half)
+            {
+                // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
+                if (!RayBox(entry, half, origin, direction, out normal, out lambda))
+                    continue;
+            }
+            else
+            {
+                if (!entry.Shape.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(direction), out var n, out lambda))
+                    continue;
+                normal = PhysicsMath.ToN(n);
+            }
+
             if (lambda < best && lambda >= 0f)
             {
                 best = lambda;
-                found = shape;
+                found = entry;
                 bestNormal = normal;
             }
         }
 
-        if (found is null || !_byShape.TryGetValue(found, out var entry))
+        if (found is null)
             return false;
-        hit = new RaycastHit(origin + direction * best, PhysicsMath.ToN(bestNormal), best, entry.Collider);
+        hit = new RaycastHit(origin + direction * best, bestNormal, best, found.Collider);
+        return true;
+    }
+
+    // Like Jitter2's ray cast, a ray starting inside the box hits at distance zero with no normal.
+    private static bool RayBox(ColliderEntry entry, Vector3 half, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        var jb = entry.Body!.Body;
+        var bodyRot = PhysicsMath.ToN(jb.Orientation);
+        var rot = bodyRot * entry.RotationInBody;
+        var center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
+        var inverse = Quaternion.Conjugate(rot);
+        var o = Vector3.Transform(origin - center, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        var tNear = float.NegativeInfinity;
+        var tFar = float.PositiveInfinity;
+        var axis = -1;
+        var sign = 0f;
+        for (var a = 0; a < 3; a++)
+        {
+            var oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
+            var da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            var ha = a == 0 ? half.X : a == 1 ? half.Y : half.Z;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < -ha || oa > ha)
+                    return false;
+                continue;
+            }
+
+            var t1 = (-ha - oa) / da;
+            var t2 = (ha - oa) / da;
+            var s = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                s = 1f;
+            }
+
+            if (t1 > tNear)
+            {
+                tNear = t1;
+                axis = a;
+                sign = s;
+            }
+
+            tFar = MathF.Min(tFar, t2);
+            if (tNear > tFar)
+                return false;
+        }
+
+        if (tFar < 0f)
+            return false;
+        if (axis < 0 || tNear < 0f)
+        {
+            // Starting inside: a hit at distance zero without a normal.
+            return true;
+        }
+
+        var local = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        normal = Vector3.Transform(local, rot);
+        lambda = tNear;
         return true;
     }
 

@@ -42,7 +42,7 @@ public sealed class RaycastCar : Component
     private const float GatherMargin = 0.6f;
     private const int RegatherSteps = 8;
 
-    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _ground = new(8);
+    private readonly List<ColliderEntry> _ground = new(8);
     private Vector3 _gatheredMin = new(float.MaxValue);
     private Vector3 _gatheredMax = new(float.MinValue);
     private int _gatherAge;
@@ -238,7 +238,7 @@ public sealed class RaycastCar : Component
             var front = i < 2;
             var mount = pos + Vector3.Transform(_mounts[i], rot);
             var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
-            if (!world.RaycastAmong(_ground, mount, -up, maxRay, out var hit))
+            if (!PhysicsWorld.RaycastAmong(_ground, mount, -up, maxRay, out var hit))
             {
                 _grounded[i] = false;
                 _springLength[i] = MoveTowards(_springLength[i], spec.SuspensionRest, 2f * dt);
