@@ -15,7 +15,7 @@ namespace Curbside.Engine;
 /// One running game: clock, scenes, preferences, input, audio, UI and the frame loop.
 /// Hosts (the window, the headless runner, tests) create one and call <see cref="RunFrame"/>.
 /// </summary>
-public sealed class GameRuntime
+public sealed class GameRuntime : IDisposable
 {
     private readonly ComponentList _updaters = new();
     private readonly ComponentList _physicsSteppers = new();
@@ -71,6 +71,9 @@ public sealed class GameRuntime
 
     /// <summary>The physics world: bodies, colliders, triggers, contacts and ray casts.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Frees the physics world's native buffers; the runtime is not run afterwards.</summary>
+    public void Dispose() => Physics.Dispose();
 
     public IPlatform Platform { get; }
 

@@ -954,7 +954,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return !body.IgnoresRays || (_byShape.TryGetValue(shape, out var entry) && !entry.Collider.IgnoreRays);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        if (!_world.IsDisposed)
+            _world.Dispose();
+    }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

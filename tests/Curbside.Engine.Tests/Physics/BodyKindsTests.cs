@@ -71,4 +71,60 @@ public class BodyKindsTests
         Assert.InRange(hit.Distance, 9.7f, 9.8f);
         Assert.Same(wall, hit.Collider.SceneObject);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(20f, 0f, 10f, 0.3f)]
+    [InlineData(0f, 45f, 30f, -0.4f)]
+    [InlineData(-15f, 60f, 0f, 0.8f)]
+    public void GatheredRay_HitsABox_WhereJitterRayCastDoes(float pitch, float yaw, float roll, float offsetX)
+    {
+        var scene = new PhysicsScene();
+        var ramp = PhysicsScene.Box("Ramp", new Vector3(0.2f, 0.3f, -0.1f), new Vector3(3, 0.6f, 2));
+        ramp.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f);
+        scene.Add(ramp);
+        scene.Start();
+        scene.Steps(1);
+        var physics = scene.Runtime.Physics;
+        var candidates = new List<ColliderEntry>();
+        physics.GatherRayCandidates(new Vector3(-5), new Vector3(5), default, candidates);
+        var origin = new Vector3(offsetX, 3, 0.2f);
+        var down = -Vector3.UnitY;
+
+        Assert.True(physics.Raycast(origin, down, 5, out var expected));
+        Assert.True(PhysicsWorld.RaycastAmong(candidates, origin, down, 5, out var hit));
+        Assert.Equal(expected.Distance, hit.Distance, 0.001f);
+        Assert.True(Vector3.Distance(expected.Normal, hit.Normal) < 0.001f, $"normal {hit.Normal}, Jitter2 says {expected.Normal}");
+        Assert.Same(ramp, hit.Collider.SceneObject);
+        Assert.False(PhysicsWorld.RaycastAmong(candidates, origin + new Vector3(4, 0, 0), down, 5, out _));
+    }
+
+    [Fact]
+    public void GatheredRay_StartingInsideABox_HitsAtZeroWithoutNormal()
+    {
+        var scene = new PhysicsScene();
+        scene.Add(PhysicsScene.Ground());
+        scene.Start();
+        scene.Steps(1);
+        var candidates = new List<ColliderEntry>();
+        scene.Runtime.Physics.GatherRayCandidates(new Vector3(-1), new Vector3(1), default, candidates);
+
+        Assert.True(PhysicsWorld.RaycastAmong(candidates, new Vector3(0, -0.2f, 0), -Vector3.UnitY, 2, out var hit));
+        Assert.Equal(0f, hit.Distance);
+        Assert.Equal(Vector3.Zero, hit.Normal);
+    }
+
+    [Fact]
+    public void Runtime_Dispose_FreesThePhysicsWorld_AndMayBeCalledTwice()
+    {
+        var scene = new PhysicsScene();
+        scene.Add(PhysicsScene.Ground());
+        scene.Start();
+        scene.Steps(2);
+
+        scene.Runtime.Dispose();
+        scene.Runtime.Dispose();
+
+        Assert.True(scene.Runtime.Physics.Jitter.IsDisposed);
+    }
 }
