@@ -945,7 +945,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             if (f.StaticOnly)
                 return false;
-            if (f.Ignore is { } ignore && body.RigidBody == ignore)
+            if ((f.Ignore is { } ignore && body.RigidBody == ignore) || (f.AlsoIgnore is { } also && body.RigidBody == also))
                 return false;
             if (body.Motion == MotionType.Dynamic && body.RigidBody!.Mass < f.MinBodyMass)
                 return false;

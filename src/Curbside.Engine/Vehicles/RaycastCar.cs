@@ -14,10 +14,6 @@ namespace Curbside.Engine.Vehicles;
 /// </summary>
 public sealed class RaycastCar : Component
 {
-    // Share of a wheel's slip removed per step. A gain that cancels it all in one step oscillates.
-    private const float LateralGain = 0.5f;
-    private const float LongitudinalGain = 0.5f;
-
     // Below this speed (m/s) the car counts as stopped for gear changes and parking.
     private const float StopSpeed = 0.3f;
     private const float ReverseEngageSeconds = 0.15f;
@@ -39,24 +35,11 @@ public sealed class RaycastCar : Component
     // Bodies lighter than this are props the wheels roll through rather than onto.
     private const float LightPropMass = 300f;
 
-    private const float GatherMargin = 0.6f;
-    private const int RegatherSteps = 8;
-
-    private readonly List<ColliderEntry> _ground = new(8);
-    private Vector3 _gatheredMin = new(float.MaxValue);
-    private Vector3 _gatheredMax = new(float.MinValue);
-    private int _gatherAge;
-    private int _gatheredVersion = -1;
-    private readonly Vector3[] _mounts = new Vector3[4];
-    private readonly float[] _springLength = new float[4];
-    private readonly bool[] _grounded = new bool[4];
-    private readonly Vector3[] _impulses = new Vector3[8];
-    private readonly Vector3[] _impulsePoints = new Vector3[8];
+    private readonly WheelRig _wheels = new(4);
     private RigidBody? _body;
     private PhysicsWorld? _physics;
     private CarModel? _model;
     private CarSpec _spec = new();
-    private float _mountHeight;
     private float _steer;
     private float _throttle;
     private float _brake;
@@ -83,6 +66,9 @@ public sealed class RaycastCar : Component
     public DrivingInput LastInput { get; private set; }
 
     public RigidBody? Body => _body;
+
+    /// <summary>The trailer's body while one is hitched (its wheel rays skip it, as the trailer's skip the car).</summary>
+    public RigidBody? Towing { get; internal set; }
 
     protected override void OnCreated()
     {
@@ -116,17 +102,10 @@ public sealed class RaycastCar : Component
         chassis.Center = new Vector3(0, _spec.GroundClearance + bodyHeight / 2f, 0);
         chassis.Refresh();
 
-        // Mounts sit where a loaded spring holds the car's origin on the ground at rest.
-        var sag = _spec.Mass * 9.81f / (4f * MathF.Max(1f, _spec.SuspensionStiffness));
-        _mountHeight = _spec.WheelRadius + MathF.Max(0.05f, _spec.SuspensionRest - sag);
         var halfTrack = _spec.TrackWidth / 2f;
         var halfBase = _spec.Wheelbase / 2f;
-        _mounts[0] = new Vector3(-halfTrack, _mountHeight, -halfBase);
-        _mounts[1] = new Vector3(halfTrack, _mountHeight, -halfBase);
-        _mounts[2] = new Vector3(-halfTrack, _mountHeight, halfBase);
-        _mounts[3] = new Vector3(halfTrack, _mountHeight, halfBase);
-        for (var i = 0; i < 4; i++)
-            _springLength[i] = _spec.SuspensionRest;
+        _wheels.Place([new(-halfTrack, -halfBase), new(halfTrack, -halfBase), new(-halfTrack, halfBase), new(halfTrack, halfBase)],
+            _spec.Mass * 9.81f / 4f, Suspension);
     }
 
     protected override void OnEnabled()
@@ -136,6 +115,8 @@ public sealed class RaycastCar : Component
         _brake = 0;
         _restTimer = 0;
     }
+
+    private WheelSuspension Suspension => new(_spec.SuspensionRest, _spec.WheelRadius, _spec.SuspensionStiffness, _spec.SuspensionDamping);
 
     /// <summary>The controls the car listens to: the bound ones, or else the first in the scene.</summary>
     public DrivingControls? ControlsInUse => FindControls();
@@ -188,18 +169,9 @@ public sealed class RaycastCar : Component
         }
 
         var spec = _spec;
-        // One look at the body for the whole step: every wheel works from the same snapshot.
         var entry = body.Simulated()!;
-        var jb = entry.Body;
-        var rot = PhysicsMath.ToN(jb.Orientation);
-        var com = PhysicsMath.ToN(jb.Position);
-        var pos = entry.BodyToObject(com, rot);
-        var velocity = PhysicsMath.ToN(jb.Velocity);
-        var angular = PhysicsMath.ToN(jb.AngularVelocity);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var speed = Vector3.Dot(velocity, forward);
+        var c = new ChassisState(entry);
+        var speed = Vector3.Dot(c.Velocity, c.Forward);
         ForwardSpeed = speed;
         var absSpeed = MathF.Abs(speed);
 
@@ -228,94 +200,34 @@ public sealed class RaycastCar : Component
 
         var halfTrack = spec.TrackWidth / 2f;
         var wheelbase = MathF.Max(0.5f, spec.Wheelbase);
-        var maxRay = spec.SuspensionRest + spec.WheelRadius;
-        var world = _physics!;
-        GatherGround(world, pos, rot, up, maxRay, body);
+        var suspension = Suspension;
+        // Rays skip the car itself, triggers and light props (cones, boxes), which the chassis pushes aside instead.
+        _wheels.Gather(_physics!, c.Position, c.Rotation, c.Up, spec.SuspensionRest + spec.WheelRadius,
+            new RayFilter(Ignore: body, AlsoIgnore: Towing, MinBodyMass: LightPropMass));
+        _wheels.BeginStep();
         var grounded = 0;
-        var count = 0;
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
-            var mount = pos + Vector3.Transform(_mounts[i], rot);
             var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
-            if (!PhysicsWorld.RaycastAmong(_ground, mount, -up, maxRay, out var hit))
-            {
-                _grounded[i] = false;
-                _springLength[i] = MoveTowards(_springLength[i], spec.SuspensionRest, 2f * dt);
-                continue;
-            }
-
-            _grounded[i] = true;
-            grounded++;
-            var springLength = MathF.Max(0f, hit.Distance - spec.WheelRadius);
-            _springLength[i] = springLength;
-            var compression = spec.SuspensionRest - springLength;
-            var contact = hit.Point;
-            var pointVelocity = velocity + Vector3.Cross(angular, contact - com);
-            if (hit.Body is { } ground)
-                pointVelocity -= ground.PointVelocity(contact);
-            var compressionSpeed = -Vector3.Dot(pointVelocity, up);
-            var load = spec.SuspensionStiffness * compression + spec.SuspensionDamping * compressionSpeed;
-            load = Math.Clamp(load, 0f, 6f * share * 9.81f);
-            var hub = mount - up * springLength;
-            _impulses[count] = up * (load * dt);
-            _impulsePoints[count++] = hub;
-
-            // Tyre frame on the ground.
-            var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
-            var heading = forward * MathF.Cos(wheelAngle) + right * MathF.Sin(wheelAngle);
-            var f = heading - n * Vector3.Dot(heading, n);
-            if (f.LengthSquared() < 1e-6f)
-                continue;
-            f = Vector3.Normalize(f);
-            var side = Vector3.Cross(f, n);
-            var vLong = Vector3.Dot(pointVelocity, f);
-            var vLat = Vector3.Dot(pointVelocity, side);
-
-            var rear = !front;
-            var handbrake = input.Handbrake && rear;
-            var grip = spec.Grip * (handbrake ? HandbrakeRearGrip : 1f);
-            var lateral = -vLat * share * LateralGain * (handbrake ? HandbrakeRearGrip : 1f);
-
-            var longitudinal = 0f;
+            var handbrake = input.Handbrake && !front;
             var isDriven = spec.DriveWheels switch
             {
                 DriveWheels.All => true,
                 DriveWheels.Front => front,
-                _ => rear,
+                _ => !front,
             };
-            if (isDriven && !handbrake)
-                longitudinal += drive / driven * dt;
+            var wheelDrive = isDriven && !handbrake ? drive / driven * dt : 0f;
             var wheelBrake = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
-            if (wheelBrake > 0f && MathF.Abs(vLong) > 1e-4f)
-            {
-                // A brake never pushes the car backwards: it takes at most half the wheel's speed per step.
-                var stop = MathF.Min(wheelBrake * dt, MathF.Abs(vLong) * share * LongitudinalGain);
-                longitudinal -= MathF.CopySign(stop, vLong);
-            }
-
-            var limit = grip * load * dt;
-            var total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
-            if (total > limit && total > 0f)
-            {
-                var k = limit / total;
-                longitudinal *= k;
-                lateral *= k;
-            }
-
-            _impulses[count] = f * longitudinal + side * lateral;
-            _impulsePoints[count++] = contact;
+            var slip = handbrake ? HandbrakeRearGrip : 1f;
+            if (_wheels.Step(i, c, suspension, wheelAngle, wheelDrive, wheelBrake, spec.Grip * slip, slip, share, dt))
+                grounded++;
         }
 
         GroundedWheels = grounded;
         WriteSteer();
-        // All impulses come from one velocity snapshot; applying them as we went would make the car creep.
-        for (var i = 0; i < count; i++)
-        {
-            var j = PhysicsMath.ToJ(_impulses[i]);
-            var p = PhysicsMath.ToJ(_impulsePoints[i]);
-            jb.ApplyImpulse(j, p, false);
-        }
+        _wheels.Apply(entry.Body);
+        var angular = c.Angular;
 
         // Standing still with nobody driving: sleep, so the car neither creeps nor jitters at rest.
         if (input.IsIdle && grounded >= 3 && absSpeed < SleepSpeed && angular.Length() < 0.05f)
@@ -333,37 +245,6 @@ public sealed class RaycastCar : Component
         }
 
         WriteModel(speed, sleeping: false);
-    }
-
-    // Everything the four wheel rays could reach, found with one walk of the tree in a box a little
-    // larger than needed, and kept until the car leaves it, the world changes or a few steps passed
-    // (so moving platforms are seen). Rays skip the car itself, triggers and light props (cones,
-    // boxes), which the chassis pushes aside instead.
-    private void GatherGround(PhysicsWorld world, Vector3 pos, Quaternion rot, Vector3 up, float maxRay, RigidBody body)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var mount = pos + Vector3.Transform(_mounts[i], rot);
-            var foot = mount - up * maxRay;
-            min = Vector3.Min(min, Vector3.Min(mount, foot));
-            max = Vector3.Max(max, Vector3.Max(mount, foot));
-        }
-
-        var inside = min.X >= _gatheredMin.X && min.Y >= _gatheredMin.Y && min.Z >= _gatheredMin.Z &&
-                     max.X <= _gatheredMax.X && max.Y <= _gatheredMax.Y && max.Z <= _gatheredMax.Z;
-        if (inside && _gatherAge < RegatherSteps && _gatheredVersion == world.StructureVersion)
-        {
-            _gatherAge++;
-            return;
-        }
-
-        _gatheredMin = min - new Vector3(GatherMargin);
-        _gatheredMax = max + new Vector3(GatherMargin);
-        _gatherAge = 0;
-        world.GatherRayCandidates(_gatheredMin, _gatheredMax, new RayFilter(Ignore: body, MinBodyMass: LightPropMass), _ground);
-        _gatheredVersion = world.StructureVersion;
     }
 
     private static DrivingInput Sanitize(DrivingInput input)
@@ -445,14 +326,12 @@ public sealed class RaycastCar : Component
                 _model.WheelSpin[i] = spin % (2f * MathF.PI);
             }
 
-            var hubHeight = _mountHeight - _springLength[i];
-            _model.WheelDrop[i] = spec.WheelRadius - hubHeight;
+            _model.WheelDrop[i] = _wheels.Drop(i, spec.WheelRadius);
         }
 
         _model.BrakeLights = !sleeping && (_brake > 0.05f || LastInput.Handbrake);
         _model.ReverseLights = InReverse;
     }
 
-    private static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.CopySign(maxDelta, target - current);
+    private static float MoveTowards(float current, float target, float maxDelta) => WheelRig.MoveTowards(current, target, maxDelta);
 }

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>
+/// Raycast wheels on a rigid body: suspension rays with spring and damper, and a tyre that drives,
+/// brakes and grips inside a friction circle. Cars and trailers both roll on this; the owner says
+/// per wheel how much it drives, brakes and steers, and applies the impulses once all wheels ran.
+/// </summary>
+internal sealed class WheelRig
+{
+    // Share of a wheel's slip removed per step. A gain that cancels it all in one step oscillates.
+    public const float LateralGain = 0.5f;
+    public const float LongitudinalGain = 0.5f;
+
+    private const float GatherMargin = 0.6f;
+    private const int RegatherSteps = 8;
+
+    private readonly List<ColliderEntry> _ground = new(8);
+    private readonly Vector3[] _impulses;
+    private readonly Vector3[] _impulsePoints;
+    private Vector3 _gatheredMin = new(float.MaxValue);
+    private Vector3 _gatheredMax = new(float.MinValue);
+    private int _gatherAge;
+    private int _gatheredVersion = -1;
+    private int _pending;
+
+    public WheelRig(int wheels)
+    {
+        Mounts = new Vector3[wheels];
+        SpringLength = new float[wheels];
+        Grounded = new bool[wheels];
+        _impulses = new Vector3[2 * wheels];
+        _impulsePoints = new Vector3[2 * wheels];
+    }
+
+    public int Count => Mounts.Length;
+
+    /// <summary>Where each suspension ray starts, in the body object's frame.</summary>
+    public Vector3[] Mounts { get; }
+
+    public float[] SpringLength { get; }
+
+    public bool[] Grounded { get; }
+
+    /// <summary>Height of the mounts above the object's origin.</summary>
+    public float MountHeight { get; private set; }
+
+    /// <summary>
+    /// Places the wheels (x across, z along, in the object's frame) at the height where loaded springs
+    /// hold the object's origin on the ground at rest.
+    /// </summary>
+    public void Place(ReadOnlySpan<Vector2> wheels, float loadPerWheel, in WheelSuspension s)
+    {
+        var sag = loadPerWheel / MathF.Max(1f, s.Stiffness);
+        MountHeight = s.Radius + MathF.Max(0.05f, s.Rest - sag);
+        for (var i = 0; i < Count; i++)
+        {
+            Mounts[i] = new Vector3(wheels[i].X, MountHeight, wheels[i].Y);
+            SpringLength[i] = s.Rest;
+        }
+    }
+
+    /// <summary>How far wheel <paramref name="i"/> hangs below its rest position (negative when compressed).</summary>
+    public float Drop(int i, float radius) => radius - (MountHeight - SpringLength[i]);
+
+    // Everything the wheel rays could reach, found with one walk of the tree in a box a little
+    // larger than needed, and kept until the body leaves it, the world changes or a few steps passed
+    // (so moving platforms are seen).
+    public void Gather(PhysicsWorld world, Vector3 pos, Quaternion rot, Vector3 up, float maxRay, RayFilter filter)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < Count; i++)
+        {
+            var mount = pos + Vector3.Transform(Mounts[i], rot);
+            var foot = mount - up * maxRay;
+            min = Vector3.Min(min, Vector3.Min(mount, foot));
+            max = Vector3.Max(max, Vector3.Max(mount, foot));
+        }
+
+        var inside = min.X >= _gatheredMin.X && min.Y >= _gatheredMin.Y && min.Z >= _gatheredMin.Z &&
+                     max.X <= _gatheredMax.X && max.Y <= _gatheredMax.Y && max.Z <= _gatheredMax.Z;
+        if (inside && _gatherAge < RegatherSteps && _gatheredVersion == world.StructureVersion)
+        {
+            _gatherAge++;
+            return;
+        }
+
+        _gatheredMin = min - new Vector3(GatherMargin);
+        _gatheredMax = max + new Vector3(GatherMargin);
+        _gatherAge = 0;
+        world.GatherRayCandidates(_gatheredMin, _gatheredMax, filter, _ground);
+        _gatheredVersion = world.StructureVersion;
+    }
+
+    public void BeginStep() => _pending = 0;
+
+    /// <summary>
+    /// One wheel's ray, spring and tyre; the impulses wait for <see cref="Apply"/>. <paramref name="drive"/>
+    /// is the drive impulse along the tyre (N·s), <paramref name="brake"/> the braking force (N).
+    /// </summary>
+    /// <returns>False when the wheel hangs in the air.</returns>
+    public bool Step(int i, in ChassisState c, in WheelSuspension s, float wheelAngle, float drive, float brake,
+        float grip, float lateralScale, float share, float dt)
+    {
+        var maxRay = s.Rest + s.Radius;
+        var mount = c.Position + Vector3.Transform(Mounts[i], c.Rotation);
+        if (!PhysicsWorld.RaycastAmong(_ground, mount, -c.Up, maxRay, out var hit))
+        {
+            Grounded[i] = false;
+            SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
+            return false;
+        }
+
+        Grounded[i] = true;
+        var springLength = MathF.Max(0f, hit.Distance - s.Radius);
+        SpringLength[i] = springLength;
+        var compression = s.Rest - springLength;
+        var contact = hit.Point;
+        var pointVelocity = c.Velocity + Vector3.Cross(c.Angular, contact - c.CenterOfMass);
+        if (hit.Body is { } ground)
+            pointVelocity -= ground.PointVelocity(contact);
+        var compressionSpeed = -Vector3.Dot(pointVelocity, c.Up);
+        var load = s.Stiffness * compression + s.Damping * compressionSpeed;
+        load = Math.Clamp(load, 0f, 6f * share * 9.81f);
+        var hub = mount - c.Up * springLength;
+        _impulses[_pending] = c.Up * (load * dt);
+        _impulsePoints[_pending++] = hub;
+
+        // Tyre frame on the ground.
+        var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
+        var heading = c.Forward * MathF.Cos(wheelAngle) + c.Right * MathF.Sin(wheelAngle);
+        var f = heading - n * Vector3.Dot(heading, n);
+        if (f.LengthSquared() < 1e-6f)
+            return true;
+        f = Vector3.Normalize(f);
+        var side = Vector3.Cross(f, n);
+        var vLong = Vector3.Dot(pointVelocity, f);
+        var vLat = Vector3.Dot(pointVelocity, side);
+
+        var lateral = -vLat * share * LateralGain * lateralScale;
+        var longitudinal = drive;
+        if (brake > 0f && MathF.Abs(vLong) > 1e-4f)
+        {
+            // A brake never pushes the body backwards: it takes at most half the wheel's speed per step.
+            var stop = MathF.Min(brake * dt, MathF.Abs(vLong) * share * LongitudinalGain);
+            longitudinal -= MathF.CopySign(stop, vLong);
+        }
+
+        var limit = grip * load * dt;
+        var total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
+        if (total > limit && total > 0f)
+        {
+            var k = limit / total;
+            longitudinal *= k;
+            lateral *= k;
+        }
+
+        _impulses[_pending] = f * longitudinal + side * lateral;
+        _impulsePoints[_pending++] = contact;
+        return true;
+    }
+
+    /// <summary>All impulses come from one velocity snapshot; applying them as we went would make the body creep.</summary>
+    public void Apply(Jitter2.Dynamics.RigidBody body)
+    {
+        for (var i = 0; i < _pending; i++)
+            body.ApplyImpulse(PhysicsMath.ToJ(_impulses[i]), PhysicsMath.ToJ(_impulsePoints[i]), false);
+        _pending = 0;
+    }
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.CopySign(maxDelta, target - current);
+}
