@@ -28,6 +28,9 @@ public sealed class CarSpec
     public float GroundClearance { get; set; } = 0.16f;
     public bool CanTow { get; set; }
 
+    /// <summary>Where a trailer's coupler hooks on, in the car's frame (+Z is behind); used when <see cref="CanTow"/>.</summary>
+    public Vector3 HitchPoint { get; set; } = new(0, 0.5f, 2.45f);
+
     // Handling
     public float Mass { get; set; } = 1400f;
     public float DriveForce { get; set; } = 7000f;
