@@ -1,4 +1,7 @@
 using System.Numerics;
+using Curbside.Engine.Hosting;
+using Curbside.Engine.Input;
+using Curbside.Engine.Platform;
 using Curbside.Engine.Tests.Physics;
 using Curbside.Engine.Vehicles;
 
@@ -113,5 +116,32 @@ public class TrailerTests
 
         Assert.DoesNotContain(tow.TruckContacts.Contacts, c => c.Other == tow.TrailerObject);
         Assert.DoesNotContain(tow.TrailerOnTruck.Contacts, c => c.Other == tow.Rig.CarObject);
+    }
+
+    [Fact]
+    public void TowCourse_HitchesItsTrailerToTheTruck_AndDrivesOff()
+    {
+        var runtime = CourseRun.NewRuntime(autopilot: false);
+        Assert.True(runtime.Start("TowCourse"));
+        var host = new HeadlessHost(runtime);
+        host.Run(2);
+        var scene = runtime.Scenes.Active!;
+        var truck = scene.Find("/Truck")!;
+        var trailerObject = scene.Find("/Trailer")!;
+        var trailer = trailerObject.GetComponent<Trailer>()!;
+        var model = trailerObject.GetComponent<TrailerModel>()!;
+        var car = truck.GetComponent<RaycastCar>()!;
+
+        runtime.Input.SetKey(Key.W, true);
+        host.Run(3);
+        runtime.Input.SetKey(Key.W, false);
+
+        Assert.True(trailer.IsHitched);
+        Assert.Same(car, trailer.TowedBy);
+        Assert.Same(trailer.Body, car.Towing);
+        Assert.True(truck.Position.Z < 0f, $"truck at {truck.Position}");
+        Assert.InRange(Vector3.Distance(truck.TransformPoint(car.Spec.HitchPoint), trailerObject.TransformPoint(model.Coupler)), 0f, 0.1f);
+        Assert.Equal(2, model.WheelSpin.Length);
+        Assert.Empty(((NullPlatform)runtime.Platform).LogLines);
     }
 }
