@@ -26,13 +26,49 @@ internal sealed class PhysicsBench : IBenchSuite
     private const int Triggers = 5;
     private const int WarmupSteps = 300;
     private const int StepsPerRound = 500;
-    private const int Rounds = 7;
+    private const int Rounds = 9;
     private const float CircleSpeed = 4f;
     private const float CircleRadius = 7.5f;
 
     public string Name => "physics";
 
     public void Run()
+    {
+        // Both worlds of a comparison are built alike: first with Jitter2's default pair table, then
+        // with the one our runtime uses (sized for our scenes), so only our own code differs.
+        // One unmeasured pass first lets the JIT finish optimising our code and Jitter2's: the
+        // first seconds of a process run slower code and would measure that instead.
+        Compare(sizedPairTable: true, quiet: true);
+        var (defaultOurs, defaultBare, _, _) = Compare(sizedPairTable: false);
+        var (ours, bare, perStep, reports) = Compare(sizedPairTable: true);
+        Console.WriteLine($"step, Jitter2 default pair table (16384 slots) in both: ours {defaultOurs * 1e6:F1} us, bare Jitter2 {defaultBare * 1e6:F1} us, ratio {defaultOurs / defaultBare:F3}");
+        Console.WriteLine($"step, pair table of {WorldSizing.PairSlots} slots in both: ours {ours * 1e6:F1} us, bare Jitter2 {bare * 1e6:F1} us (medians of {Rounds} interleaved rounds of {StepsPerRound} steps); trigger stays per step {reports:F2}");
+        var (speed, frameMicros) = SimSpeed();
+        Console.WriteLine($"headless autopilot drive of the course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
+        Console.WriteLine($"physics_step_ratio_default_table: {defaultOurs / defaultBare:F3}");
+        Console.WriteLine($"physics_step_ratio: {ours / bare:F3}");
+        Console.WriteLine($"physics_step_alloc_bytes: {perStep:F1}");
+        Console.WriteLine($"physics_sim_speed: {speed:F0}");
+    }
+
+    private static (double Ours, double Bare, double AllocPerStep, double Reports) Compare(bool sizedPairTable, bool quiet = false)
+    {
+        WorldSizing.SizePairTable = sizedPairTable;
+        var output = Console.Out;
+        try
+        {
+            if (quiet)
+                Console.SetOut(TextWriter.Null);
+            return CompareWithCurrentSettings();
+        }
+        finally
+        {
+            WorldSizing.SizePairTable = true;
+            Console.SetOut(output);
+        }
+    }
+
+    private static (double Ours, double Bare, double AllocPerStep, double Reports) CompareWithCurrentSettings()
     {
         var (runtime, controls) = BuildCourse();
         var bodies = runtime.Physics.Bodies;
@@ -83,15 +119,10 @@ internal sealed class PhysicsBench : IBenchSuite
         for (var i = 0; i < StepsPerRound; i++)
             OurStep();
         var perStep = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)StepsPerRound;
-
-        var oursMedian = Median(ours);
-        var bareMedian = Median(baseline);
-        Console.WriteLine($"world settings (both): pair table {bare.DynamicTree.HashSetInfo.Item1} slots (Jitter2 default 16384), substeps {bare.SubstepCount}, solver iterations {bare.SolverIterations}");
-        Console.WriteLine($"step: ours {oursMedian * 1e6:F1} us, bare Jitter2 {bareMedian * 1e6:F1} us (median of {Rounds} rounds of {StepsPerRound} steps); trigger stays per step {reports:F2}");
-        Console.WriteLine($"physics_step_ratio: {oursMedian / bareMedian:F3}");
-        Console.WriteLine($"physics_step_alloc_bytes: {perStep:F1}");
-        Console.WriteLine($"physics_sim_speed: {SimSpeed():F0}");
+        Console.WriteLine($"world settings (both): pair table {bare.DynamicTree.HashSetInfo.Item1} and {runtime.Physics.Jitter.DynamicTree.HashSetInfo.Item1} slots, substeps {bare.SubstepCount}, solver iterations {bare.SolverIterations}");
         bare.Dispose();
+        runtime.Dispose();
+        return (Median(ours), Median(baseline), perStep, reports);
     }
 
     private static double Time(Action step)
@@ -204,25 +235,24 @@ internal sealed class PhysicsBench : IBenchSuite
         return all.Where(c => c.IsActive && (HookTable.For(c.GetType()) & HookTable.Hooks.PhysicsStep) != 0).ToList();
     }
 
-    /// <summary>How many seconds of game time the autopilot's drive of the course runs per second of wall time.</summary>
-    private static double SimSpeed()
+    /// <summary>How many seconds of game time the autopilot's drive of the course runs per second of wall time, and the wall time per frame.</summary>
+    private static (double Speed, double FrameMicros) SimSpeed()
     {
-        double game = 0, wall = 0;
-        // The first drive only warms the code up; the five after it are timed.
+        var speeds = new List<double>();
+        // The first drive only warms the code up; the five after it are timed, and the median taken.
         for (var run = -1; run < 5; run++)
         {
-            var runtime = NewRuntime(autopilot: true);
+            using var runtime = NewRuntime(autopilot: true);
             var host = new HeadlessHost(runtime);
             var start = runtime.Clock.FrameTime;
             var sw = Stopwatch.StartNew();
             host.RunToEnd(120);
-            if (run < 0)
-                continue;
-            wall += sw.Elapsed.TotalSeconds;
-            game += runtime.Clock.FrameTime - start;
+            if (run >= 0)
+                speeds.Add((runtime.Clock.FrameTime - start) / sw.Elapsed.TotalSeconds);
         }
 
-        return game / wall;
+        var speed = Median(speeds);
+        return (speed, 1e6 / 60 / speed);
     }
 
     private sealed class StayCounter : Component

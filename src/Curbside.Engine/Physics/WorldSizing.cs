@@ -17,11 +17,15 @@ internal static class WorldSizing
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
+    /// <summary>Off only while a benchmark builds worlds with Jitter2's default table to compare against.</summary>
+    internal static bool SizePairTable { get; set; } = true;
+
     /// <summary>A new world with the pair table sized; the same call makes the benchmark's bare world.</summary>
     public static World Create()
     {
         var world = new World();
-        Shrink(world);
+        if (SizePairTable)
+            Shrink(world);
         return world;
     }
 

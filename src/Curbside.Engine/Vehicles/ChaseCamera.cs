@@ -21,6 +21,9 @@ public sealed class ChaseCamera : Component
 
     private const float WallMargin = 0.3f;
 
+    // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
+    private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
+
     private SceneObject? _car;
     private RigidBody? _body;
     private Vector3 _offset = new(0, 2.6f, 7f);
@@ -67,7 +70,9 @@ public sealed class ChaseCamera : Component
         var toCamera = _position - pivot;
         var distance = toCamera.Length();
         var position = _position;
-        if (distance > 1e-3f && Runtime.Physics.Raycast(pivot, toCamera, distance + WallMargin, out var hit, new RayFilter(Ignore: _body, StaticOnly: true)))
+        var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
+        _walls.Refresh(Runtime.Physics, Vector3.Min(pivot, reach), Vector3.Max(pivot, reach), new RayFilter(Ignore: _body, StaticOnly: true));
+        if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
             position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
 
         var target = carPos + Vector3.UnitY * 1f + _heading * 2f;

@@ -17,13 +17,9 @@ internal sealed class WheelRig
     private const float GatherMargin = 0.6f;
     private const int RegatherSteps = 8;
 
-    private readonly List<ColliderEntry> _ground = new(8);
+    private readonly RayCandidates _ground = new(GatherMargin, RegatherSteps);
     private readonly Vector3[] _impulses;
     private readonly Vector3[] _impulsePoints;
-    private Vector3 _gatheredMin = new(float.MaxValue);
-    private Vector3 _gatheredMax = new(float.MinValue);
-    private int _gatherAge;
-    private int _gatheredVersion = -1;
     private int _pending;
 
     public WheelRig(int wheels)
@@ -80,19 +76,7 @@ internal sealed class WheelRig
             max = Vector3.Max(max, Vector3.Max(mount, foot));
         }
 
-        var inside = min.X >= _gatheredMin.X && min.Y >= _gatheredMin.Y && min.Z >= _gatheredMin.Z &&
-                     max.X <= _gatheredMax.X && max.Y <= _gatheredMax.Y && max.Z <= _gatheredMax.Z;
-        if (inside && _gatherAge < RegatherSteps && _gatheredVersion == world.StructureVersion)
-        {
-            _gatherAge++;
-            return;
-        }
-
-        _gatheredMin = min - new Vector3(GatherMargin);
-        _gatheredMax = max + new Vector3(GatherMargin);
-        _gatherAge = 0;
-        world.GatherRayCandidates(_gatheredMin, _gatheredMax, filter, _ground);
-        _gatheredVersion = world.StructureVersion;
+        _ground.Refresh(world, min, max, filter);
     }
 
     public void BeginStep() => _pending = 0;
@@ -107,7 +91,7 @@ internal sealed class WheelRig
     {
         var maxRay = s.Rest + s.Radius;
         var mount = c.Position + Vector3.Transform(Mounts[i], c.Rotation);
-        if (!PhysicsWorld.RaycastAmong(_ground, mount, -c.Up, maxRay, out var hit))
+        if (!PhysicsWorld.RaycastAmong(_ground.Entries, mount, -c.Up, maxRay, out var hit))
         {
             Grounded[i] = false;
             SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
