@@ -35,4 +35,9 @@ internal sealed class ColliderEntry(int id, Collider collider, BodyEntry? body, 
     public bool Placed;
     public bool FullQuery;
     public int PoseVersion;
+
+    // A static box's world pose for rays, valid while its body's pose version equals the stamp.
+    public Vector3 RayCenter;
+    public Quaternion RayRotation = Quaternion.Identity;
+    public int RayPoseStamp = int.MinValue;
 }

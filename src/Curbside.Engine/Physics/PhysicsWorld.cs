@@ -973,10 +973,29 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         normal = default;
         lambda = 0f;
-        var jb = entry.Body!.Body;
-        var bodyRot = PhysicsMath.ToN(jb.Orientation);
-        var rot = bodyRot * entry.RotationInBody;
-        var center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
+        var body = entry.Body!;
+        Vector3 center;
+        Quaternion rot;
+        if (body.IsStatic && entry.RayPoseStamp == body.PoseVersion)
+        {
+            // A static box stays put until code moves its object: its pose is kept from the last ray.
+            center = entry.RayCenter;
+            rot = entry.RayRotation;
+        }
+        else
+        {
+            var jb = body.Body;
+            var bodyRot = PhysicsMath.ToN(jb.Orientation);
+            rot = bodyRot * entry.RotationInBody;
+            center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
+            if (body.IsStatic)
+            {
+                entry.RayCenter = center;
+                entry.RayRotation = rot;
+                entry.RayPoseStamp = body.PoseVersion;
+            }
+        }
+
         var inverse = Quaternion.Conjugate(rot);
         var o = Vector3.Transform(origin - center, inverse);
         var d = Vector3.Transform(direction, inverse);

@@ -36,6 +36,7 @@ public sealed class RaycastCar : Component
     private const float LightPropMass = 300f;
 
     private readonly WheelRig _wheels = new(4);
+    private readonly float[] _frontAngles = new float[2];
     private RigidBody? _body;
     private PhysicsWorld? _physics;
     private CarModel? _model;
@@ -198,18 +199,17 @@ public sealed class RaycastCar : Component
         var decel = !controlsOn ? NoControlsDecel : absSpeed < 1.5f ? CrawlDecel : CoastDecel;
         brakeForce = MathF.Max(brakeForce, decel * share * MathF.Max(0f, 1f - _throttle / 0.3f));
 
-        var halfTrack = spec.TrackWidth / 2f;
-        var wheelbase = MathF.Max(0.5f, spec.Wheelbase);
         var suspension = Suspension;
         // Rays skip the car itself, triggers and light props (cones, boxes), which the chassis pushes aside instead.
         _wheels.Gather(_physics!, c.Position, c.Rotation, c.Up, spec.SuspensionRest + spec.WheelRadius,
             new RayFilter(Ignore: body, AlsoIgnore: Towing, MinBodyMass: LightPropMass));
         _wheels.BeginStep();
+        WriteSteer();
         var grounded = 0;
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
-            var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
+            var wheelAngle = front ? _frontAngles[i] : 0f;
             var handbrake = input.Handbrake && !front;
             var isDriven = spec.DriveWheels switch
             {
@@ -225,7 +225,6 @@ public sealed class RaycastCar : Component
         }
 
         GroundedWheels = grounded;
-        WriteSteer();
         _wheels.Apply(entry.Body);
         var angular = c.Angular;
 
@@ -300,13 +299,16 @@ public sealed class RaycastCar : Component
         return MathF.CopySign(a, angle);
     }
 
+    // The front wheels' angles for this step, for the tyres and the model alike.
     private void WriteSteer()
     {
+        var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
+        _frontAngles[0] = WheelSteerAngle(0, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _frontAngles[1] = WheelSteerAngle(1, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
         if (_model is null)
             return;
-        var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
-        _model.WheelSteer[0] = WheelSteerAngle(0, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
-        _model.WheelSteer[1] = WheelSteerAngle(1, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _model.WheelSteer[0] = _frontAngles[0];
+        _model.WheelSteer[1] = _frontAngles[1];
         _model.WheelSteer[2] = 0f;
         _model.WheelSteer[3] = 0f;
     }

@@ -100,6 +100,26 @@ public class BodyKindsTests
     }
 
     [Fact]
+    public void GatheredRay_FindsAStaticBoxAtItsNewPlace_AfterCodeMovedIt()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Add(PhysicsScene.Ground());
+        scene.Start();
+        scene.Steps(1);
+        var candidates = new List<ColliderEntry>();
+        scene.Runtime.Physics.GatherRayCandidates(new Vector3(-1), new Vector3(1), default, candidates);
+        var origin = new Vector3(0, 2, 0);
+        Assert.True(PhysicsWorld.RaycastAmong(candidates, origin, -Vector3.UnitY, 5, out var before));
+
+        ground.Position += new Vector3(0, 0.5f, 0);
+        scene.Steps(20);
+
+        Assert.True(PhysicsWorld.RaycastAmong(candidates, origin, -Vector3.UnitY, 5, out var after));
+        Assert.Equal(2f, before.Distance, 0.001f);
+        Assert.Equal(1.5f, after.Distance, 0.001f);
+    }
+
+    [Fact]
     public void GatheredRay_StartingInsideABox_HitsAtZeroWithoutNormal()
     {
         var scene = new PhysicsScene();
