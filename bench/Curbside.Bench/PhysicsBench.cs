@@ -25,8 +25,8 @@ internal sealed class PhysicsBench : IBenchSuite
     private const int DynamicProps = 30;
     private const int Triggers = 5;
     private const int WarmupSteps = 300;
-    private const int StepsPerRound = 500;
-    private const int Rounds = 9;
+    private const int StepsPerRound = 200;
+    private const int Rounds = 31;
     private const float CircleSpeed = 4f;
     private const float CircleRadius = 7.5f;
 
@@ -42,7 +42,7 @@ internal sealed class PhysicsBench : IBenchSuite
         var (defaultOurs, defaultBare, _, _) = Compare(sizedPairTable: false);
         var (ours, bare, perStep, reports) = Compare(sizedPairTable: true);
         Console.WriteLine($"step, Jitter2 default pair table (16384 slots) in both: ours {defaultOurs * 1e6:F1} us, bare Jitter2 {defaultBare * 1e6:F1} us, ratio {defaultOurs / defaultBare:F3}");
-        Console.WriteLine($"step, pair table of {WorldSizing.PairSlots} slots in both: ours {ours * 1e6:F1} us, bare Jitter2 {bare * 1e6:F1} us (medians of {Rounds} interleaved rounds of {StepsPerRound} steps); trigger stays per step {reports:F2}");
+        Console.WriteLine($"step, pair table of {WorldSizing.PairSlots} slots in both: ours {ours * 1e6:F1} us, bare Jitter2 {bare * 1e6:F1} us (bare: median of {Rounds} rounds of {StepsPerRound} steps; ours: that times the median ratio of each round to the bare round before it); trigger stays per step {reports:F2}");
         var (speed, frameMicros) = SimSpeed();
         Console.WriteLine($"headless autopilot drive of the course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
         Console.WriteLine($"physics_step_ratio_default_table: {defaultOurs / defaultBare:F3}");
@@ -122,7 +122,10 @@ internal sealed class PhysicsBench : IBenchSuite
         Console.WriteLine($"world settings (both): pair table {bare.DynamicTree.HashSetInfo.Item1} and {runtime.Physics.Jitter.DynamicTree.HashSetInfo.Item1} slots, substeps {bare.SubstepCount}, solver iterations {bare.SolverIterations}");
         bare.Dispose();
         runtime.Dispose();
-        return (Median(ours), Median(baseline), perStep, reports);
+        // The ratio is the median of each round against the bare round just before it: a noisy
+        // neighbour slows both of a pair alike.
+        var ratio = Median(ours.Zip(baseline, (o, b) => o / b).ToList());
+        return (Median(baseline) * ratio, Median(baseline), perStep, reports);
     }
 
     private static double Time(Action step)

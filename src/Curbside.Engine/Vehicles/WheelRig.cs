@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Physics;
+using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Vehicles;
 
@@ -115,7 +116,7 @@ internal sealed class WheelRig
 
         // Tyre frame on the ground.
         var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
-        var heading = c.Forward * MathF.Cos(wheelAngle) + c.Right * MathF.Sin(wheelAngle);
+        var heading = wheelAngle == 0f ? c.Forward : c.Forward * MathF.Cos(wheelAngle) + c.Right * MathF.Sin(wheelAngle);
         var f = heading - n * Vector3.Dot(heading, n);
         if (f.LengthSquared() < 1e-6f)
             return true;
@@ -150,8 +151,26 @@ internal sealed class WheelRig
     /// <summary>All impulses come from one velocity snapshot; applying them as we went would make the body creep.</summary>
     public void Apply(Jitter2.Dynamics.RigidBody body)
     {
+        ref var data = ref body.Data;
+        if (_pending == 0 || !data.IsActive)
+        {
+            _pending = 0;
+            return;
+        }
+
+        // Summed into one linear and one angular change, written once: each of Jitter2's
+        // impulse calls takes the body's lock.
+        var com = PhysicsMath.ToN(data.Position);
+        var linear = Vector3.Zero;
+        var angular = Vector3.Zero;
         for (var i = 0; i < _pending; i++)
-            body.ApplyImpulse(PhysicsMath.ToJ(_impulses[i]), PhysicsMath.ToJ(_impulsePoints[i]), false);
+        {
+            linear += _impulses[i];
+            angular += Vector3.Cross(_impulsePoints[i] - com, _impulses[i]);
+        }
+
+        data.Velocity += JVector.Multiply(PhysicsMath.ToJ(linear), data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(PhysicsMath.ToJ(angular), data.InverseInertiaWorld);
         _pending = 0;
     }
 
