@@ -94,6 +94,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>True while some kinematic body (moving scenery) is in the world.</summary>
+    internal bool HasKinematicBodies => _kinematic.Count > 0;
+
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int OverlapCount => _pairs.Count;
 

@@ -4,11 +4,14 @@ namespace Curbside.Engine.Physics;
 
 /// <summary>
 /// The colliders a few short rays near one place can hit, found with one walk of the tree in a box
-/// a little larger than asked, and kept while later asks fit inside it, the world keeps its colliders
-/// and a few asks passed (so bodies moving in are seen). Rays then test only these.
+/// a little larger than asked, and kept while later asks fit inside it and the world keeps its
+/// colliders. While kinematic bodies (moving platforms) exist they are looked up again every few
+/// asks, so one moving in is seen; otherwise every few times that many.
 /// </summary>
 internal sealed class RayCandidates(float margin, int keepFor)
 {
+    private const int StillWorldFactor = 4;
+
     private readonly List<ColliderEntry> _entries = new(8);
     private Vector3 _min = new(float.MaxValue);
     private Vector3 _max = new(float.MinValue);
@@ -21,7 +24,8 @@ internal sealed class RayCandidates(float margin, int keepFor)
     {
         var inside = min.X >= _min.X && min.Y >= _min.Y && min.Z >= _min.Z &&
                      max.X <= _max.X && max.Y <= _max.Y && max.Z <= _max.Z;
-        if (inside && _age < keepFor && _version == world.StructureVersion)
+        var keep = world.HasKinematicBodies ? keepFor : keepFor * StillWorldFactor;
+        if (inside && _age < keep && _version == world.StructureVersion)
         {
             _age++;
             return;
