@@ -999,9 +999,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
         }
 
-        var inverse = Quaternion.Conjugate(rot);
-        var o = Vector3.Transform(origin - center, inverse);
-        var d = Vector3.Transform(direction, inverse);
+        // Level ground and upright walls are the usual boxes: no turn to undo.
+        var aligned = rot.IsIdentity;
+        var o = aligned ? origin - center : Vector3.Transform(origin - center, Quaternion.Conjugate(rot));
+        var d = aligned ? direction : Vector3.Transform(direction, Quaternion.Conjugate(rot));
         var tNear = float.NegativeInfinity;
         var tFar = float.PositiveInfinity;
         var axis = -1;
@@ -1048,7 +1049,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         var local = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
-        normal = Vector3.Transform(local, rot);
+        normal = aligned ? local : Vector3.Transform(local, rot);
         lambda = tNear;
         return true;
     }
