@@ -13,6 +13,10 @@ public sealed class Parked : Component
 {
     public const float HoldSeconds = 4f;
 
+    // 200 float subtractions of 0.02 leave about 3e-6 behind; without this slack a 4 s hold
+    // would take one step more than it promises.
+    private const float RoundingSlack = 1e-4f;
+
     public SceneObject? CompletePanel;
     public SceneObject? ParkingBar;
     public SceneObject? ControllerButtons;
@@ -35,7 +39,7 @@ public sealed class Parked : Component
         if (Ttime >= HoldSeconds)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
         Ttime -= Time.DeltaTime;
-        if (Ttime <= 0f)
+        if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
             LevelComplete(spot.Code);
