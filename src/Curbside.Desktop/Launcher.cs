@@ -3,6 +3,7 @@ using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Gameplay;
 
 namespace Curbside.Desktop;
 
@@ -58,6 +59,14 @@ internal static class Launcher
         }
 
         var first = options.Scene ?? runtime.Scenes.FirstScene;
+        if (options.Stage is { } stage)
+        {
+            if (StageLaunch.TryWrite(prefs, stage, out var why))
+                first = StageLaunch.SceneName;
+            else
+                log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
+        }
+
         if (first is null || !runtime.Start(first))
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");

@@ -1,0 +1,826 @@
+#!/usr/bin/env python3
+"""Writes the forty stage files and the gameplay scene.
+
+Run from anywhere: python3 content/stages/make_stages.py
+Each stage is designed in its own frame: the car starts at the origin facing -Z, +X is to its
+right, the ground is at y = 0. The stage object itself sits at the car's start pose in the scene.
+"""
+import json
+import math
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+CONTENT = os.path.dirname(HERE)
+
+# Physics-facing content that other parts of the game provide, switched on once they exist.
+HAVE_CAR_PREFABS = os.path.exists(os.path.join(CONTENT, "prefabs", "cars", "car1.json"))
+HAVE_CONTROLS_PREFAB = os.path.exists(os.path.join(CONTENT, "prefabs", "ui", "DrivingControls.json"))
+HAVE_MARKINGS = os.environ.get("STAGES_MARKINGS", "1") == "1"
+HAVE_CYLINDERS = os.environ.get("STAGES_CYLINDERS", "1") == "1"
+ROUTE_COMPONENT = os.environ.get("STAGES_ROUTE", "")
+
+ASPHALT = "#3A3D42"
+ASPHALT_LIGHT = "#4A4E55"
+GRASS = "#5E8C4A"
+CONCRETE = "#9A9A96"
+WALL = "#B9B2A6"
+BAY_FILL = "#3CD26E40"
+WHITE = "#F2F2EE"
+YELLOW = "#F2C230"
+
+
+def car_dims(n):
+    """Length, width, height of car n from its spec, with the engine's defaults."""
+    path = os.path.join(CONTENT, "cars", f"car{n}.json")
+    spec = {}
+    if os.path.exists(path):
+        with open(path) as f:
+            spec = json.load(f)
+    return spec.get("Length", 4.4), spec.get("Width", 1.8), spec.get("Height", 1.45)
+
+
+def r3(v):
+    return [round(float(x), 3) for x in v]
+
+
+class Stage:
+    def __init__(self, car, stage, hint):
+        self.car, self.stage = car, stage
+        self.code = 10 * car + stage
+        self.L, self.W, self.H = car_dims(car)
+        self.objects = []
+        self.route = []
+        self.hint = hint
+        self.names = {}
+
+    def name(self, base):
+        n = self.names.get(base, 0) + 1
+        self.names[base] = n
+        return base if n == 1 else f"{base}{n}"
+
+    def add(self, obj, into=None):
+        (into if into is not None else self.objects).append(obj)
+        return obj
+
+    # --- scenery -----------------------------------------------------------------------------
+    def ground(self, size=140.0, color=GRASS):
+        self.add({"name": "Ground", "position": [0, -0.25, 0], "components": [
+            {"type": "ShapeRenderer", "Shape": "Box", "Size": [size, 0.5, size], "Color": color, "Static": True, "CastShadow": False},
+            {"type": "BoxCollider", "Size": [size, 0.5, size]},
+        ]})
+
+    def pad(self, name, center, size, color=ASPHALT, yaw=0.0, into=None):
+        """A flat painted area on the ground (drawn only: the ground carries the car)."""
+        return self.add({"name": self.name(name), "position": r3([center[0], 0.005, center[1]]), "rotation": [0, yaw, 0], "components": [
+            {"type": "ShapeRenderer", "Shape": "Box", "Size": r3([size[0], 0.01, size[1]]), "Color": color, "Static": True, "CastShadow": False},
+        ]}, into)
+
+    def line(self, center, length, yaw=0.0, width=0.15, color=WHITE, dashed=False, into=None):
+        if HAVE_MARKINGS:
+            comp = {"type": "RoadMarking", "Length": length, "Width": width, "Color": color}
+            if dashed:
+                comp["Dash"], comp["Gap"] = 2.0, 2.0
+        else:
+            comp = {"type": "ShapeRenderer", "Shape": "Box", "Size": [width, 0.02, length], "Color": color, "Static": True, "CastShadow": False}
+        return self.add({"name": self.name("Line"), "position": r3([center[0], 0.012, center[1]]), "rotation": [0, yaw, 0], "components": [comp]}, into)
+
+    def solid(self, name, center, size, color=WALL, yaw=0.0, shape="Box", y=None, into=None, static=True):
+        """Anything the car can hit: what is drawn is what collides."""
+        cy = size[1] / 2 if y is None else y
+        drawn = shape if (HAVE_MARKINGS or shape in ("Box", "Cylinder", "Cone")) else "Box"
+        return self.add({"name": self.name(name), "position": r3([center[0], cy, center[1]]), "rotation": [0, yaw, 0], "components": [
+            {"type": "ShapeRenderer", "Shape": drawn, "Size": r3(size), "Color": color, "Static": static},
+            {"type": "BoxCollider", "Size": r3(size)},
+        ]}, into)
+
+    def wall(self, center, length, yaw=0.0, height=1.0, thick=0.4, into=None):
+        return self.solid("Wall", center, [thick, height, length], yaw=yaw, shape="Wall", into=into)
+
+    def kerb(self, center, length, yaw=0.0, into=None):
+        # Low enough to pass under the body; drawn only, like the paint.
+        return self.add({"name": self.name("Kerb"), "position": r3([center[0], 0.05, center[1]]), "rotation": [0, yaw + 90, 0], "components": [
+            {"type": "ShapeRenderer", "Shape": "Kerb" if HAVE_MARKINGS else "Box", "Size": r3([length, 0.1, 0.3]), "Color": "#D23C32", "Static": True},
+        ]}, into)
+
+    def cone(self, x, z, into=None):
+        collider = ({"type": "CylinderCollider", "Radius": 0.2, "Height": 0.7} if HAVE_CYLINDERS
+                    else {"type": "BoxCollider", "Size": [0.36, 0.7, 0.36]})
+        return self.add({"name": self.name("Cone"), "position": r3([x, 0.35, z]), "components": [
+            {"type": "ShapeRenderer", "Shape": "TrafficCone" if HAVE_MARKINGS else "Cone", "Size": [0.4, 0.7, 0.4], "Color": "#FF7A1A", "Static": True},
+            collider,
+        ]}, into)
+
+    def cones(self, start, end, spacing=2.5, into=None):
+        (x0, z0), (x1, z1) = start, end
+        d = math.hypot(x1 - x0, z1 - z0)
+        n = max(1, int(d / spacing))
+        for i in range(n + 1):
+            t = i / n
+            self.cone(x0 + (x1 - x0) * t, z0 + (z1 - z0) * t, into)
+
+    def pillar(self, x, z, radius=0.35, height=3.0, into=None):
+        collider = ({"type": "CylinderCollider", "Radius": radius, "Height": height} if HAVE_CYLINDERS
+                    else {"type": "BoxCollider", "Size": [radius * 1.8, height, radius * 1.8]})
+        return self.add({"name": self.name("Pillar"), "position": r3([x, height / 2, z]), "components": [
+            {"type": "ShapeRenderer", "Shape": "Cylinder", "Size": r3([radius * 2, height, radius * 2]), "Color": CONCRETE, "Static": True},
+            collider,
+        ]}, into)
+
+    def parked_car(self, x, z, yaw, model=None, into=None):
+        """A parked car: drawn from a car spec, with a box that matches its body."""
+        model = model or (1 + (int(abs(x) * 7 + abs(z) * 3) % 7))
+        L, W, H = car_dims(model)
+        return self.add({"name": self.name("ParkedCar"), "position": r3([x, 0, z]), "rotation": [0, yaw, 0], "components": [
+            {"type": "CarModel", "Spec": f"cars/car{model}"},
+            {"type": "BoxCollider", "Size": r3([W, H - 0.15, L]), "Center": r3([0, 0.15 + (H - 0.15) / 2, 0])},
+        ]}, into)
+
+    def tree(self, x, z, into=None):
+        return self.add({"name": self.name("Tree"), "position": r3([x, 0, z]), "components": [
+            {"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [0.35, 2.2, 0.35], "Offset": [0, 1.1, 0], "Color": "#6B4A2E", "Static": True},
+            {"type": "ShapeRenderer", "Shape": "Sphere", "Size": [2.6, 2.6, 2.6], "Offset": [0, 3.0, 0], "Color": "#3F7A3A", "Static": True},
+            {"type": "BoxCollider", "Size": [0.4, 2.2, 0.4], "Center": [0, 1.1, 0]},
+        ]}, into)
+
+    def building(self, x, z, w, d, h, color="#C9B79C", yaw=0.0):
+        return self.solid("Building", (x, z), [w, h, d], color=color, yaw=yaw)
+
+    def empty_bay(self, x, z, yaw, width=None, length=None, into=None):
+        """Painted lines of a bay that is not the goal."""
+        width = width or self.bay_width
+        length = length or self.bay_length
+        if HAVE_MARKINGS:
+            comp = {"type": "BayMarking", "Width": width, "Length": length}
+        else:
+            comp = {"type": "ShapeRenderer", "Shape": "Box", "Size": [width, 0.01, length], "Color": "#55585E", "Static": True, "CastShadow": False}
+        return self.add({"name": self.name("Bay"), "position": r3([x, 0.011, z]), "rotation": [0, yaw, 0], "components": [comp]}, into)
+
+    # --- the goal ----------------------------------------------------------------------------
+    @property
+    def bay_width(self):
+        return self._bay_w if hasattr(self, "_bay_w") else round(self.W + 1.2, 2)
+
+    @property
+    def bay_length(self):
+        return self._bay_l if hasattr(self, "_bay_l") else round(self.L + 1.2, 2)
+
+    def spot(self, x, z, yaw, width=None, length=None, into=None, name="ParkingSpot"):
+        """The goal bay: lines, a green fill, and the tagged trigger that counts only a car wholly inside."""
+        width = width or self.bay_width
+        length = length or self.bay_length
+        tag = f"Car{self.car}Stage{self.stage}"
+        if HAVE_MARKINGS:
+            paint = {"type": "BayMarking", "Width": width, "Length": length, "Color": YELLOW, "Fill": BAY_FILL, "Closed": True}
+        else:
+            paint = {"type": "ShapeRenderer", "Shape": "Box", "Size": r3([width, 0.01, length]), "Color": "#3CD26E", "Static": True, "CastShadow": False}
+        obj = {"name": name, "position": r3([x, 0.011, z]), "rotation": [0, yaw, 0], "components": [
+            paint,
+            {"type": "ParkingBayGate", "Trigger": "Trigger", "BayWidth": width, "BayLength": length},
+        ], "children": [
+            {"name": "Trigger", "tag": tag, "position": [0, 0.8, 0], "components": [
+                {"type": "BoxCollider", "IsTrigger": True, "Size": r3([width, 1.2, length])},
+            ]},
+        ]}
+        self.goal = (x, z, yaw)
+        return self.add(obj, into)
+
+    # --- route -------------------------------------------------------------------------------
+    def drive(self, *points, speed=4.0):
+        for p in points:
+            self.route.append({"x": p[0], "z": p[1], "reverse": False, "speed": speed})
+
+    def back(self, *points, speed=2.0):
+        for p in points:
+            self.route.append({"x": p[0], "z": p[1], "reverse": True, "speed": speed})
+
+    def to_json(self):
+        children = list(self.objects)
+        children.append({"name": "Hint", "components": [
+            {"type": "TextLabel", "Anchor": "Top", "Y": 64, "Width": 900, "Height": 34, "FontSize": 24, "Text": self.hint, "Color": "#FFFFFFE6", "Bold": True},
+        ]})
+        if ROUTE_COMPONENT and self.route:
+            children.append(route_object(self.route))
+        return {"name": f"Stage{self.code}", "children": children}
+
+
+def route_object(route):
+    """The autopilot's route, in the shape its component takes."""
+    points = [[p["x"], 0, p["z"]] for p in route]
+    return {"name": "Route", "components": [{
+        "type": ROUTE_COMPONENT,
+        "Points": points,
+        "Reverse": [p["reverse"] for p in route],
+        "Speeds": [p["speed"] for p in route],
+    }]}
+
+
+# --- designed stages -------------------------------------------------------------------------
+
+def lot_edge(s, x0, x1, z0, z1):
+    """Low walls around a lot, so the stage has an edge you can see (and hit)."""
+    s.wall(((x0 + x1) / 2, z0), x1 - x0, yaw=90)
+    s.wall(((x0 + x1) / 2, z1), x1 - x0, yaw=90)
+    s.wall((x0, (z0 + z1) / 2), z1 - z0)
+    s.wall((x1, (z0 + z1) / 2), z1 - z0)
+
+
+def stage11():
+    s = Stage(1, 1, "Drive forward into the green bay and hold still")
+    s.ground()
+    s.pad("Road", (0, -12), (8, 36))
+    s.kerb((-4.2, -12), 36)
+    s.kerb((4.2, -12), 36)
+    s._bay_w, s._bay_l = 3.4, round(s.L + 2.0, 2)
+    gz = -24.0
+    s.spot(0, gz, 0)
+    for x in (-3.6, 3.6):
+        s.empty_bay(x, gz, 0)
+    s.parked_car(-3.6, gz, 0, model=3)
+    s.parked_car(3.6, gz, 180, model=6)
+    s.wall((0, gz - s.bay_length / 2 - 1.2), 12, yaw=90)
+    s.cones((-3.4, -4), (-3.4, -16), spacing=3)
+    s.cones((3.4, -4), (3.4, -16), spacing=3)
+    lot_edge(s, -9, 9, gz - s.bay_length / 2 - 3, 8)
+    for x, z in ((-12, -6), (12, -14), (-12, -22), (12, 2)):
+        s.tree(x, z)
+    s.drive((0, -8), (0, gz + 0.4), speed=4.0)
+    return s
+
+
+def stage12():
+    s = Stage(1, 2, "Turn right into the free bay between the cars")
+    s.ground()
+    s.pad("Aisle", (0, -14), (9, 40))
+    bay_x = 4.5 + s.bay_length / 2
+    s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 22), color=ASPHALT_LIGHT)
+    gz = -18.0
+    for i in (-3, -2, -1, 1, 2):
+        z = gz + i * s.bay_width
+        s.empty_bay(bay_x, z, -90)
+        if i != 2:
+            s.parked_car(bay_x + 0.3, z, -90)
+    s.spot(bay_x, gz, -90)
+    s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 24)
+    s.wall((-4.8, -14), 40)
+    for z in range(-30, 0, 6):
+        s.parked_car(-3.2, z, 180)
+    s.wall((0, -34.5), 20, yaw=90)
+    s.wall((0, 6.5), 20, yaw=90)
+    s.line((0, -14), 36, dashed=True, color=WHITE)
+    s.drive((0.2, -6), (-0.3, -12), (1.5, -16.2), (3.5, gz), (bay_x + 0.2, gz), speed=3.5)
+    return s
+
+
+def stage21():
+    s = Stage(2, 1, "Reverse (S or Down) into the bay behind you - press C for the top view")
+    s.ground()
+    s.pad("Lot", (0, 6), (14, 34))
+    gz = 16.0
+    s._bay_w = round(s.W + 1.3, 2)
+    s.spot(1.0, gz, 180)
+    for dx in (-1, 1):
+        x = 1.0 + dx * s.bay_width
+        s.empty_bay(x, gz, 180)
+        s.parked_car(x, gz, 180 if dx < 0 else 0)
+    s.wall((1.0, gz + s.bay_length / 2 + 1.0), 14, yaw=90)
+    s.cones((-2.6, 2), (-2.6, 10), spacing=2.6)
+    s.cones((4.0, 2), (4.0, 10), spacing=2.6)
+    lot_edge(s, -7, 8, -12, gz + s.bay_length / 2 + 2.5)
+    s.line((0, -4), 12, dashed=True)
+    for x, z in ((-10, 10), (11, -2), (-10, -8)):
+        s.tree(x, z)
+    s.back((0.0, 4), (0.8, 10), (1.0, gz - 0.3), speed=2.2)
+    return s
+
+
+def stage22():
+    s = Stage(2, 2, "Drive past the free bay on the right, then reverse into it")
+    s.ground()
+    s.pad("Aisle", (0, -14), (9, 44))
+    bay_x = 4.5 + s.bay_length / 2
+    s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 26), color=ASPHALT_LIGHT)
+    gz = -16.0
+    for i in (-3, -2, -1, 1, 2, 3):
+        z = gz + i * s.bay_width
+        s.empty_bay(bay_x, z, 90)
+        s.parked_car(bay_x + 0.2, z, 90 if i % 2 else -90)
+    s.spot(bay_x, gz, 90)
+    s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 28)
+    s.wall((-4.8, -14), 44)
+    for z in (-30, -24, -6, 0):
+        s.parked_car(-3.2, z, 0)
+    s.wall((1.5, -36.5), 22, yaw=90)
+    s.wall((1.5, 8.5), 22, yaw=90)
+    s.drive((0, -10), (-0.8, -18), (-1.2, -23.5), speed=3.5)
+    s.back((-0.2, -20.5), (1.8, -17.2), (3.8, gz), (bay_x - 0.1, gz), speed=1.8)
+    return s
+
+
+def stage31():
+    s = Stage(3, 1, "Pull forward into the angled bay on the left")
+    s.ground()
+    s.pad("Road", (0, -16), (8, 44))
+    angle = 45.0
+    row_x = -7.0
+    step = s.bay_width / math.sin(math.radians(angle))
+    gz = -20.0
+    for i in range(-3, 4):
+        z = gz + i * step
+        yaw = angle  # nose pointing towards -X and -Z
+        if i == 0:
+            s.spot(row_x, z, yaw)
+        else:
+            s.empty_bay(row_x, z, yaw)
+            if i not in (2,):
+                s.parked_car(row_x - 0.3, z - 0.3, yaw)
+    s.wall((row_x - 5.0, gz), 30)
+    s.wall((4.5, -16), 44)
+    s.wall((-2, -38.5), 22, yaw=90)
+    s.wall((-2, 6.5), 22, yaw=90)
+    s.line((0.5, -16), 40, dashed=True)
+    s.drive((0.8, -8), (0.6, -13), (-1.8, -16.6), (-4.6, -18.6), (row_x, gz), speed=3.2)
+    return s
+
+
+def stage32():
+    s = Stage(3, 2, "Drive up the lane and into the garage on the left")
+    s.ground()
+    s.pad("Lane", (0, -10), (7, 30))
+    s.pad("Yard", (-6, -26), (18, 10), color=CONCRETE)
+    gw, gl = round(s.W + 1.4, 2), round(s.L + 1.6, 2)
+    gx, gz = -11.0, -26.0
+    # Garage: side walls, back wall and a roof the car fits under; opening faces +X.
+    s.solid("GarageWall", (gx, gz - gw / 2 - 0.15), [gl, 2.4, 0.3], yaw=0)
+    s.solid("GarageWall", (gx, gz + gw / 2 + 0.15), [gl, 2.4, 0.3], yaw=0)
+    s.solid("GarageBack", (gx - gl / 2 - 0.15, gz), [0.3, 2.4, gw + 0.6])
+    s.solid("GarageRoof", (gx, gz), [gl, 0.2, gw + 0.6], y=2.5, color="#8A4A3A")
+    s.spot(gx, gz, 90, width=gw - 0.1, length=gl - 0.2)
+    s.wall((4, -14), 34)
+    s.wall((-3.9, -8), 22)
+    s.wall((-6, -31.5), 22, yaw=90)
+    s.wall((0, 3.2), 8, yaw=90)
+    s.building(-12, -8, 10, 12, 6)
+    s.tree(8, -24)
+    s.tree(8, -4)
+    s.drive((0, -10), (0, -18), (-1.5, -23.5), (-4.5, gz), (gx + 0.2, gz), speed=3.0)
+    return s
+
+
+def stage41():
+    s = Stage(4, 1, "Weave through the cone gates, then park before the clock runs out")
+    s.ground()
+    s.pad("Course", (0, -26), (14, 60))
+    gates = [(-2.2, -10), (2.2, -20), (-2.2, -30), (2.2, -40)]
+    for gx, gz in gates:
+        s.cone(gx - 1.9, gz)
+        s.cone(gx + 1.9, gz)
+        s.line((gx, gz), 3.4, yaw=90, color=YELLOW)
+    gz = -52.0
+    s.spot(0, gz, 0)
+    s.empty_bay(-s.bay_width, gz, 0)
+    s.empty_bay(s.bay_width, gz, 0)
+    s.parked_car(-s.bay_width, gz, 0)
+    s.parked_car(s.bay_width, gz, 0)
+    lot_edge(s, -7.5, 7.5, gz - s.bay_length / 2 - 1.5, 6)
+    s.drive((0, -4), (-2.2, -10), (0, -15), (2.2, -20), (0, -25), (-2.2, -30), (0, -35), (2.2, -40), (0.4, -46), (0, gz + 0.4), speed=4.0)
+    return s
+
+
+def stage42():
+    s = Stage(4, 2, "One minute: drive through the cones and reverse into the bay")
+    s.ground()
+    s.pad("Course", (2, -12), (16, 36))
+    s.cones((-3.0, -2), (-3.0, -24), spacing=2.8)
+    s.cones((3.0, -2), (3.0, -13), spacing=2.8)
+    gx, gz = 8.5, -18.0
+    s.spot(gx, gz, 90)
+    s.empty_bay(gx, gz - s.bay_width, 90)
+    s.empty_bay(gx, gz + s.bay_width, 90)
+    s.parked_car(gx, gz - s.bay_width, 90)
+    s.parked_car(gx, gz + s.bay_width, -90)
+    s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
+    lot_edge(s, -6, gx + s.bay_length / 2 + 2.2, -30, 5)
+    s.drive((0, -10), (-0.6, -20), (-1.0, -24.0), speed=3.5)
+    s.back((0.0, -21), (2.4, -18.6), (4.5, gz), (gx - 0.1, gz), speed=1.8)
+    return s
+
+
+def stage51():
+    s = Stage(5, 1, "Stop at the fuel pump, wait for the tank to fill, then park")
+    s.ground()
+    s.pad("Forecourt", (0, -16), (16, 44), color=CONCRETE)
+    pump_z = -14.0
+    # Pump island on the left of the lane, with a canopy far above the car.
+    s.solid("PumpIsland", (-3.4, pump_z), [1.2, 0.25, 6.0], color="#C8C8C8")
+    s.solid("Pump", (-3.4, pump_z), [0.7, 1.8, 1.0], color="#D83A2E")
+    for x in (-7.5, 7.5):
+        s.pillar(x, pump_z - 3, radius=0.25, height=5.0)
+        s.pillar(x, pump_z + 3, radius=0.25, height=5.0)
+    s.add({"name": "Canopy", "position": [0, 5.2, pump_z], "components": [
+        {"type": "ShapeRenderer", "Shape": "Box", "Size": [16, 0.4, 8], "Color": "#E8E8E8", "Static": True}]})
+    first = {"name": "FirstPhase", "children": []}
+    second = {"name": "SecondPhase", "active": False, "children": []}
+    # Where to stop: shown until the car arrives.
+    s.add({"name": "PumpBay", "position": [0, 0.012, pump_z], "components": [
+        {"type": "BayMarking" if HAVE_MARKINGS else "ShapeRenderer", **(
+            {"Width": 3.2, "Length": 6.0, "Color": YELLOW} if HAVE_MARKINGS else
+            {"Shape": "Box", "Size": [3.2, 0.01, 6.0], "Color": YELLOW, "Static": False})}]}, first["children"])
+    # The barrier at the exit stays down until the tank is full.
+    s.add({"name": "ExitBarrier", "position": [-3.2, 0.55, -24], "components": [
+        {"type": "ShapeRenderer", "Shape": "Box", "Size": [6.4, 0.2, 0.2], "Offset": [3.2, 0.5, 0], "Color": "#E02828"},
+        {"type": "BoxCollider", "Size": [6.4, 1.1, 0.3], "Center": [3.2, 0, 0]},
+    ]}, first["children"])
+    s.add({"name": "FuelHint", "components": [
+        {"type": "TextLabel", "Anchor": "Top", "Y": 104, "Width": 700, "Height": 30, "FontSize": 22, "Text": "Fuelling... the barrier opens when the tank is full", "Color": "#FFE08A"}]},
+        second["children"])
+    gx, gz = 7.0, -32.0
+    s.spot(gx, gz, -90, into=second["children"])
+    s.empty_bay(gx, gz - s.bay_width, -90)
+    s.empty_bay(gx, gz + s.bay_width, -90)
+    s.parked_car(gx + 0.3, gz - s.bay_width, -90)
+    s.parked_car(gx + 0.3, gz + s.bay_width, -90)
+    fuel = {"name": "FuelAnim", "active": False, "position": [-3.4, 1.2, pump_z + 0.2], "components": [
+        {"type": "ShapeRenderer", "Shape": "Sphere", "Size": [0.35, 0.35, 0.35], "Color": "#FFD23A", "Emissive": True}],
+        "children": [{"name": "Fuelling", "components": [
+            {"type": "TextLabel", "Anchor": "Bottom", "Y": -220, "Width": 500, "Height": 40, "FontSize": 28, "Bold": True, "Text": "Fuelling...", "Color": "#FFD23A"}]}]}
+    s.add({"name": "FuelZone", "position": [0, 0.8, pump_z], "components": [
+        {"type": "BoxCollider", "IsTrigger": True, "Size": [3.0, 1.2, 1.2]},
+        {"type": "Car5Stage1Trigger", "FirstPhase": "../FirstPhase", "SecondPhase": "../SecondPhase",
+         "FuelAnim": "../FuelAnim", "ParkingSpot": "../FirstPhase/PumpBay",
+         "Controls": "/Canvas/ControllerButton", "Car": "/Vehicles/Car5"},
+    ]})
+    s.add(first)
+    s.add(second)
+    s.add(fuel)
+    s.wall((-7.9, -16), 44)
+    s.wall((gx + s.bay_length / 2 + 1.0, -26), 24)
+    s.wall((3.6, -3), 12)
+    s.wall((0, -38.5), 16, yaw=90)
+    s.wall((0, 6), 16, yaw=90)
+    s.drive((0, -8), (0, pump_z - 0.4), speed=3.0)
+    s.drive((0, -22), (0.4, -27), (3.0, gz - 0.3), (gx + 0.2, gz), speed=3.0)
+    return s
+
+
+def stage52():
+    s = Stage(5, 2, "Parallel park in the gap by the kerb on the right")
+    s.ground()
+    s.pad("Street", (0, -20), (11, 56))
+    s.pad("Pavement", (7.5, -20), (4, 56), color=CONCRETE)
+    kerb_x = 5.5
+    s.kerb((kerb_x, -20), 56)
+    gap = round(s.L + 2.8, 2)
+    lane_x = kerb_x - 0.15 - s.W / 2 - 0.35
+    gz = -22.0
+    front_z, rear_z = gz - gap / 2 - 2.3, gz + gap / 2 + 2.3
+    for z in (front_z, front_z - 5.6, front_z - 11.2):
+        s.parked_car(lane_x + 0.1, z, 0)
+    for z in (rear_z, rear_z + 5.6):
+        s.parked_car(lane_x + 0.1, z, 0)
+    s.spot(lane_x, gz, 0, width=round(s.W + 0.9, 2), length=gap)
+    s.wall((kerb_x + 4.3, -20), 56)
+    s.wall((-5.6, -20), 56)
+    s.wall((2, -48.5), 16, yaw=90)
+    s.wall((2, 8.5), 16, yaw=90)
+    s.line((-0.6, -20), 52, dashed=True)
+    for z in (-40, -28, -14, -2):
+        s.tree(8.2, z)
+    s.drive((0, -10), (0.4, -20), (lane_x - 2.6, front_z + 0.2), speed=3.0)
+    s.back((lane_x - 2.4, gz - 1.6), (lane_x - 0.9, gz + 0.4), (lane_x, gz + 1.2), speed=1.4)
+    s.drive((lane_x, gz - 0.2), speed=1.0)
+    return s
+
+
+def stage61():
+    s = Stage(6, 1, "Reverse into the free bay on the left, between the parked cars")
+    s.ground()
+    s.pad("Aisle", (0, -14), (8, 44))
+    bay_x = -4.0 - s.bay_length / 2
+    s._bay_w = round(s.W + 1.0, 2)
+    s.pad("BaysLeft", (bay_x, -16), (s.bay_length + 0.4, 28), color=ASPHALT_LIGHT)
+    gz = -16.0
+    for i in (-3, -2, -1, 1, 2, 3):
+        z = gz + i * s.bay_width
+        s.empty_bay(bay_x, z, -90)
+        s.parked_car(bay_x - 0.2, z, -90 if i % 2 else 90)
+    s.spot(bay_x, gz, -90)
+    s.wall((bay_x - s.bay_length / 2 - 1.0, gz), 30)
+    for z in range(-32, 4, 3):
+        s.parked_car(5.6, z + 0.5, 90 if z % 2 else -90)
+    s.wall((8.2, -14), 44)
+    s.wall((-2, -36.5), 24, yaw=90)
+    s.wall((-2, 8.5), 24, yaw=90)
+    s.drive((0.6, -10), (1.2, -18), (1.6, -23.5), speed=3.2)
+    s.back((0.8, -20.6), (-1.6, -17.2), (-3.6, gz), (bay_x + 0.1, gz), speed=1.6)
+    return s
+
+
+def stage62():
+    s = Stage(6, 2, "Underground: go round the pillars and park nose-in at the far side")
+    s.ground(color=CONCRETE)
+    s.pad("Deck", (0, -16), (22, 44), color="#6E6E6A")
+    # A row of pillars down the middle forces a U-turn round the end.
+    for z in range(-30, 2, 6):
+        s.pillar(-1.0, z)
+    s.wall((-1.0, -12), 26, thick=0.3, height=0.9)
+    gx, gz = -6.5, -4.0
+    s.spot(gx, gz, 180, width=round(s.W + 1.1, 2))
+    for dx in (-1,):
+        s.empty_bay(gx + dx * round(s.W + 1.1, 2), gz, 180, width=round(s.W + 1.1, 2))
+        s.parked_car(gx + dx * round(s.W + 1.1, 2), gz, 180)
+    s.pillar(gx + round(s.W + 1.1, 2) / 2 + 0.45, gz + s.bay_length / 2 - 0.5)
+    s.wall((gx, gz + s.bay_length / 2 + 1.0), 10, yaw=90)
+    lot_edge(s, -11, 9, -38, 8)
+    s.drive((0, -0), (2.4, -8), (3.2, -20), (2.6, -31), (0, -35), (-3.6, -33), (-5.4, -26), (-6.2, -16), (gx, gz - 4.5), (gx, gz - 0.3), speed=3.5)
+    return s
+
+
+def stage71():
+    s = Stage(7, 1, "Three minutes: follow the S-bend between the barriers, then reverse into the bay")
+    s.ground()
+    pts = [(0, 0), (0, -12), (-6, -24), (-6, -36), (0, -48), (0, -56)]
+    for (x0, z0), (x1, z1) in zip(pts, pts[1:]):
+        cx, cz = (x0 + x1) / 2, (z0 + z1) / 2
+        length = math.hypot(x1 - x0, z1 - z0)
+        yaw = math.degrees(math.atan2(-(x1 - x0), -(z1 - z0)))
+        s.pad("Road", (cx, cz), (8, length + 4), yaw=yaw)
+        ox, oz = math.cos(math.radians(yaw)) * 4.6, -math.sin(math.radians(yaw)) * 4.6
+        s.solid("Barrier", (cx + ox, cz + oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
+        s.solid("Barrier", (cx - ox, cz - oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
+    gx, gz = 8.0, -60.0
+    s.pad("Lot", (3, -60), (18, 12), color=ASPHALT_LIGHT)
+    s.spot(gx, gz, 90)
+    s.empty_bay(gx, gz - s.bay_width, 90)
+    s.empty_bay(gx, gz + s.bay_width, 90)
+    s.parked_car(gx, gz - s.bay_width, 90)
+    s.parked_car(gx, gz + s.bay_width, -90)
+    s.wall((gx + s.bay_length / 2 + 1.0, gz), 12)
+    s.wall((3, -66.5), 20, yaw=90)
+    s.wall((-6.5, -62), 10)
+    s.drive((0, -8), (-1.5, -16), (-5, -23), (-6, -30), (-5, -38), (-1.5, -45), (-0.6, -55), (-1.0, -61.5), speed=4.0)
+    s.back((0.2, -59.5), (2.6, gz + 0.3), (gx - 0.1, gz), speed=1.8)
+    return s
+
+
+def stage72():
+    s = Stage(7, 2, "Four minutes: find the free bay at the back of the big lot and reverse in")
+    s.ground()
+    s.pad("Lot", (-8, -26), (36, 56))
+    rows = [-14.0, -30.0]
+    free = (-16.0, -44.0)
+    for rz in rows:
+        for i in range(-4, 3):
+            x = -8 + i * s.bay_width
+            s.empty_bay(x, rz - s.bay_length / 2, 0)
+            s.empty_bay(x, rz + s.bay_length / 2, 180)
+            s.parked_car(x, rz - s.bay_length / 2, 0 if i % 2 else 180)
+            s.parked_car(x, rz + s.bay_length / 2, 180 if i % 3 else 0)
+    # The far row: one bay free near the left end.
+    for i in range(-4, 3):
+        x = -8 + i * s.bay_width
+        z = -46.0 - s.bay_length / 2 + 2.0
+        if abs(x - free[0]) < 0.5:
+            continue
+        s.empty_bay(x, z, 180)
+        s.parked_car(x, z, 180)
+    bay_z = -46.0 - s.bay_length / 2 + 2.0
+    fx = -8 + round((free[0] + 8) / s.bay_width) * s.bay_width
+    s.spot(fx, bay_z, 180)
+    s.wall((-8, bay_z - s.bay_length / 2 - 1.0), 36, yaw=90)
+    s.wall((-8, 3.5), 36, yaw=90)
+    s.wall((-26.5, -26), 58)
+    s.wall((10.5, -26), 58)
+    s.drive((3.0, -8), (5.5, -20), (5.5, -36), (2.0, -40), (-6.0, -40.5), (fx + 4.2, -40.5), speed=3.2)
+    s.back((fx + 1.4, -41.8), (fx + 0.2, bay_z + 2.2), (fx, bay_z + 0.3), speed=1.5)
+    return s
+
+
+def stage81():
+    s = Stage(8, 1, "Two minutes: through the gate, then reverse into the loading bay")
+    s.ground()
+    s.pad("Yard", (0, -20), (24, 48), color=CONCRETE)
+    s.solid("GatePost", (-3.2, -8), [0.5, 2.4, 0.5], color="#5A5E66")
+    s.solid("GatePost", (3.2, -8), [0.5, 2.4, 0.5], color="#5A5E66")
+    s.wall((-7.5, -8), 8.0, yaw=90, height=2.0)
+    s.wall((7.5, -8), 8.0, yaw=90, height=2.0)
+    bw, bl = round(s.W + 1.5, 2), round(s.L + 1.4, 2)
+    gx, gz = 7.0, -30.0
+    # Dock walls on both sides and at the back.
+    s.solid("DockWall", (gx, gz - bw / 2 - 0.25), [bl, 1.4, 0.5], color="#7A7F88")
+    s.solid("DockWall", (gx, gz + bw / 2 + 0.25), [bl, 1.4, 0.5], color="#7A7F88")
+    s.solid("Dock", (gx + bl / 2 + 0.6, gz), [1.2, 1.2, bw + 3], color="#6A6F78")
+    s.spot(gx, gz, 90, width=bw - 0.1, length=bl - 0.1)
+    s.building(gx + bl / 2 + 6, gz, 10, 16, 7, color="#8A94A0")
+    lot_edge(s, -12, 16, -44, 4)
+    s.drive((0, -8), (-0.5, -20), (-1.5, -33.5), speed=3.2)
+    s.back((-0.2, -32.0), (2.2, -30.4), (4.0, gz), (gx - 0.1, gz), speed=1.6)
+    return s
+
+
+def stage82():
+    s = Stage(8, 2, "One minute: through the chicane and into the narrow garage")
+    s.ground()
+    s.pad("Drive", (0, -20), (12, 48), color=CONCRETE)
+    s.solid("Block", (-3.0, -10), [6.0, 1.0, 0.6], color="#E8E8E8")
+    s.solid("Block", (3.0, -20), [6.0, 1.0, 0.6], color="#E8E8E8")
+    gw, gl = round(s.W + 1.2, 2), round(s.L + 1.4, 2)
+    gx, gz = 0.0, -36.0
+    s.solid("GarageWall", (gx - gw / 2 - 0.15, gz), [0.3, 2.8, gl])
+    s.solid("GarageWall", (gx + gw / 2 + 0.15, gz), [0.3, 2.8, gl])
+    s.solid("GarageBack", (gx, gz - gl / 2 - 0.15), [gw + 0.6, 2.8, 0.3])
+    s.solid("GarageRoof", (gx, gz), [gw + 0.6, 0.2, gl], y=2.9, color="#5A6E8A")
+    s.spot(gx, gz, 0, width=gw - 0.1, length=gl - 0.1)
+    lot_edge(s, -6.5, 6.5, -41, 6)
+    s.drive((1.8, -6), (2.6, -10), (0, -15), (-2.6, -20), (-1.2, -25), (0, -29), (0, gz + 0.4), speed=3.0)
+    return s
+
+
+DESIGNED = {11: stage11, 12: stage12, 21: stage21, 22: stage22, 31: stage31, 32: stage32,
+            41: stage41, 42: stage42, 51: stage51, 52: stage52, 61: stage61, 62: stage62,
+            71: stage71, 72: stage72, 81: stage81, 82: stage82}
+
+
+def open_lot(car, stage):
+    """A stage still to be designed: an open lot with the bay straight ahead."""
+    s = Stage(car, stage, "Drive into the bay ahead and hold still")
+    s.ground()
+    s.pad("Lot", (0, -12), (16, 36))
+    s.spot(0, -20, 0)
+    s.drive((0, -8), (0, -19.6), speed=4.0)
+    return s
+
+
+# --- the gameplay scene ----------------------------------------------------------------------
+
+def stage_pose(car, stage):
+    """Where each stage sits in the world: spread out so no two overlap."""
+    return [(car - 1) * 200.0, 0.0, (stage - 1) * -200.0], [0, 0, 0]
+
+
+def car_object(n):
+    outcome = [
+        {"type": "Parked", "CompletePanel": "/Canvas/CompletePanel", "ParkingBar": "/Canvas/ParkingBar",
+         "ControllerButtons": "/Canvas/ControllerButton"},
+        {"type": "LevelFail", "LevelFailPanel": "/Canvas/FailPanel", "CrashPanel": "/Canvas/HUD/CrashCounter",
+         "RedImage": "/Canvas/RedImage", "ContollerButton": "/Canvas/ControllerButton",
+         "NoOfCrashes": "/Canvas/HUD/CrashCounter/NoOfCrashes"},
+    ]
+    if HAVE_CAR_PREFABS:
+        return {"name": f"Car{n}", "prefab": f"prefabs/cars/car{n}", "active": False, "components": outcome}
+    L, W, H = car_dims(n)
+    return {"name": f"Car{n}", "tag": "Car", "active": False, "components": [
+        {"type": "RigidBody", "Mass": 1400},
+        {"type": "BoxCollider", "Size": r3([W, H - 0.5, L]), "Center": r3([0, 0.4 + (H - 0.5) / 2, 0])},
+        {"type": "CarModel", "Spec": f"cars/car{n}"},
+    ] + outcome, "children": [
+        {"name": "ChaseCamera", "position": [0, 2.6, 7], "rotation": [-12, 0, 0], "components": [{"type": "Camera", "Priority": 1}]},
+    ]}
+
+
+def label(name, text, size=24, **kw):
+    comp = {"type": "TextLabel", "Text": text, "FontSize": size}
+    comp.update(kw)
+    return {"name": name, "components": [comp]}
+
+
+def button(name, text, btn, x=0, y=0, w=220, h=64, color=None, shortcut=None, anchor="Center", icon=None):
+    comp = {"type": "Button", "ButtonName": btn, "Target": "/GameController", "Text": text, "Anchor": anchor,
+            "X": x, "Y": y, "Width": w, "Height": h}
+    if color:
+        comp["Color"] = color
+    if shortcut:
+        comp["Shortcut"] = shortcut
+    if icon:
+        comp["Icon"] = icon
+    return {"name": name, "components": [comp]}
+
+
+def dialog(name, title, children, title_color="#FFFFFF", height=380):
+    return {"name": name, "active": False, "components": [
+        {"type": "Panel", "Anchor": "Stretch", "Color": "#0000008C", "CornerRadius": 0}],
+        "children": [{"name": "Box", "components": [
+            {"type": "Panel", "Width": 560, "Height": height, "Color": "#18222EF0", "CornerRadius": 22, "Shadow": True}],
+            "children": [label("Title", title, 44, Bold=True, Width=520, Height=60, Y=-height / 2 + 50, Color=title_color)] + children}]}
+
+
+DRIVE_TEXT = ("W or Up: drive    S or Down: brake and reverse\n"
+              "A D or Left Right: steer    Space: handbrake\n"
+              "C: top view    Esc: pause\n"
+              "Stop inside the green bay and hold for 4 seconds.")
+TIMER_TEXT = ("This stage is timed: the clock at the top counts down.\n"
+              "Park before it reaches 0:0 - it keeps running while paused!")
+
+
+def canvas():
+    controls = ({"name": "ControllerButton", "prefab": "prefabs/ui/DrivingControls"} if HAVE_CONTROLS_PREFAB
+                else {"name": "ControllerButton"})
+    return {"name": "Canvas", "children": [
+        {"name": "RedImage", "active": False, "components": [
+            {"type": "Image", "Anchor": "Stretch", "Color": "#E0202059"}]},
+        controls,
+        {"name": "HUD", "children": [
+            {"name": "CrashCounter", "components": [
+                {"type": "Panel", "Anchor": "TopLeft", "X": 20, "Y": 16, "Width": 200, "Height": 56, "Color": "#101820B4", "CornerRadius": 14}],
+                "children": [
+                    label("Caption", "Crashes", 22, Anchor="Left", X=16, Width=100, Height=40, Align="Left", Color="#FFB0A0"),
+                    label("NoOfCrashes", "0", 30, Anchor="Right", X=-40, Width=40, Height=40, Bold=True),
+                    label("Limit", "/3", 22, Anchor="Right", X=-12, Width=30, Height=40, Color="#B8C4D0"),
+                ]},
+            {"name": "TimerPanel", "active": False, "components": [
+                {"type": "Panel", "Anchor": "Top", "Y": 12, "Width": 180, "Height": 56, "Color": "#101820B4", "CornerRadius": 14}],
+                "children": [label("Timet", "0:0", 34, Bold=True, Width=170, Height=50, Color="#FFE08A")]},
+            button("PauseButton", "II", "Pause", x=-20, y=16, w=64, h=56, anchor="TopRight", shortcut="Escape", icon="pause"),
+        ]},
+        {"name": "ParkingBar", "active": False, "components": [
+            {"type": "Panel", "Anchor": "Bottom", "Y": -150, "Width": 420, "Height": 70, "Color": "#101820C8", "CornerRadius": 16},
+            {"type": "ParkingBarFill", "Bar": "Fill"}],
+            "children": [
+                label("Caption", "Hold still...", 22, Y=-14, Width=400, Height=30),
+                {"name": "Fill", "components": [{"type": "ProgressBar", "Y": 16, "Width": 380, "Height": 16}]},
+            ]},
+        {"name": "GuidingPanel", "active": False, "components": [
+            {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": 200, "Color": "#101820DC", "CornerRadius": 18}],
+            "children": [
+                label("Title", "How to drive", 30, Bold=True, Y=-70, Width=660, Height=40, Color="#8AE0A0"),
+                {"name": "Text", "components": [
+                    {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 130, "FontSize": 22, "Wrap": True},
+                    {"type": "Instructions", "fullText": DRIVE_TEXT, "delay": 0.02}]},
+            ]},
+        {"name": "TimerGuidePanel", "active": False, "components": [
+            {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": 170, "Color": "#101820DC", "CornerRadius": 18}],
+            "children": [
+                label("Title", "Beat the clock", 30, Bold=True, Y=-55, Width=660, Height=40, Color="#FFE08A"),
+                {"name": "Text", "components": [
+                    {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 90, "FontSize": 22, "Wrap": True},
+                    {"type": "Instructions", "fullText": TIMER_TEXT, "delay": 0.025}]},
+            ]},
+        {"name": "CompletePanel", "active": False, "components": [
+            {"type": "Panel", "Anchor": "Stretch", "Color": "#0000008C", "CornerRadius": 0},
+            {"type": "StageRewardLabel", "Earned": "Box/Earned", "Total": "Box/Total"}],
+            "children": [{"name": "Box", "components": [
+                {"type": "Panel", "Width": 560, "Height": 400, "Color": "#18222EF0", "CornerRadius": 22, "Shadow": True}],
+                "children": [
+                    label("Title", "Parked!", 48, Bold=True, Y=-140, Width=520, Height=64, Color="#8AE0A0"),
+                    {"name": "Coin", "components": [{"type": "Image", "Shape": "Icon", "Icon": "coin", "Color": "#FFD23A", "X": -120, "Y": -50, "Width": 56, "Height": 56}]},
+                    label("Earned", "+0 coins", 40, Bold=True, X=30, Y=-50, Width=300, Height=56, Color="#FFD23A"),
+                    label("Total", "0 coins", 22, Y=6, Width=400, Height=30, Color="#B8C4D0"),
+                    button("Next", "Next", "Next", y=80, w=240, shortcut="Enter"),
+                    button("Replay", "Replay", "Replay", x=-150, y=160, w=200, h=56, color="#5A8CFF"),
+                    button("Home", "Home", "Home", x=150, y=160, w=200, h=56, color="#C8CED8"),
+                ]}]},
+        dialog("FailPanel", "Stage failed", [
+            label("Reason", "Three crashes or time up - try again", 22, Y=-60, Width=520, Height=30, Color="#FFB0A0"),
+            button("Replay", "Replay", "Replay", y=30, w=260, shortcut="Enter,R"),
+            button("Home", "Home", "Home", y=120, w=260, color="#C8CED8"),
+        ], title_color="#FF7A6A", height=340),
+        dialog("PausePanel", "Paused", [
+            button("Resume", "Resume", "Resume", y=-10, w=260, shortcut="Escape"),
+            button("Home", "Home", "Home", y=80, w=260, color="#C8CED8"),
+        ], height=300),
+        {"name": "LoadingPanel", "active": False, "components": [
+            {"type": "Panel", "Anchor": "Stretch", "Color": "#14202EFF", "CornerRadius": 0}],
+            "children": [label("Text", "Loading...", 36, Width=600, Height=60)]},
+    ]}
+
+
+def gameplay_scene():
+    stage_roots = []
+    for c in range(1, 9):
+        children = []
+        for st in range(1, 6):
+            pos, rot = stage_pose(c, st)
+            children.append({"name": f"Stage{st}", "prefab": f"stages/stage{10 * c + st}", "active": False,
+                             "position": pos, "rotation": rot})
+        stage_roots.append({"name": f"Car{c}Stages", "children": children})
+    controller = {"name": "GameController", "components": [
+        {"type": "AudioSource", "Clip": "click"},
+        {"type": "GamePlayScript",
+         "PausePanel": "/Canvas/PausePanel", "CompletePanel": "/Canvas/CompletePanel", "FailPanel": "/Canvas/FailPanel",
+         "LoadingPanel": "/Canvas/LoadingPanel", "GuidingPanel": "/Canvas/GuidingPanel", "TimerPanel": "/Canvas/HUD/TimerPanel",
+         "TimerGuidePanel": "/Canvas/TimerGuidePanel",
+         **{f"Car{c}Stages": f"/Car{c}Stages" for c in range(1, 9)},
+         "ControllerButton": "/Canvas/ControllerButton", "Vehicles": "/Vehicles",
+         "Click": "/GameController", "Timet": "/Canvas/HUD/TimerPanel/Timet"},
+    ]}
+    env = {"name": "Environment", "components": [{"type": "SceneEnvironment"}]}
+    vehicles = {"name": "Vehicles", "children": [car_object(n) for n in range(1, 9)]}
+    return {"scene": "GamePlay", "objects": [env, controller, vehicles] + stage_roots + [canvas()]}
+
+
+def write(path, doc):
+    with open(path, "w") as f:
+        json.dump(doc, f, indent=1)
+        f.write("\n")
+
+
+def main():
+    for c in range(1, 9):
+        for st in range(1, 6):
+            code = 10 * c + st
+            s = DESIGNED[code]() if code in DESIGNED else open_lot(c, st)
+            write(os.path.join(HERE, f"stage{code}.json"), s.to_json())
+    write(os.path.join(CONTENT, "scenes", "GamePlay.json"), gameplay_scene())
+
+
+if __name__ == "__main__":
+    main()
