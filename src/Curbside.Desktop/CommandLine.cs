@@ -21,10 +21,12 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible." };
         var content = new Option<string?>("--content") { Description = "Folder of the game's content." };
+        var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time to the first frame and exit.", Hidden = true };
+        var bareWindow = new Option<bool>("--bare-window") { Description = "Open a bare window for one frame and exit.", Hidden = true };
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, screenshot, width, height, fullscreen, noVsync, content,
+            headless, seconds, prefs, events, script, scene, stage, autopilot, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -42,6 +44,8 @@ internal static class CommandLine
             Fullscreen = result.GetValue(fullscreen),
             NoVsync = result.GetValue(noVsync),
             ContentPath = result.GetValue(content),
+            ExitAfterFirstFrame = result.GetValue(firstFrame),
+            BareWindow = result.GetValue(bareWindow),
         }));
         return root;
     }

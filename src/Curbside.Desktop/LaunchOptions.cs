@@ -36,4 +36,10 @@ public sealed record LaunchOptions
 
     /// <summary>Folder of the game's content; defaults to the one beside the executable.</summary>
     public string? ContentPath { get; init; }
+
+    /// <summary>Benchmark aid: print the time to the first presented frame and exit.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
+
+    /// <summary>Benchmark aid: open a bare raylib window, present one frame and exit.</summary>
+    public bool BareWindow { get; init; }
 }

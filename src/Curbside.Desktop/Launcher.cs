@@ -1,3 +1,4 @@
+using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
@@ -12,6 +13,9 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
+        if (options.BareWindow)
+            return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
@@ -22,7 +26,8 @@ internal static class Launcher
         var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
         prefs.LoadFromPersistence();
 
-        IPlatform platform = options.Headless ? new NullPlatform { Echo = true } : new NullPlatform { Echo = true };
+        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
+        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
@@ -79,8 +84,9 @@ internal static class Launcher
         }
         else
         {
-            log.Line("the window is not available in this build yet; running headless");
-            new HeadlessHost(runtime).RunToEnd(options.Seconds);
+            var code = WindowHost.Run(runtime, options, windowPlatform!, log, sinceLaunch);
+            if (code != 0)
+                return code;
         }
 
         runtime.RequestQuit();

@@ -11,4 +11,13 @@ public enum Shape
     Ramp,
     Cone,
     Plane,
+
+    /// <summary>A kerb stone run along X, striped in the colour and white.</summary>
+    Kerb,
+
+    /// <summary>A traffic cone standing in the box: orange body, white band, dark foot.</summary>
+    TrafficCone,
+
+    /// <summary>A wall block with a lighter coping on top.</summary>
+    Wall,
 }

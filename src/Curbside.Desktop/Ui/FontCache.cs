@@ -1,0 +1,67 @@
+using Raylib_cs;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>
+/// The UI fonts, rasterized at the exact pixel size each text needs (sizes are cached), so text
+/// is crisp at any window size. Falls back to raylib's built-in font when no TTF is found.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _regular;
+    private readonly string? _bold;
+    private readonly Dictionary<(bool, int), Font> _fonts = [];
+
+    public FontCache(Action<string> log)
+    {
+        _regular = FontLocator.Find(bold: false);
+        _bold = FontLocator.Find(bold: true) ?? _regular;
+        if (_regular is null)
+            log("no TrueType font found through fontconfig (fc-match sans-serif); using raylib's built-in font");
+    }
+
+    public bool HasTrueType => _regular is not null;
+
+    /// <summary>The font to draw <paramref name="pixelSize"/> text with; its base size is that size when a TTF is in use.</summary>
+    public Font Get(bool bold, float pixelSize)
+    {
+        var px = Math.Clamp((int)MathF.Round(pixelSize), 6, 300);
+        var path = bold ? _bold : _regular;
+        if (path is null)
+            return Raylib.GetFontDefault();
+        if (_fonts.TryGetValue((bold, px), out var font))
+            return font;
+        font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+            font = Raylib.GetFontDefault();
+        else
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[(bold, px)] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        var fallback = Raylib.GetFontDefault();
+        foreach (var f in _fonts.Values)
+        {
+            if (f.Texture.Id != fallback.Texture.Id)
+                Raylib.UnloadFont(f);
+        }
+
+        _fonts.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        for (var c = 160; c < 256; c++)
+            list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193]);
+        return [.. list];
+    }
+}

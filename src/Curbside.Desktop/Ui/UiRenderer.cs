@@ -1,0 +1,278 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Ui;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Image = Curbside.Engine.Ui.Image;
+using UiColor = Curbside.Engine.Ui.Color;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>Draws the engine's UI model (panels, buttons, labels, images, bars) scaled to the window.</summary>
+internal sealed class UiRenderer
+{
+    private readonly FontCache _fonts;
+    private readonly Dictionary<TextLabel, WrapCache> _wraps = [];
+    private float _scale = 1f;
+
+    public UiRenderer(FontCache fonts) => _fonts = fonts;
+
+    public void Draw(GameRuntime runtime, UiScale scale)
+    {
+        _scale = scale.Factor;
+        var ui = runtime.Ui;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var alpha = Opacity(e);
+            if (alpha <= 0.004f)
+                continue;
+            var r = ui.RectOf(e);
+            var rect = new Rectangle(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+            switch (e)
+            {
+                case Panel p:
+                    DrawPanel(p, rect, alpha);
+                    break;
+                case Button b:
+                    DrawButton(b, rect, alpha);
+                    break;
+                case HoldButton h:
+                    DrawHoldButton(h, rect, alpha);
+                    break;
+                case TextLabel t:
+                    DrawLabel(t, rect, alpha);
+                    break;
+                case Image img:
+                    DrawImage(img, rect, alpha);
+                    break;
+                case ProgressBar bar:
+                    DrawBar(bar, rect, alpha);
+                    break;
+            }
+        }
+
+        if (_wraps.Count > 256)
+            _wraps.Clear();
+    }
+
+    private static float Opacity(UiElement e)
+    {
+        var alpha = Math.Clamp(e.Opacity, 0, 1);
+        for (var o = e.SceneObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiElement>() is { } parent)
+                alpha *= Math.Clamp(parent.Opacity, 0, 1);
+        }
+
+        return alpha;
+    }
+
+    private void DrawPanel(Panel p, Rectangle rect, float alpha)
+    {
+        var radius = p.CornerRadius * _scale;
+        if (p.Shadow)
+        {
+            for (var i = 3; i >= 1; i--)
+            {
+                var grow = i * 3f * _scale;
+                var shadow = new Rectangle(rect.X - grow + 2 * _scale, rect.Y - grow + 6 * _scale, rect.Width + 2 * grow, rect.Height + 2 * grow);
+                Rounded(shadow, radius + grow, new Color(0, 0, 0, (int)(28 * alpha)));
+            }
+        }
+
+        if (p.Color.A > 0)
+            Rounded(rect, radius, With(p.Color, alpha));
+        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        {
+            var bw = p.BorderWidth * _scale;
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), 10, bw, With(p.BorderColor, alpha));
+        }
+    }
+
+    private void DrawButton(Button b, Rectangle rect, float alpha)
+    {
+        var color = b.Color;
+        if (!b.Interactable)
+            color = Mix(color, new UiColor(150, 154, 160, color.A), 0.6f) with { A = (byte)(color.A * 0.7f) };
+        else if (b.Pressed)
+            color = Shade(color, -0.14f);
+        else if (b.Hovered)
+            color = Shade(color, 0.12f);
+        var radius = b.CornerRadius * _scale;
+        var lip = 4f * _scale;
+        var face = rect;
+        if (b.Pressed && b.Interactable)
+        {
+            face.Y += lip * 0.75f;
+        }
+        else if (color.A > 0)
+        {
+            var under = rect with { Y = rect.Y + lip };
+            Rounded(under, radius, With(Shade(color, -0.3f), alpha));
+        }
+
+        if (color.A > 0)
+            Rounded(face, radius, With(color, alpha));
+        if (b.Hovered && b.Interactable && !b.Pressed)
+            Raylib.DrawRectangleRoundedLinesEx(face, Roundness(face, radius), 10, 2f * _scale, new Color(255, 255, 255, (int)(110 * alpha)));
+
+        var textColor = With(b.TextColor, alpha * (b.Interactable ? 1f : 0.75f));
+        ContentRow(b.Icon, b.Text, b.FontSize, face, textColor, bold: true);
+    }
+
+    private void DrawHoldButton(HoldButton h, Rectangle rect, float alpha)
+    {
+        var color = h.Held ? h.Color with { A = (byte)Math.Min(255, h.Color.A + 70) } : h.Color;
+        Rounded(rect, h.CornerRadius * _scale, With(color, alpha));
+        if (h.Held)
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, h.CornerRadius * _scale), 10, 3f * _scale, new Color(255, 255, 255, (int)(200 * alpha)));
+        ContentRow(h.Icon, h.Text, 22, rect, new Color(255, 255, 255, (int)(235 * alpha)), bold: true);
+    }
+
+    // Icon and text centred together in the box; an icon alone fills about half of it.
+    private void ContentRow(string icon, string text, float fontSize, Rectangle box, Color color, bool bold)
+    {
+        var hasIcon = icon.Length > 0;
+        var hasText = text.Length > 0;
+        if (!hasIcon && !hasText)
+            return;
+        var iconSize = hasText ? Math.Min(box.Height * 0.55f, fontSize * 1.25f * _scale) : Math.Min(box.Width, box.Height) * 0.56f;
+        var px = fontSize * _scale;
+        var font = _fonts.Get(bold, px);
+        var textSize = hasText ? Raylib.MeasureTextEx(font, text, px, 0) : Vector2.Zero;
+        var gap = hasIcon && hasText ? 0.35f * px : 0;
+        var total = (hasIcon ? iconSize : 0) + gap + textSize.X;
+        var x = box.X + (box.Width - total) / 2;
+        if (hasIcon)
+        {
+            IconPainter.Draw(icon, new Rectangle(x, box.Y + (box.Height - iconSize) / 2, iconSize, iconSize), color);
+            x += iconSize + gap;
+        }
+
+        if (hasText)
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - textSize.Y) / 2)), px, 0, color);
+    }
+
+    private void DrawLabel(TextLabel t, Rectangle rect, float alpha)
+    {
+        if (t.Text.Length == 0)
+            return;
+        var px = t.FontSize * _scale;
+        var font = _fonts.Get(t.Bold, px);
+        var lines = Lines(t, font, px, rect.Width);
+        var lineHeight = px * 1.18f;
+        var totalHeight = lines.Count * lineHeight - (lineHeight - px);
+        var y = rect.Y + (rect.Height - totalHeight) / 2;
+        var color = With(t.Color, alpha);
+        // Light text gets a soft shadow so it reads over a bright 3D scene.
+        var luminance = (0.3f * t.Color.R + 0.59f * t.Color.G + 0.11f * t.Color.B) / 255f;
+        var shadow = luminance > 0.6f ? new Color(0, 0, 0, (int)(90 * alpha)) : default;
+        foreach (var line in lines)
+        {
+            var w = Raylib.MeasureTextEx(font, line, px, 0).X;
+            var x = t.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadow.A > 0)
+                Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1, 2 * _scale)), px, 0, shadow);
+            Raylib.DrawTextEx(font, line, pos, px, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    private List<string> Lines(TextLabel t, Font font, float px, float width)
+    {
+        if (_wraps.TryGetValue(t, out var cache) && cache.Text == t.Text && cache.Width == width && cache.Px == px && cache.Wrap == t.Wrap)
+            return cache.Lines;
+        var lines = new List<string>();
+        foreach (var paragraph in t.Text.Split('\n'))
+        {
+            if (!t.Wrap)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, px, 0).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        _wraps[t] = new WrapCache(t.Text, width, px, t.Wrap, lines);
+        return lines;
+    }
+
+    private void DrawImage(Image img, Rectangle rect, float alpha)
+    {
+        var color = With(img.Color, alpha);
+        switch (img.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+            case ImageShape.RoundedRectangle:
+                Rounded(rect, img.CornerRadius * _scale, color);
+                break;
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), Math.Min(rect.Width, rect.Height) / 2, color);
+                break;
+            case ImageShape.Icon:
+                IconPainter.Draw(img.Icon, rect, color);
+                break;
+        }
+    }
+
+    private void DrawBar(ProgressBar bar, Rectangle rect, float alpha)
+    {
+        var radius = bar.CornerRadius * _scale;
+        Rounded(rect, radius, With(bar.BackColor, alpha));
+        var value = float.IsFinite(bar.Value) ? Math.Clamp(bar.Value, 0, 1) : 0;
+        if (value <= 0)
+            return;
+        var inset = Math.Min(3f * _scale, rect.Height / 6);
+        var inner = new Rectangle(rect.X + inset, rect.Y + inset, (rect.Width - 2 * inset) * value, rect.Height - 2 * inset);
+        Rounded(inner, Math.Max(0, radius - inset), With(bar.FillColor, alpha));
+    }
+
+    private static void Rounded(Rectangle rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+            return;
+        if (radius <= 0.5f)
+            Raylib.DrawRectangleRec(rect, color);
+        else
+            Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 10, color);
+    }
+
+    private static float Roundness(Rectangle rect, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(rect.Width, rect.Height)), 0, 1);
+
+    private static Color With(UiColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
+
+    private static UiColor Shade(UiColor c, float amount) => amount >= 0
+        ? new UiColor((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount), c.A)
+        : new UiColor((byte)(c.R * (1 + amount)), (byte)(c.G * (1 + amount)), (byte)(c.B * (1 + amount)), c.A);
+
+    private static UiColor Mix(UiColor a, UiColor b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
+
+    private sealed record WrapCache(string Text, float Width, float Px, bool Wrap, List<string> Lines);
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Curbside.Desktop.Audio;
+using Curbside.Desktop.Input;
+using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Ui;
+using Curbside.Engine;
+using Raylib_cs;
+
+namespace Curbside.Desktop.Window;
+
+/// <summary>
+/// The desktop window: feeds devices into the runtime, runs a frame with the real frame time,
+/// draws the world and the UI, and presents. Ends on close, on quit, or after --seconds.
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoDisplayExit = 4;
+
+    // A stall (window drag, breakpoint) must not turn into seconds of game time at once.
+    private const double MaxFrameSeconds = 0.1;
+
+    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, Stopwatch? sinceLaunch = null)
+    {
+        if (!OpenWindow(options, log))
+            return NoDisplayExit;
+
+        var audio = new RaylibAudioBackend(log.Line);
+        if (audio.Ready)
+            runtime.Audio.Backend = audio;
+        var fonts = new FontCache(log.Line);
+        var renderer = new SceneRenderer(log.Line);
+        var ui = new UiRenderer(fonts);
+        var input = new DeviceInput();
+
+        double elapsed = 0;
+        var first = true;
+        var captured = false;
+        while (!runtime.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+                break;
+            var dt = first ? 1.0 / 60 : Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                ToggleFullscreen();
+
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            runtime.Ui.CanvasSize = scale.Canvas;
+            input.Feed(runtime.Input, scale);
+            runtime.RunFrame(dt);
+            audio.Update();
+            elapsed += dt;
+            var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
+
+            DrawFrame(runtime, renderer, ui, scale);
+            platform.FlushCaptures();
+            if (last && options.ScreenshotPath is { } shot)
+                captured = ScreenCapture.Save(shot, log.Line);
+            Raylib.EndDrawing();
+
+            if (first && options.ExitAfterFirstFrame)
+            {
+                Console.Out.WriteLine($"first_frame_ms: {sinceLaunch?.Elapsed.TotalMilliseconds ?? 0:F1}");
+                break;
+            }
+
+            first = false;
+            if (last)
+                break;
+        }
+
+        // Closed by the player or by the game: still leave the promised screenshot.
+        if (options.ScreenshotPath is { } path && !captured && !options.ExitAfterFirstFrame)
+        {
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            DrawFrame(runtime, renderer, ui, scale);
+            ScreenCapture.Save(path, log.Line);
+            Raylib.EndDrawing();
+        }
+
+        runtime.Audio.Backend = null;
+        runtime.RequestQuit();
+        renderer.Dispose();
+        fonts.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A bare raylib window that presents one cleared frame: the start-up benchmark's baseline.</summary>
+    public static int RunBareWindow(LaunchOptions options, ConsoleLog log, Stopwatch sinceLaunch)
+    {
+        if (!OpenWindow(options, log))
+            return NoDisplayExit;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        Console.Out.WriteLine($"first_frame_ms: {sinceLaunch.Elapsed.TotalMilliseconds:F1}");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void DrawFrame(GameRuntime runtime, SceneRenderer renderer, UiRenderer ui, UiScale scale)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Draw(runtime, scale);
+    }
+
+    private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
+    {
+        if (!DisplayAvailable(out var reason))
+        {
+            log.Line($"no display: {reason}; run with --headless to play without a window");
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (!options.NoVsync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Curbside");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Line("no display: the window could not be opened (no graphics device or OpenGL 3.3); run with --headless to play without a window");
+            return false;
+        }
+
+        // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        return true;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(1280, 720);
+        }
+    }
+
+    /// <summary>On X11/Wayland desktops a display must be named in the environment.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return true;
+        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        return false;
+    }
+}
