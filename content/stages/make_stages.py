@@ -29,14 +29,28 @@ WHITE = "#F2F2EE"
 YELLOW = "#F2C230"
 
 
-def car_dims(n):
-    """Length, width, height of car n from its spec, with the engine's defaults."""
-    path = os.path.join(CONTENT, "cars", f"car{n}.json")
+# Until each car has a spec of its own, it is drawn and sized as one of the body styles.
+PLACEHOLDER_STYLE = {1: "hatchback", 2: "sedan", 3: "sports", 4: "suv", 5: "pickup", 6: "van", 7: "limousine", 8: "truck"}
+PARKED_STYLES = ["sedan", "hatchback", "suv", "van", "sports", "pickup"]
+
+
+def car_spec_path(n):
+    own = os.path.join(CONTENT, "cars", f"car{n}.json")
+    return f"cars/car{n}" if os.path.exists(own) else f"cars/styles/{PLACEHOLDER_STYLE[n]}"
+
+
+def spec_dims(spec_path):
+    path = os.path.join(CONTENT, spec_path + ".json")
     spec = {}
     if os.path.exists(path):
         with open(path) as f:
             spec = json.load(f)
     return spec.get("Length", 4.4), spec.get("Width", 1.8), spec.get("Height", 1.45)
+
+
+def car_dims(n):
+    """Length, width, height of driven car n, with the engine's defaults."""
+    return spec_dims(car_spec_path(n))
 
 
 def r3(v):
@@ -128,10 +142,11 @@ class Stage:
 
     def parked_car(self, x, z, yaw, model=None, into=None):
         """A parked car: drawn from a car spec, with a box that matches its body."""
-        model = model or (1 + (int(abs(x) * 7 + abs(z) * 3) % 7))
-        L, W, H = car_dims(model)
+        style = PARKED_STYLES[(model - 1) % len(PARKED_STYLES)] if model else PARKED_STYLES[int(abs(x) * 7 + abs(z) * 3) % len(PARKED_STYLES)]
+        spec = f"cars/styles/{style}"
+        L, W, H = spec_dims(spec)
         return self.add({"name": self.name("ParkedCar"), "position": r3([x, 0, z]), "rotation": [0, yaw, 0], "components": [
-            {"type": "CarModel", "Spec": f"cars/car{model}"},
+            {"type": "CarModel", "Spec": spec},
             {"type": "BoxCollider", "Size": r3([W, H - 0.15, L]), "Center": r3([0, 0.15 + (H - 0.15) / 2, 0])},
         ]}, into)
 
@@ -302,9 +317,9 @@ def stage22():
     gz = -16.0
     for i in (-3, -2, -1, 1, 2, 3):
         z = gz + i * s.bay_width
-        s.empty_bay(bay_x, z, 90)
+        s.empty_bay(bay_x, z, -90)
         s.parked_car(bay_x + 0.2, z, 90 if i % 2 else -90)
-    s.spot(bay_x, gz, 90)
+    s.spot(bay_x, gz, -90)
     s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 28)
     s.wall((-4.8, -14), 44)
     for z in (-30, -24, -6, 0):
@@ -393,9 +408,9 @@ def stage42():
     s.cones((-3.0, -2), (-3.0, -24), spacing=2.8)
     s.cones((3.0, -2), (3.0, -13), spacing=2.8)
     gx, gz = 8.5, -18.0
-    s.spot(gx, gz, 90)
-    s.empty_bay(gx, gz - s.bay_width, 90)
-    s.empty_bay(gx, gz + s.bay_width, 90)
+    s.spot(gx, gz, -90)
+    s.empty_bay(gx, gz - s.bay_width, -90)
+    s.empty_bay(gx, gz + s.bay_width, -90)
     s.parked_car(gx, gz - s.bay_width, 90)
     s.parked_car(gx, gz + s.bay_width, -90)
     s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
@@ -501,9 +516,9 @@ def stage61():
     gz = -16.0
     for i in (-3, -2, -1, 1, 2, 3):
         z = gz + i * s.bay_width
-        s.empty_bay(bay_x, z, -90)
+        s.empty_bay(bay_x, z, 90)
         s.parked_car(bay_x - 0.2, z, -90 if i % 2 else 90)
-    s.spot(bay_x, gz, -90)
+    s.spot(bay_x, gz, 90)
     s.wall((bay_x - s.bay_length / 2 - 1.0, gz), 30)
     for z in range(-32, 4, 3):
         s.parked_car(5.6, z + 0.5, 90 if z % 2 else -90)
@@ -549,9 +564,9 @@ def stage71():
         s.solid("Barrier", (cx - ox, cz - oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
     gx, gz = 8.0, -60.0
     s.pad("Lot", (3, -60), (18, 12), color=ASPHALT_LIGHT)
-    s.spot(gx, gz, 90)
-    s.empty_bay(gx, gz - s.bay_width, 90)
-    s.empty_bay(gx, gz + s.bay_width, 90)
+    s.spot(gx, gz, -90)
+    s.empty_bay(gx, gz - s.bay_width, -90)
+    s.empty_bay(gx, gz + s.bay_width, -90)
     s.parked_car(gx, gz - s.bay_width, 90)
     s.parked_car(gx, gz + s.bay_width, -90)
     s.wall((gx + s.bay_length / 2 + 1.0, gz), 12)
@@ -571,8 +586,8 @@ def stage72():
     for rz in rows:
         for i in range(-4, 3):
             x = -8 + i * s.bay_width
-            s.empty_bay(x, rz - s.bay_length / 2, 0)
-            s.empty_bay(x, rz + s.bay_length / 2, 180)
+            s.empty_bay(x, rz - s.bay_length / 2, 180)
+            s.empty_bay(x, rz + s.bay_length / 2, 0)
             s.parked_car(x, rz - s.bay_length / 2, 0 if i % 2 else 180)
             s.parked_car(x, rz + s.bay_length / 2, 180 if i % 3 else 0)
     # The far row: one bay free near the left end.
@@ -581,11 +596,11 @@ def stage72():
         z = -46.0 - s.bay_length / 2 + 2.0
         if abs(x - free[0]) < 0.5:
             continue
-        s.empty_bay(x, z, 180)
+        s.empty_bay(x, z, 0)
         s.parked_car(x, z, 180)
     bay_z = -46.0 - s.bay_length / 2 + 2.0
     fx = -8 + round((free[0] + 8) / s.bay_width) * s.bay_width
-    s.spot(fx, bay_z, 180)
+    s.spot(fx, bay_z, 0)
     s.wall((-8, bay_z - s.bay_length / 2 - 1.0), 36, yaw=90)
     s.wall((-8, 3.5), 36, yaw=90)
     s.wall((-26.5, -26), 58)
@@ -609,7 +624,7 @@ def stage81():
     s.solid("DockWall", (gx, gz - bw / 2 - 0.25), [bl, 1.4, 0.5], color="#7A7F88")
     s.solid("DockWall", (gx, gz + bw / 2 + 0.25), [bl, 1.4, 0.5], color="#7A7F88")
     s.solid("Dock", (gx + bl / 2 + 0.6, gz), [1.2, 1.2, bw + 3], color="#6A6F78")
-    s.spot(gx, gz, 90, width=bw - 0.1, length=bl - 0.1)
+    s.spot(gx, gz, -90, width=bw - 0.1, length=bl - 0.1)
     s.building(gx + bl / 2 + 6, gz, 10, 16, 7, color="#8A94A0")
     lot_edge(s, -12, 16, -44, 4)
     s.drive((0, -8), (-0.5, -20), (-1.5, -33.5), speed=3.2)
@@ -669,9 +684,9 @@ def car_object(n):
         return {"name": f"Car{n}", "prefab": f"prefabs/cars/car{n}", "active": False, "components": outcome}
     L, W, H = car_dims(n)
     return {"name": f"Car{n}", "tag": "Car", "active": False, "components": [
-        {"type": "RigidBody", "Mass": 1400},
+        {"type": "RigidBody", "Mass": 1400, "IsKinematic": True},
         {"type": "BoxCollider", "Size": r3([W, H - 0.5, L]), "Center": r3([0, 0.4 + (H - 0.5) / 2, 0])},
-        {"type": "CarModel", "Spec": f"cars/car{n}"},
+        {"type": "CarModel", "Spec": car_spec_path(n)},
     ] + outcome, "children": [
         {"name": "ChaseCamera", "position": [0, 2.6, 7], "rotation": [-12, 0, 0], "components": [{"type": "Camera", "Priority": 1}]},
     ]}

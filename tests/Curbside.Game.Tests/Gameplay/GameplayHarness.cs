@@ -129,7 +129,7 @@ internal sealed class GameplayHarness
         for (var n = 1; n <= 8; n++)
         {
             var car = Obj($"Car{n}", active: false, tag: "Car");
-            car.AddComponent(new RigidBody());
+            car.AddComponent(new RigidBody { IsKinematic = true });
             car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4.2f) });
             car.AddComponent(new Parked { CompletePanel = complete, ParkingBar = bar, ControllerButtons = controls });
             car.AddComponent(new LevelFail { LevelFailPanel = fail, RedImage = red, ContollerButton = controls, NoOfCrashes = crashes.GetComponent<TextLabel>() });
@@ -161,7 +161,9 @@ internal sealed class GameplayHarness
                 var stage = Obj($"Stage{s}", active: false);
                 stage.LocalPosition = StartPosition(c, s);
                 stage.LocalRotation = StartRotation(c, s);
+                // Far from the start, so only the reports a test feeds by hand reach the car.
                 var spot = Obj("Spot", tag: $"Car{c}Stage{s}");
+                spot.LocalPosition = new Vector3(0, -100, 0);
                 spot.AddComponent(new BoxCollider { IsTrigger = true });
                 stage.AddChild(spot);
                 root.AddChild(stage);
