@@ -18,6 +18,7 @@ HAVE_CONTROLS_PREFAB = os.path.exists(os.path.join(CONTENT, "prefabs", "ui", "Dr
 HAVE_MARKINGS = os.environ.get("STAGES_MARKINGS", "1") == "1"
 HAVE_CYLINDERS = os.environ.get("STAGES_CYLINDERS", "1") == "1"
 ROUTE_COMPONENT = os.environ.get("STAGES_ROUTE", "")
+TOP_VIEW = os.environ.get("STAGES_TOPVIEW", "0") == "1"
 
 ASPHALT = "#3A3D42"
 ASPHALT_LIGHT = "#4A4E55"
@@ -30,7 +31,7 @@ YELLOW = "#F2C230"
 
 
 # Until each car has a spec of its own, it is drawn and sized as one of the body styles.
-PLACEHOLDER_STYLE = {1: "hatchback", 2: "sedan", 3: "sports", 4: "suv", 5: "pickup", 6: "van", 7: "limousine", 8: "truck"}
+PLACEHOLDER_STYLE = {1: "hatchback", 2: "suv", 3: "sedan", 4: "sports", 5: "truck", 6: "van", 7: "pickup", 8: "limousine"}
 PARKED_STYLES = ["sedan", "hatchback", "suv", "van", "sports", "pickup"]
 
 
@@ -142,7 +143,10 @@ class Stage:
 
     def parked_car(self, x, z, yaw, model=None, into=None):
         """A parked car: drawn from a car spec, with a box that matches its body."""
-        style = PARKED_STYLES[(model - 1) % len(PARKED_STYLES)] if model else PARKED_STYLES[int(abs(x) * 7 + abs(z) * 3) % len(PARKED_STYLES)]
+        if not model:
+            self.parked = getattr(self, "parked", self.code) + 5
+            model = self.parked
+        style = PARKED_STYLES[(model - 1) % len(PARKED_STYLES)]
         spec = f"cars/styles/{style}"
         L, W, H = spec_dims(spec)
         return self.add({"name": self.name("ParkedCar"), "position": r3([x, 0, z]), "rotation": [0, yaw, 0], "components": [
@@ -337,6 +341,7 @@ def stage31():
     s.pad("Road", (0, -16), (8, 44))
     angle = 45.0
     row_x = -7.0
+    s.pad("Bays", (-7.6, -20), (7.5, 34), color=ASPHALT_LIGHT)
     step = s.bay_width / math.sin(math.radians(angle))
     gz = -20.0
     for i in range(-3, 4):
@@ -440,11 +445,18 @@ def stage51():
         {"type": "BayMarking" if HAVE_MARKINGS else "ShapeRenderer", **(
             {"Width": 3.2, "Length": 6.0, "Color": YELLOW} if HAVE_MARKINGS else
             {"Shape": "Box", "Size": [3.2, 0.01, 6.0], "Color": YELLOW, "Static": False})}]}, first["children"])
-    # The barrier at the exit stays down until the tank is full.
-    s.add({"name": "ExitBarrier", "position": [-3.2, 0.55, -24], "components": [
-        {"type": "ShapeRenderer", "Shape": "Box", "Size": [6.4, 0.2, 0.2], "Offset": [3.2, 0.5, 0], "Color": "#E02828"},
-        {"type": "BoxCollider", "Size": [6.4, 1.1, 0.3], "Center": [3.2, 0, 0]},
-    ]}, first["children"])
+    # The barriers across the exit stay down until the tank is full; the box is the arms' plane.
+    bz, left, right = -21.0, -7.7, 11.0
+    half = (right - left) / 2
+    s.add({"name": "ExitBarrier", "position": [left, 0, bz], "components": [
+        {"type": "BoomBarrier", "ArmLength": half - 0.2},
+        {"type": "BoxCollider", "Size": [right - left, 1.1, 0.3], "Center": [half, 0.55, 0.22]}]}, first["children"])
+    s.add({"name": "ExitBarrier2", "position": [right, 0, bz], "rotation": [0, 180, 0], "components": [
+        {"type": "BoomBarrier", "ArmLength": half - 0.2}]}, first["children"])
+    s.add({"name": "OpenBarrier", "position": [left, 0, bz], "components": [
+        {"type": "BoomBarrier", "ArmLength": half - 0.2, "ArmAngle": 80}]}, second["children"])
+    s.add({"name": "OpenBarrier2", "position": [right, 0, bz], "rotation": [0, 180, 0], "components": [
+        {"type": "BoomBarrier", "ArmLength": half - 0.2, "ArmAngle": 80}]}, second["children"])
     s.add({"name": "FuelHint", "components": [
         {"type": "TextLabel", "Anchor": "Top", "Y": 104, "Width": 700, "Height": 30, "FontSize": 22, "Text": "Fuelling... the barrier opens when the tank is full", "Color": "#FFE08A"}]},
         second["children"])
@@ -579,34 +591,33 @@ def stage71():
 
 def stage72():
     s = Stage(7, 2, "Four minutes: find the free bay at the back of the big lot and reverse in")
-    s.ground()
-    s.pad("Lot", (-8, -26), (36, 56))
-    rows = [-14.0, -30.0]
-    free = (-16.0, -44.0)
-    for rz in rows:
-        for i in range(-4, 3):
-            x = -8 + i * s.bay_width
-            s.empty_bay(x, rz - s.bay_length / 2, 180)
-            s.empty_bay(x, rz + s.bay_length / 2, 0)
-            s.parked_car(x, rz - s.bay_length / 2, 0 if i % 2 else 180)
-            s.parked_car(x, rz + s.bay_length / 2, 180 if i % 3 else 0)
-    # The far row: one bay free near the left end.
-    for i in range(-4, 3):
-        x = -8 + i * s.bay_width
-        z = -46.0 - s.bay_length / 2 + 2.0
-        if abs(x - free[0]) < 0.5:
-            continue
-        s.empty_bay(x, z, 0)
-        s.parked_car(x, z, 180)
-    bay_z = -46.0 - s.bay_length / 2 + 2.0
-    fx = -8 + round((free[0] + 8) / s.bay_width) * s.bay_width
-    s.spot(fx, bay_z, 0)
-    s.wall((-8, bay_z - s.bay_length / 2 - 1.0), 36, yaw=90)
-    s.wall((-8, 3.5), 36, yaw=90)
-    s.wall((-26.5, -26), 58)
-    s.wall((10.5, -26), 58)
-    s.drive((3.0, -8), (5.5, -20), (5.5, -36), (2.0, -40), (-6.0, -40.5), (fx + 4.2, -40.5), speed=3.2)
-    s.back((fx + 1.4, -41.8), (fx + 0.2, bay_z + 2.2), (fx, bay_z + 0.3), speed=1.5)
+    s.ground(size=160)
+    bw, bl = s.bay_width, s.bay_length
+    aisle = round(max(8.0, 1.6 * s.L), 2)
+    zd = -10.0 - bl  # middle of the double row
+    zf = zd - bl - aisle - bl / 2  # middle of the far row
+    xs = [-20.0 + i * bw for i in range(7)]
+    fx = xs[1]
+    x0, x1 = xs[0] - bw / 2 - 1.5, max(10.0, xs[-1] + bw / 2 + aisle)
+    s.pad("Lot", ((x0 + x1) / 2, (zf - bl / 2 + 4) / 2), (x1 - x0, 4 - zf + bl / 2 + 2))
+    for x in xs:
+        s.empty_bay(x, zd - bl / 2, 180)
+        s.empty_bay(x, zd + bl / 2, 0)
+        s.parked_car(x, zd - bl / 2, 0)
+        s.parked_car(x, zd + bl / 2, 180)
+        if x == fx:
+            s.spot(x, zf, 0)
+        else:
+            s.empty_bay(x, zf, 0)
+            s.parked_car(x, zf, 180)
+    s.wall(((x0 + x1) / 2, zf - bl / 2 - 1.0), x1 - x0, yaw=90)
+    s.wall(((x0 + x1) / 2, 4.0), x1 - x0, yaw=90)
+    s.wall((x0, (zf + 4) / 2), 4 - zf + bl / 2)
+    s.wall((x1, (zf + 4) / 2), 4 - zf + bl / 2)
+    za = zd - bl - aisle / 2
+    r = aisle / 2 + bl / 2 - 0.6
+    s.drive((3.5, -6), (4.5, zd), (3.5, za + 1.5), (0.0, za), (fx + 4.0, za), (fx - r + 1.0, za), speed=3.2)
+    s.back((fx - r * 0.3, za - r * 0.3), (fx - 0.2, za - r + 0.2), (fx, zf + 0.3), speed=1.5)
     return s
 
 
@@ -688,7 +699,9 @@ def car_object(n):
         {"type": "BoxCollider", "Size": r3([W, H - 0.5, L]), "Center": r3([0, 0.4 + (H - 0.5) / 2, 0])},
         {"type": "CarModel", "Spec": car_spec_path(n)},
     ] + outcome, "children": [
-        {"name": "ChaseCamera", "position": [0, 2.6, 7], "rotation": [-12, 0, 0], "components": [{"type": "Camera", "Priority": 1}]},
+        {"name": "ChaseCamera", "position": [0, 2.6, 7], "rotation": [-12, 0, 0], "components": [{"type": "Camera", "Priority": 1}]}
+        if not TOP_VIEW else
+        {"name": "TopCamera", "position": [0, 55, -18], "rotation": [-90, 0, 0], "components": [{"type": "Camera", "Priority": 1, "FieldOfView": 60}]},
     ]}
 
 
@@ -744,7 +757,7 @@ def canvas():
             {"name": "TimerPanel", "active": False, "components": [
                 {"type": "Panel", "Anchor": "Top", "Y": 12, "Width": 180, "Height": 56, "Color": "#101820B4", "CornerRadius": 14}],
                 "children": [label("Timet", "0:0", 34, Bold=True, Width=170, Height=50, Color="#FFE08A")]},
-            button("PauseButton", "II", "Pause", x=-20, y=16, w=64, h=56, anchor="TopRight", shortcut="Escape", icon="pause"),
+            button("PauseButton", "", "Pause", x=-20, y=16, w=64, h=56, anchor="TopRight", shortcut="Escape", icon="pause"),
         ]},
         {"name": "ParkingBar", "active": False, "components": [
             {"type": "Panel", "Anchor": "Bottom", "Y": -150, "Width": 420, "Height": 70, "Color": "#101820C8", "CornerRadius": 16},
