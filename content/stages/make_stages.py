@@ -772,7 +772,7 @@ def canvas():
                 label("Title", "How to drive", 30, Bold=True, Y=-70, Width=660, Height=40, Color="#8AE0A0"),
                 {"name": "Text", "components": [
                     {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 130, "FontSize": 22, "Wrap": True},
-                    {"type": "Instructions", "fullText": DRIVE_TEXT, "delay": 0.02}]},
+                    {"type": "Instructions", "fullText": DRIVE_TEXT, "delay": 0.016}]},
             ]},
         {"name": "TimerGuidePanel", "active": False, "components": [
             {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": 170, "Color": "#101820DC", "CornerRadius": 18}],
@@ -780,7 +780,7 @@ def canvas():
                 label("Title", "Beat the clock", 30, Bold=True, Y=-55, Width=660, Height=40, Color="#FFE08A"),
                 {"name": "Text", "components": [
                     {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 90, "FontSize": 22, "Wrap": True},
-                    {"type": "Instructions", "fullText": TIMER_TEXT, "delay": 0.025}]},
+                    {"type": "Instructions", "fullText": TIMER_TEXT, "delay": 0.016}]},
             ]},
         {"name": "CompletePanel", "active": False, "components": [
             {"type": "Panel", "Anchor": "Stretch", "Color": "#0000008C", "CornerRadius": 0},

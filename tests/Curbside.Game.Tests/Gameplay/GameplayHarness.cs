@@ -75,7 +75,7 @@ internal sealed class GameplayHarness
     }
 
     /// <summary>The real gameplay scene from the content folder.</summary>
-    public static GameplayHarness Content(int code, int? car = null, bool threeTimes = false, bool timeTeller = false, bool menuStarted = true, bool autopilot = false)
+    public static GameplayHarness Content(int code, int? car = null, bool threeTimes = false, bool timeTeller = false, bool menuStarted = true, bool autopilot = false, Action<GameRuntime>? before = null)
     {
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var root = Path.Combine(AppContext.BaseDirectory, "content");
@@ -83,6 +83,7 @@ internal sealed class GameplayHarness
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         WriteLaunchKeys(runtime, code, car);
+        before?.Invoke(runtime);
         var h = new GameplayHarness(runtime);
         Assert.True(runtime.Start("GamePlay"));
         h.Host.Step();
@@ -187,6 +188,14 @@ internal sealed class GameplayHarness
 
     /// <summary>The spot trigger of a stage in the code-built scene.</summary>
     public Collider Spot(int car, int stage) => Controller.StageRoot(car)!.GetChild(stage - 1).FindChild("Spot")!.GetComponent<BoxCollider>()!;
+
+    /// <summary>The tagged spot trigger of a stage in the real scene.</summary>
+    public Collider SpotOf(int code)
+    {
+        var colliders = new List<BoxCollider>();
+        Controller.StageRoot(code / 10)!.GetChild((code % 10) - 1).GetComponentsInChildren(colliders);
+        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Progress.StageCodes.Name(code / 10, code % 10));
+    }
 
     /// <summary>Feeds one physics step's worth of stay reports by hand, as the physics world would.</summary>
     public void StayOneStep(Collider spot, int colliders = 1)
