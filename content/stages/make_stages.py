@@ -17,7 +17,7 @@ HAVE_CAR_PREFABS = os.path.exists(os.path.join(CONTENT, "prefabs", "cars", "car1
 HAVE_CONTROLS_PREFAB = os.path.exists(os.path.join(CONTENT, "prefabs", "ui", "DrivingControls.json"))
 HAVE_MARKINGS = os.environ.get("STAGES_MARKINGS", "1") == "1"
 HAVE_CYLINDERS = os.environ.get("STAGES_CYLINDERS", "1") == "1"
-ROUTE_COMPONENT = os.environ.get("STAGES_ROUTE", "")
+ROUTE_COMPONENT = os.environ.get("STAGES_ROUTE", "AutopilotRoute")
 TOP_VIEW = os.environ.get("STAGES_TOPVIEW", "0") == "1"
 
 ASPHALT = "#3A3D42"
@@ -67,6 +67,7 @@ class Stage:
         self.route = []
         self.hint = hint
         self.names = {}
+        self.route_extra = {}
 
     def name(self, base):
         n = self.names.get(base, 0) + 1
@@ -141,12 +142,17 @@ class Stage:
             collider,
         ]}, into)
 
-    def parked_car(self, x, z, yaw, model=None, into=None):
-        """A parked car: drawn from a car spec, with a box that matches its body."""
+    def parked_car(self, x, z, yaw, model=None, into=None, fit=None):
+        """A parked car: drawn from a car spec, with a box that matches its body. With `fit`, only
+        a body at most that long is chosen, so it stays inside its bay's lines."""
         if not model:
             self.parked = getattr(self, "parked", self.code) + 5
             model = self.parked
-        style = PARKED_STYLES[(model - 1) % len(PARKED_STYLES)]
+        fit = fit or self.bay_length - 0.5
+        for k in range(len(PARKED_STYLES)):
+            style = PARKED_STYLES[(model - 1 + k) % len(PARKED_STYLES)]
+            if spec_dims(f"cars/styles/{style}")[0] <= fit:
+                break
         spec = f"cars/styles/{style}"
         L, W, H = spec_dims(spec)
         return self.add({"name": self.name("ParkedCar"), "position": r3([x, 0, z]), "rotation": [0, yaw, 0], "components": [
@@ -201,6 +207,7 @@ class Stage:
             ]},
         ]}
         self.goal = (x, z, yaw)
+        self.goal_length = length
         return self.add(obj, into)
 
     # --- route -------------------------------------------------------------------------------
@@ -212,24 +219,143 @@ class Stage:
         for p in points:
             self.route.append({"x": p[0], "z": p[1], "reverse": True, "speed": speed})
 
+    def arc(self, start, heading, radius, degrees, right, reverse=False, speed=None, steps=None):
+        """Points along a circular turn that starts at `start` travelling along `heading` (degrees,
+        0 = -Z, 90 = -X); returns the end point and the heading there."""
+        hx, hz = -math.sin(math.radians(heading)), -math.cos(math.radians(heading))
+        rx, rz = -hz, hx  # to the right of the travel direction
+        side = 1 if right else -1
+        cx, cz = start[0] + rx * radius * side, start[1] + rz * radius * side
+        a0 = math.atan2(start[1] - cz, start[0] - cx)
+        steps = steps or max(2, int(abs(degrees) / 22.5))
+        pts = []
+        # Turning right in the ground plane (x right, z back) sweeps the angle up.
+        sweep = math.radians(degrees) * (1 if right else -1)
+        for i in range(1, steps + 1):
+            a = a0 + sweep * i / steps
+            pts.append((round(cx + radius * math.cos(a), 3), round(cz + radius * math.sin(a), 3)))
+        if reverse:
+            self.back(*pts, speed=speed or 1.8)
+        else:
+            self.drive(*pts, speed=speed or 3.0)
+        end_heading = heading - degrees * (1 if right else -1)
+        return pts[-1], end_heading
+
+    @staticmethod
+    def arc_end(start, heading, radius, degrees, right):
+        hx, hz = -math.sin(math.radians(heading)), -math.cos(math.radians(heading))
+        rx, rz = -hz, hx
+        side = 1 if right else -1
+        cx, cz = start[0] + rx * radius * side, start[1] + rz * radius * side
+        a = math.atan2(start[1] - cz, start[0] - cx) + math.radians(degrees) * side
+        return (cx + radius * math.cos(a), cz + radius * math.sin(a)), heading - degrees * side
+
+    def reverse_into_side_bay(self, aisle_x, r1=5.0, r2=5.5, swing=45.0, run_in=2.0, approach_from=(0.0, -6.0)):
+        """Pull past a bay beside the aisle, swing away from it, then reverse in along its axis."""
+        x, z, yaw = self.goal
+        right_side = x > aisle_x
+        # Forward swing away from the bay, then a reverse turn back onto the bay's axis.
+        b, h = self.arc_end((0.0, 0.0), 0.0, r1, swing, right=not right_side)
+        a, _ = self.arc_end(b, h + 180.0, r2, swing, right=not right_side)
+        mouth_x = x - math.copysign(self.goal_length / 2 + run_in, x - aisle_x)
+        cz = z - a[1]
+        cx = aisle_x
+        # Where the reverse turn ends, relative to the start of the swing.
+        end_x = cx + a[0]
+        self.drive(approach_from, (cx, cz + 3.0), (cx, cz), speed=3.0)
+        b_pt, h = self.arc((cx, cz), 0.0, r1, swing, right=not right_side, speed=2.0)
+        self.arc(b_pt, h + 180.0, r2, swing, right=not right_side, reverse=True, speed=1.2)
+        self.back((round(mouth_x, 3), round(z, 3)), speed=1.2)
+        self.into_bay(reverse=True, run_in=0, speed=1.0)
+        return end_x, mouth_x
+
+    def swing_and_reverse(self, line_point, heading, radius=5.5, lead=4.0, speed=3.0):
+        """Drive along a line (through `line_point`, travelling `heading`), turn so the car points
+        straight away from the goal bay on its axis, then reverse straight in."""
+        return self.turn_onto_bay(line_point, heading, radius, lead, speed, reverse=True)
+
+    def turn_onto_bay(self, line_point, heading, radius=5.5, lead=4.0, speed=3.0, reverse=False, settle_len=1.5):
+        """Drive along a line, turn onto the goal bay's axis, then straight in (nose first, or
+        pointing away and backwards when `reverse`)."""
+        x, z, yaw = self.goal
+        d = (-math.sin(math.radians(yaw)), -math.cos(math.radians(yaw)))
+        u = (-math.sin(math.radians(heading)), -math.cos(math.radians(heading)))
+        out = yaw + 180.0 if reverse else yaw
+        turn = ((out - heading + 180.0) % 360.0) - 180.0
+        right = turn < 0
+        o, _ = self.arc_end((0.0, 0.0), heading, radius, abs(turn), right)
+        cross = lambda a, b: a[0] * b[1] - a[1] * b[0]
+        base = (line_point[0] + o[0] - x, line_point[1] + o[1] - z)
+        t = -cross(d, base) / cross(d, u)
+        start = (line_point[0] + u[0] * t, line_point[1] + u[1] * t)
+        end = (start[0] + o[0], start[1] + o[1])
+        run = -((end[0] - x) * d[0] + (end[1] - z) * d[1]) - self.goal_length / 2
+        before = (start[0] - u[0] * lead, start[1] - u[1] * lead)
+        self.drive((round(before[0], 3), round(before[1], 3)), (round(start[0], 3), round(start[1], 3)), speed=speed)
+        self.arc(start, heading, radius, abs(turn), right, speed=2.2)
+        if reverse:
+            # A short straight after the turn lets the car settle on the axis before it stops.
+            settle = (end[0] - d[0] * settle_len, end[1] - d[1] * settle_len)
+            self.drive((round(settle[0], 3), round(settle[1], 3)), speed=1.5)
+            self.into_bay(reverse=True, run_in=0, speed=1.5)
+        else:
+            self.into_bay(run_in=0, speed=2.0)
+        return round(run, 2), (round(start[0], 2), round(start[1], 2))
+
+    def into_bay(self, reverse=False, run_in=2.5, speed=None):
+        """Straight into the goal bay along its axis, ending at its centre."""
+        x, z, yaw = self.goal
+        dx, dz = -math.sin(math.radians(yaw)), -math.cos(math.radians(yaw))
+        half = self.goal_length / 2
+        pts = ([(x - dx * (half + run_in), z - dz * (half + run_in))] if run_in > 0 else []) + [(x - dx * half, z - dz * half), (x, z)]
+        pts = [(round(a, 3), round(b, 3)) for a, b in pts]
+        if reverse:
+            self.back(*pts, speed=speed or 1.5)
+        else:
+            self.drive(*pts, speed=speed or 2.5)
+
     def to_json(self):
         children = list(self.objects)
         children.append({"name": "Hint", "components": [
             {"type": "TextLabel", "Anchor": "Top", "Y": 64, "Width": 900, "Height": 34, "FontSize": 24, "Text": self.hint, "Color": "#FFFFFFE6", "Bold": True},
         ]})
         if ROUTE_COMPONENT and self.route:
-            children.append(route_object(self.route))
+            children.append(route_object(slow_cusps(self.route), self.car, self.route_extra))
         return {"name": f"Stage{self.code}", "children": children}
 
 
-def route_object(route):
+def slow_cusps(route):
+    """Before each change of direction, a last short leg at a crawl, so the car is standing
+    when it reaches the point where it has to change gear."""
+    out = []
+    prev = (0.0, 0.0)
+    for i, p in enumerate(route):
+        nxt = route[i + 1] if i + 1 < len(route) else None
+        cusp = nxt is not None and nxt["reverse"] != p["reverse"]
+        dx, dz = p["x"] - prev[0], p["z"] - prev[1]
+        d = math.hypot(dx, dz)
+        if cusp and d > 2.5:
+            k = (d - 1.5) / d
+            out.append(dict(p, x=round(prev[0] + dx * k, 3), z=round(prev[1] + dz * k, 3)))
+            out.append(dict(p, speed=0.25))
+        elif cusp:
+            out.append(dict(p, speed=0.25))
+        else:
+            out.append(p)
+        prev = (p["x"], p["z"])
+    return out
+
+
+def route_object(route, car, extra):
     """The autopilot's route, in the shape its component takes."""
     points = [[p["x"], 0, p["z"]] for p in route]
     return {"name": "Route", "components": [{
         "type": ROUTE_COMPONENT,
+        "Car": f"/Vehicles/Car{car}",
         "Points": points,
         "Reverse": [p["reverse"] for p in route],
         "Speeds": [p["speed"] for p in route],
+        **extra,
     }]}
 
 
@@ -269,24 +395,26 @@ def stage11():
 def stage12():
     s = Stage(1, 2, "Turn right into the free bay between the cars")
     s.ground()
-    s.pad("Aisle", (0, -14), (9, 40))
-    bay_x = 4.5 + s.bay_length / 2
+    s._bay_w = round(s.W + 1.4, 2)
+    mouth = 10.0
+    bay_x = mouth + s.bay_length / 2
+    s.pad("Aisle", (2.5, -14), (15, 40))
     s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 22), color=ASPHALT_LIGHT)
     gz = -18.0
     for i in (-3, -2, -1, 1, 2):
         z = gz + i * s.bay_width
         s.empty_bay(bay_x, z, -90)
         if i != 2:
-            s.parked_car(bay_x + 0.3, z, -90)
+            s.parked_car(bay_x, z, 90 if i % 2 else -90)
     s.spot(bay_x, gz, -90)
     s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 24)
-    s.wall((-4.8, -14), 40)
+    s.wall((-5.6, -14), 40)
     for z in range(-30, 0, 6):
-        s.parked_car(-3.2, z, 180)
-    s.wall((0, -34.5), 20, yaw=90)
-    s.wall((0, 6.5), 20, yaw=90)
-    s.line((0, -14), 36, dashed=True, color=WHITE)
-    s.drive((0.2, -6), (-0.3, -12), (1.5, -16.2), (3.5, gz), (bay_x + 0.2, gz), speed=3.5)
+        s.parked_car(-3.9, z, 180)
+    s.wall((3.0, -34.5), 29, yaw=90)
+    s.wall((3.0, 6.5), 29, yaw=90)
+    s.line((1.6, -14), 36, dashed=True, color=WHITE)
+    s.turn_onto_bay((0.0, 0.0), 0.0, radius=4.5)
     return s
 
 
@@ -315,23 +443,22 @@ def stage21():
 def stage22():
     s = Stage(2, 2, "Drive past the free bay on the right, then reverse into it")
     s.ground()
-    s.pad("Aisle", (0, -14), (9, 44))
+    s.pad("Aisle", (-2.3, -14), (13.6, 44))
     bay_x = 4.5 + s.bay_length / 2
     s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 26), color=ASPHALT_LIGHT)
     gz = -16.0
     for i in (-3, -2, -1, 1, 2, 3):
         z = gz + i * s.bay_width
         s.empty_bay(bay_x, z, -90)
-        s.parked_car(bay_x + 0.2, z, 90 if i % 2 else -90)
+        s.parked_car(bay_x, z, 90 if i % 2 else -90)
     s.spot(bay_x, gz, -90)
     s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 28)
-    s.wall((-4.8, -14), 44)
-    for z in (-30, -24, -6, 0):
-        s.parked_car(-3.2, z, 0)
-    s.wall((1.5, -36.5), 22, yaw=90)
-    s.wall((1.5, 8.5), 22, yaw=90)
-    s.drive((0, -10), (-0.8, -18), (-1.2, -23.5), speed=3.5)
-    s.back((-0.2, -20.5), (1.8, -17.2), (3.8, gz), (bay_x - 0.1, gz), speed=1.8)
+    s.wall((-9.0, -14), 44)
+    for z in (-32, -26, -6, 0):
+        s.parked_car(-7.0, z, 0)
+    s.wall((1.5, -36.5), 26, yaw=90)
+    s.wall((1.5, 8.5), 26, yaw=90)
+    print("22", s.swing_and_reverse((1.0, 0.0), 0.0, radius=5.0))
     return s
 
 
@@ -340,25 +467,24 @@ def stage31():
     s.ground()
     s.pad("Road", (0, -16), (8, 44))
     angle = 45.0
-    row_x = -7.0
-    s.pad("Bays", (-7.6, -20), (7.5, 34), color=ASPHALT_LIGHT)
+    row_x = -7.6
+    s.pad("Bays", (-8.2, -20), (7.5, 34), color=ASPHALT_LIGHT)
     step = s.bay_width / math.sin(math.radians(angle))
     gz = -20.0
     for i in range(-3, 4):
         z = gz + i * step
-        yaw = angle  # nose pointing towards -X and -Z
         if i == 0:
-            s.spot(row_x, z, yaw)
+            s.spot(row_x, z, angle)
         else:
-            s.empty_bay(row_x, z, yaw)
-            if i not in (2,):
-                s.parked_car(row_x - 0.3, z - 0.3, yaw)
+            s.empty_bay(row_x, z, angle)
+            if i != 2:
+                s.parked_car(row_x, z, angle)
     s.wall((row_x - 5.0, gz), 30)
     s.wall((4.5, -16), 44)
-    s.wall((-2, -38.5), 22, yaw=90)
-    s.wall((-2, 6.5), 22, yaw=90)
+    s.wall((-2.5, -38.5), 23, yaw=90)
+    s.wall((-2.5, 6.5), 23, yaw=90)
     s.line((0.5, -16), 40, dashed=True)
-    s.drive((0.8, -8), (0.6, -13), (-1.8, -16.6), (-4.6, -18.6), (row_x, gz), speed=3.2)
+    s.turn_onto_bay((1.0, 0.0), 0.0, radius=6.0)
     return s
 
 
@@ -366,62 +492,63 @@ def stage32():
     s = Stage(3, 2, "Drive up the lane and into the garage on the left")
     s.ground()
     s.pad("Lane", (0, -10), (7, 30))
-    s.pad("Yard", (-6, -26), (18, 10), color=CONCRETE)
+    s.pad("Yard", (-8, -27), (24, 12), color=CONCRETE)
     gw, gl = round(s.W + 1.4, 2), round(s.L + 1.6, 2)
-    gx, gz = -11.0, -26.0
+    gx, gz = -16.0, -28.0
     # Garage: side walls, back wall and a roof the car fits under; opening faces +X.
     s.solid("GarageWall", (gx, gz - gw / 2 - 0.15), [gl, 2.4, 0.3], yaw=0)
     s.solid("GarageWall", (gx, gz + gw / 2 + 0.15), [gl, 2.4, 0.3], yaw=0)
     s.solid("GarageBack", (gx - gl / 2 - 0.15, gz), [0.3, 2.4, gw + 0.6])
     s.solid("GarageRoof", (gx, gz), [gl, 0.2, gw + 0.6], y=2.5, color="#8A4A3A")
     s.spot(gx, gz, 90, width=gw - 0.1, length=gl - 0.2)
-    s.wall((4, -14), 34)
-    s.wall((-3.9, -8), 22)
-    s.wall((-6, -31.5), 22, yaw=90)
+    s.wall((4.2, -16), 36)
+    s.wall((-3.9, -8), 20)
+    s.wall((-8, -33.6), 26, yaw=90)
     s.wall((0, 3.2), 8, yaw=90)
-    s.building(-12, -8, 10, 12, 6)
+    s.building(-13, -8, 12, 12, 6)
     s.tree(8, -24)
     s.tree(8, -4)
-    s.drive((0, -10), (0, -18), (-1.5, -23.5), (-4.5, gz), (gx + 0.2, gz), speed=3.0)
+    s.turn_onto_bay((0.0, 0.0), 0.0, radius=5.0)
     return s
 
 
 def stage41():
     s = Stage(4, 1, "Weave through the cone gates, then park before the clock runs out")
     s.ground()
-    s.pad("Course", (0, -26), (14, 60))
-    gates = [(-2.2, -10), (2.2, -20), (-2.2, -30), (2.2, -40)]
+    s.pad("Course", (0, -30), (14, 68))
+    gates = [(-1.6, -12), (1.6, -24), (-1.6, -36), (1.6, -48)]
     for gx, gz in gates:
-        s.cone(gx - 1.9, gz)
-        s.cone(gx + 1.9, gz)
-        s.line((gx, gz), 3.4, yaw=90, color=YELLOW)
-    gz = -52.0
+        s.cone(gx - 2.3, gz)
+        s.cone(gx + 2.3, gz)
+        s.line((gx, gz), 4.2, yaw=90, color=YELLOW)
+    gz = -62.0
     s.spot(0, gz, 0)
     s.empty_bay(-s.bay_width, gz, 0)
     s.empty_bay(s.bay_width, gz, 0)
     s.parked_car(-s.bay_width, gz, 0)
     s.parked_car(s.bay_width, gz, 0)
     lot_edge(s, -7.5, 7.5, gz - s.bay_length / 2 - 1.5, 6)
-    s.drive((0, -4), (-2.2, -10), (0, -15), (2.2, -20), (0, -25), (-2.2, -30), (0, -35), (2.2, -40), (0.4, -46), (0, gz + 0.4), speed=4.0)
+    s.drive((0, -5), (-1.6, -10), (-1.6, -14), (0, -18), (1.6, -22), (1.6, -26), (0, -30), (-1.6, -34), (-1.6, -38),
+            (0, -42), (1.6, -46), (1.6, -50), (0, -54), speed=4.0)
+    s.into_bay(run_in=2.0)
     return s
 
 
 def stage42():
     s = Stage(4, 2, "One minute: drive through the cones and reverse into the bay")
     s.ground()
-    s.pad("Course", (2, -12), (16, 36))
-    s.cones((-3.0, -2), (-3.0, -24), spacing=2.8)
-    s.cones((3.0, -2), (3.0, -13), spacing=2.8)
-    gx, gz = 8.5, -18.0
+    s.pad("Course", (1, -14), (20, 40))
+    s.cones((-3.0, -2), (-3.0, -8), spacing=2.0)
+    s.cones((3.0, -2), (3.0, -8), spacing=2.0)
+    gx, gz = 10.0, -20.0
     s.spot(gx, gz, -90)
     s.empty_bay(gx, gz - s.bay_width, -90)
     s.empty_bay(gx, gz + s.bay_width, -90)
     s.parked_car(gx, gz - s.bay_width, 90)
     s.parked_car(gx, gz + s.bay_width, -90)
     s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
-    lot_edge(s, -6, gx + s.bay_length / 2 + 2.2, -30, 5)
-    s.drive((0, -10), (-0.6, -20), (-1.0, -24.0), speed=3.5)
-    s.back((0.0, -21), (2.4, -18.6), (4.5, gz), (gx - 0.1, gz), speed=1.8)
+    lot_edge(s, -9.5, gx + s.bay_length / 2 + 2.2, -33, 5)
+    print("42", s.swing_and_reverse((0.0, 0.0), 0.0, radius=4.5))
     return s
 
 
@@ -464,8 +591,8 @@ def stage51():
     s.spot(gx, gz, -90, into=second["children"])
     s.empty_bay(gx, gz - s.bay_width, -90)
     s.empty_bay(gx, gz + s.bay_width, -90)
-    s.parked_car(gx + 0.3, gz - s.bay_width, -90)
-    s.parked_car(gx + 0.3, gz + s.bay_width, -90)
+    s.parked_car(gx, gz - s.bay_width, -90)
+    s.parked_car(gx, gz + s.bay_width, -90)
     fuel = {"name": "FuelAnim", "active": False, "position": [-3.4, 1.2, pump_z + 0.2], "components": [
         {"type": "ShapeRenderer", "Shape": "Sphere", "Size": [0.35, 0.35, 0.35], "Color": "#FFD23A", "Emissive": True}],
         "children": [{"name": "Fuelling", "components": [
@@ -529,7 +656,7 @@ def stage61():
     for i in (-3, -2, -1, 1, 2, 3):
         z = gz + i * s.bay_width
         s.empty_bay(bay_x, z, 90)
-        s.parked_car(bay_x - 0.2, z, -90 if i % 2 else 90)
+        s.parked_car(bay_x, z, -90 if i % 2 else 90)
     s.spot(bay_x, gz, 90)
     s.wall((bay_x - s.bay_length / 2 - 1.0, gz), 30)
     for z in range(-32, 4, 3):
@@ -692,7 +819,8 @@ def car_object(n):
          "NoOfCrashes": "/Canvas/HUD/CrashCounter/NoOfCrashes"},
     ]
     if HAVE_CAR_PREFABS:
-        return {"name": f"Car{n}", "prefab": f"prefabs/cars/car{n}", "active": False, "components": outcome}
+        controls = {"type": "RaycastCar", "Controls": "/Canvas/ControllerButton"}
+        return {"name": f"Car{n}", "prefab": f"prefabs/cars/car{n}", "active": False, "components": [controls] + outcome}
     L, W, H = car_dims(n)
     return {"name": f"Car{n}", "tag": "Car", "active": False, "components": [
         {"type": "RigidBody", "Mass": 1400, "IsKinematic": True},

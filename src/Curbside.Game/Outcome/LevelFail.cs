@@ -44,7 +44,8 @@ public sealed class LevelFail : Component
     protected override void OnContactBegan(Collision collision)
     {
         Crashes += 1;
-        Runtime.Events.Emit("crash", new { count = Crashes });
+        // What was hit makes a bug report reproducible.
+        Runtime.Events.Emit("crash", new { count = Crashes, with = collision.Other.Path });
         RedImage?.SetActive(true);
         Invoke("RedImageOff", FlashSeconds);
         if (Crashes == CrashLimit)
