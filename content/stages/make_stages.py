@@ -67,7 +67,8 @@ class Stage:
         self.route = []
         self.hint = hint
         self.names = {}
-        self.route_extra = {}
+        # Bays leave well under a metre to spare: the autopilot has to stop square and on the mark.
+        self.route_extra = {"StopTolerance": 0.3, "HeadingTolerance": 5.0}
 
     def name(self, base):
         n = self.names.get(base, 0) + 1
@@ -269,10 +270,10 @@ class Stage:
         self.into_bay(reverse=True, run_in=0, speed=1.0)
         return end_x, mouth_x
 
-    def swing_and_reverse(self, line_point, heading, radius=5.5, lead=4.0, speed=3.0):
+    def swing_and_reverse(self, line_point, heading, radius=5.5, lead=4.0, speed=3.0, settle_len=1.5):
         """Drive along a line (through `line_point`, travelling `heading`), turn so the car points
         straight away from the goal bay on its axis, then reverse straight in."""
-        return self.turn_onto_bay(line_point, heading, radius, lead, speed, reverse=True)
+        return self.turn_onto_bay(line_point, heading, radius, lead, speed, reverse=True, settle_len=settle_len)
 
     def turn_onto_bay(self, line_point, heading, radius=5.5, lead=4.0, speed=3.0, reverse=False, settle_len=1.5):
         """Drive along a line, turn onto the goal bay's axis, then straight in (nose first, or
@@ -297,7 +298,7 @@ class Stage:
             # A short straight after the turn lets the car settle on the axis before it stops.
             settle = (end[0] - d[0] * settle_len, end[1] - d[1] * settle_len)
             self.drive((round(settle[0], 3), round(settle[1], 3)), speed=1.5)
-            self.into_bay(reverse=True, run_in=0, speed=1.5)
+            self.into_bay(reverse=True, run_in=0, speed=1.0)
         else:
             self.into_bay(run_in=0, speed=2.0)
         return round(run, 2), (round(start[0], 2), round(start[1], 2))
@@ -555,7 +556,7 @@ def stage42():
 def stage51():
     s = Stage(5, 1, "Stop at the fuel pump, wait for the tank to fill, then park")
     s.ground()
-    s.pad("Forecourt", (0, -16), (16, 44), color=CONCRETE)
+    s.pad("Forecourt", (1.5, -20), (19, 54), color=CONCRETE)
     pump_z = -14.0
     # Pump island on the left of the lane, with a canopy far above the car.
     s.solid("PumpIsland", (-3.4, pump_z), [1.2, 0.25, 6.0], color="#C8C8C8")
@@ -587,12 +588,11 @@ def stage51():
     s.add({"name": "FuelHint", "components": [
         {"type": "TextLabel", "Anchor": "Top", "Y": 104, "Width": 700, "Height": 30, "FontSize": 22, "Text": "Fuelling... the barrier opens when the tank is full", "Color": "#FFE08A"}]},
         second["children"])
-    gx, gz = 7.0, -32.0
-    s.spot(gx, gz, -90, into=second["children"])
-    s.empty_bay(gx, gz - s.bay_width, -90)
-    s.empty_bay(gx, gz + s.bay_width, -90)
-    s.parked_car(gx, gz - s.bay_width, -90)
-    s.parked_car(gx, gz + s.bay_width, -90)
+    gx, gz = 0.0, -34.0 - s.bay_length / 2
+    s.spot(gx, gz, 0, into=second["children"])
+    for dx in (-1, 1):
+        s.empty_bay(gx + dx * s.bay_width, gz, 0)
+        s.parked_car(gx + dx * s.bay_width, gz, 0 if dx < 0 else 180)
     fuel = {"name": "FuelAnim", "active": False, "position": [-3.4, 1.2, pump_z + 0.2], "components": [
         {"type": "ShapeRenderer", "Shape": "Sphere", "Size": [0.35, 0.35, 0.35], "Color": "#FFD23A", "Emissive": True}],
         "children": [{"name": "Fuelling", "components": [
@@ -606,13 +606,17 @@ def stage51():
     s.add(first)
     s.add(second)
     s.add(fuel)
-    s.wall((-7.9, -16), 44)
-    s.wall((gx + s.bay_length / 2 + 1.0, -26), 24)
+    far = gz - s.bay_length / 2 - 1.0
+    s.wall((-7.9, (far + 6) / 2), 6 - far)
+    s.wall((11.0, (far + 6) / 2), 6 - far)
     s.wall((3.6, -3), 12)
-    s.wall((0, -38.5), 16, yaw=90)
-    s.wall((0, 6), 16, yaw=90)
+    s.wall((1.55, far), 18.9, yaw=90)
+    s.wall((1.55, 6), 18.9, yaw=90)
+    # The stop at the pump holds the car for 8 s: give the autopilot longer before it calls that stuck.
+    s.route_extra["StuckSeconds"] = 14.0
     s.drive((0, -8), (0, pump_z - 0.4), speed=3.0)
-    s.drive((0, -22), (0.4, -27), (3.0, gz - 0.3), (gx + 0.2, gz), speed=3.0)
+    s.drive((0, -24), speed=3.0)
+    s.into_bay(run_in=3.0)
     return s
 
 
@@ -648,44 +652,53 @@ def stage52():
 def stage61():
     s = Stage(6, 1, "Reverse into the free bay on the left, between the parked cars")
     s.ground()
-    s.pad("Aisle", (0, -14), (8, 44))
-    bay_x = -4.0 - s.bay_length / 2
-    s._bay_w = round(s.W + 1.0, 2)
+    mouth = -5.0
+    bay_x = mouth - s.bay_length / 2
+    s._bay_w = round(s.W + 1.1, 2)
+    s.pad("Aisle", (3.0, -14), (16, 44))
     s.pad("BaysLeft", (bay_x, -16), (s.bay_length + 0.4, 28), color=ASPHALT_LIGHT)
-    gz = -16.0
+    gz = -18.0
     for i in (-3, -2, -1, 1, 2, 3):
         z = gz + i * s.bay_width
         s.empty_bay(bay_x, z, 90)
         s.parked_car(bay_x, z, -90 if i % 2 else 90)
     s.spot(bay_x, gz, 90)
     s.wall((bay_x - s.bay_length / 2 - 1.0, gz), 30)
-    for z in range(-32, 4, 3):
-        s.parked_car(5.6, z + 0.5, 90 if z % 2 else -90)
-    s.wall((8.2, -14), 44)
-    s.wall((-2, -36.5), 24, yaw=90)
-    s.wall((-2, 8.5), 24, yaw=90)
-    s.drive((0.6, -10), (1.2, -18), (1.6, -23.5), speed=3.2)
-    s.back((0.8, -20.6), (-1.6, -17.2), (-3.6, gz), (bay_x + 0.1, gz), speed=1.6)
+    for z in (-34, -30, -4, 0):
+        s.parked_car(9.0, z, 90 if z % 4 else -90)
+    s.wall((11.6, -14), 44)
+    s.wall((1, -36.5), 28, yaw=90)
+    s.wall((1, 8.5), 28, yaw=90)
+    print("61", s.swing_and_reverse((0.0, 0.0), 0.0, radius=5.5))
     return s
 
 
 def stage62():
-    s = Stage(6, 2, "Underground: go round the pillars and park nose-in at the far side")
+    s = Stage(6, 2, "Underground: round the pillars, then park nose-in between the pillars on the far side")
     s.ground(color=CONCRETE)
-    s.pad("Deck", (0, -16), (22, 44), color="#6E6E6A")
-    # A row of pillars down the middle forces a U-turn round the end.
-    for z in range(-30, 2, 6):
-        s.pillar(-1.0, z)
-    s.wall((-1.0, -12), 26, thick=0.3, height=0.9)
-    gx, gz = -6.5, -4.0
-    s.spot(gx, gz, 180, width=round(s.W + 1.1, 2))
-    for dx in (-1,):
-        s.empty_bay(gx + dx * round(s.W + 1.1, 2), gz, 180, width=round(s.W + 1.1, 2))
-        s.parked_car(gx + dx * round(s.W + 1.1, 2), gz, 180)
-    s.pillar(gx + round(s.W + 1.1, 2) / 2 + 0.45, gz + s.bay_length / 2 - 0.5)
-    s.wall((gx, gz + s.bay_length / 2 + 1.0), 10, yaw=90)
-    lot_edge(s, -11, 9, -38, 8)
-    s.drive((0, -0), (2.4, -8), (3.2, -20), (2.6, -31), (0, -35), (-3.6, -33), (-5.4, -26), (-6.2, -16), (gx, gz - 4.5), (gx, gz - 0.3), speed=3.5)
+    s.pad("Deck", (-8, -16), (34, 46), color="#6E6E6A")
+    # A row of pillars and a low wall down the middle make the car U-turn round the end.
+    for z in range(-26, 1, 6):
+        s.pillar(-3.0, z)
+    s.wall((-3.0, -13), 26, thick=0.3, height=0.9)
+    r = 5.0
+    top = -30.0
+    lane = 2.0 - 2 * r
+    bw = round(s.W + 1.3, 2)
+    mouth = lane - r - 5.5
+    gx, gz = mouth - s.bay_length / 2, -12.0
+    s.spot(gx, gz, 90, width=bw)
+    for dz in (-1, 1):
+        s.empty_bay(gx, gz + dz * bw, 90, width=bw)
+        s.parked_car(gx, gz + dz * bw, 90 if dz < 0 else -90)
+    for dz in (-1.5, 1.5):
+        s.pillar(mouth + 0.5, gz + dz * bw)
+    s.wall((gx - s.bay_length / 2 - 1.0, gz), 14)
+    lot_edge(s, -26, 6, -40, 6)
+    s.drive((1.0, -6), (2.0, -12), (2.0, top), speed=3.0)
+    end, h = s.arc((2.0, top), 0.0, r, 180.0, right=False, speed=2.2, steps=8)
+    s.drive((lane, top + 4.0), speed=2.5)
+    s.turn_onto_bay((lane, top + 4.0), 180.0, radius=r)
     return s
 
 
@@ -718,33 +731,38 @@ def stage71():
 
 def stage72():
     s = Stage(7, 2, "Four minutes: find the free bay at the back of the big lot and reverse in")
-    s.ground(size=160)
+    s.ground(size=170)
     bw, bl = s.bay_width, s.bay_length
+    r = 5.5
     aisle = round(max(8.0, 1.6 * s.L), 2)
+    apron = round(r + s.L / 2 + 6.5, 2)
     zd = -10.0 - bl  # middle of the double row
-    zf = zd - bl - aisle - bl / 2  # middle of the far row
+    za = zd - bl - apron / 2  # middle of the apron
+    zf = zd - bl - apron - bl / 2  # middle of the far row
     xs = [-20.0 + i * bw for i in range(7)]
-    fx = xs[1]
-    x0, x1 = xs[0] - bw / 2 - 1.5, max(10.0, xs[-1] + bw / 2 + aisle)
+    fx = xs[2]
+    x0, x1 = xs[0] - bw / 2 - 1.5, xs[-1] + bw / 2 + aisle
     s.pad("Lot", ((x0 + x1) / 2, (zf - bl / 2 + 4) / 2), (x1 - x0, 4 - zf + bl / 2 + 2))
     for x in xs:
         s.empty_bay(x, zd - bl / 2, 180)
         s.empty_bay(x, zd + bl / 2, 0)
         s.parked_car(x, zd - bl / 2, 0)
         s.parked_car(x, zd + bl / 2, 180)
+        # The far row stops short of the corner, leaving room to turn onto the apron.
         if x == fx:
             s.spot(x, zf, 0)
-        else:
+        elif x < xs[-2]:
             s.empty_bay(x, zf, 0)
             s.parked_car(x, zf, 180)
     s.wall(((x0 + x1) / 2, zf - bl / 2 - 1.0), x1 - x0, yaw=90)
     s.wall(((x0 + x1) / 2, 4.0), x1 - x0, yaw=90)
-    s.wall((x0, (zf + 4) / 2), 4 - zf + bl / 2)
-    s.wall((x1, (zf + 4) / 2), 4 - zf + bl / 2)
-    za = zd - bl - aisle / 2
-    r = aisle / 2 + bl / 2 - 0.6
-    s.drive((3.5, -6), (4.5, zd), (3.5, za + 1.5), (0.0, za), (fx + 4.0, za), (fx - r + 1.0, za), speed=3.2)
-    s.back((fx - r * 0.3, za - r * 0.3), (fx - 0.2, za - r + 0.2), (fx, zf + 0.3), speed=1.5)
+    s.wall((x0, (zf - bl / 2 + 4) / 2), 4 - zf + bl / 2)
+    s.wall((x1, (zf - bl / 2 + 4) / 2), 4 - zf + bl / 2)
+    lane_x = xs[-1] + bw / 2 + aisle / 2
+    line_z = zf + bl / 2 + 2.2
+    s.drive((lane_x * 0.5, -4), (lane_x, zd), (lane_x, line_z + 5.0), speed=3.5)
+    end, h = s.arc((lane_x, line_z + 5.0), 0.0, 5.0, 90.0, right=False, speed=2.5)
+    print("72", s.swing_and_reverse((end[0], line_z), 90.0, radius=r))
     return s
 
 
