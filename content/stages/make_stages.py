@@ -67,6 +67,7 @@ class Stage:
         self.route = []
         self.hint = hint
         self.names = {}
+        self.reverse_speed = 1.0
         # Bays leave well under a metre to spare: the autopilot has to stop square and on the mark.
         self.route_extra = {"StopTolerance": 0.3, "HeadingTolerance": 5.0}
 
@@ -298,7 +299,7 @@ class Stage:
             # A short straight after the turn lets the car settle on the axis before it stops.
             settle = (end[0] - d[0] * settle_len, end[1] - d[1] * settle_len)
             self.drive((round(settle[0], 3), round(settle[1], 3)), speed=1.5)
-            self.into_bay(reverse=True, run_in=0, speed=1.0)
+            self.into_bay(reverse=True, run_in=0, speed=self.reverse_speed)
         else:
             self.into_bay(run_in=0, speed=2.0)
         return round(run, 2), (round(start[0], 2), round(start[1], 2))
@@ -621,31 +622,38 @@ def stage51():
 
 
 def stage52():
-    s = Stage(5, 2, "Parallel park in the gap by the kerb on the right")
+    s = Stage(5, 2, "Parallel park: pull into the gap by the kerb, between the cars")
     s.ground()
-    s.pad("Street", (0, -20), (11, 56))
-    s.pad("Pavement", (7.5, -20), (4, 56), color=CONCRETE)
-    kerb_x = 5.5
-    s.kerb((kerb_x, -20), 56)
-    gap = round(s.L + 2.8, 2)
-    lane_x = kerb_x - 0.15 - s.W / 2 - 0.35
-    gz = -22.0
-    front_z, rear_z = gz - gap / 2 - 2.3, gz + gap / 2 + 2.3
-    for z in (front_z, front_z - 5.6, front_z - 11.2):
-        s.parked_car(lane_x + 0.1, z, 0)
-    for z in (rear_z, rear_z + 5.6):
-        s.parked_car(lane_x + 0.1, z, 0)
-    s.spot(lane_x, gz, 0, width=round(s.W + 0.9, 2), length=gap)
-    s.wall((kerb_x + 4.3, -20), 56)
-    s.wall((-5.6, -20), 56)
-    s.wall((2, -48.5), 16, yaw=90)
-    s.wall((2, 8.5), 16, yaw=90)
-    s.line((-0.6, -20), 52, dashed=True)
-    for z in (-40, -28, -14, -2):
-        s.tree(8.2, z)
-    s.drive((0, -10), (0.4, -20), (lane_x - 2.6, front_z + 0.2), speed=3.0)
-    s.back((lane_x - 2.4, gz - 1.6), (lane_x - 0.9, gz + 0.4), (lane_x, gz + 1.2), speed=1.4)
-    s.drive((lane_x, gz - 0.2), speed=1.0)
+    s.pad("Street", (0, -22), (13, 60))
+    s.pad("Pavement", (8.5, -22), (4, 60), color=CONCRETE)
+    kerb_x = 6.4
+    s.kerb((kerb_x, -22), 60)
+    gap = round(2 * s.L + 1.0, 2)
+    lane_x = round(kerb_x - 0.2 - s.W / 2 - 0.3, 2)
+    gz = -24.0
+    front_z, rear_z = gz - gap / 2 - 2.4, gz + gap / 2 + 2.4
+    for z in (front_z, front_z - 5.8, front_z - 11.6):
+        s.parked_car(lane_x + 0.3, z, 0, fit=4.8)
+    for z in (rear_z, rear_z + 5.8):
+        s.parked_car(lane_x + 0.3, z, 0, fit=4.8)
+    s.spot(lane_x, gz, 0, width=round(s.W + 1.2, 2), length=gap)
+    s.wall((kerb_x + 4.3, -22), 60)
+    s.wall((-6.6, -22), 60)
+    s.wall((2, -52.5), 18, yaw=90)
+    s.wall((2, 8.5), 18, yaw=90)
+    s.line((-0.5, -22), 56, dashed=True)
+    for z in (-44, -32, -16, -2):
+        s.tree(9.2, z)
+    # Two opposite turns of the same radius carry the car sideways into the gap.
+    x0, r = 1.8, 8.0
+    shift = lane_x - x0
+    theta = math.degrees(math.acos(1 - shift / (2 * r)))
+    along = 2 * r * math.sin(math.radians(theta))
+    z_start = gz + 0.8 + along
+    s.drive((0.6, -4), (x0, -9), (x0, z_start), speed=3.0)
+    p1, h1 = s.arc((x0, z_start), 0.0, r, theta, right=True, speed=2.0, steps=4)
+    s.arc(p1, h1, r, theta, right=False, speed=1.8, steps=4)
+    s.drive((lane_x, gz - 0.6), (lane_x, gz - 2.6), speed=1.2)
     return s
 
 
@@ -714,18 +722,18 @@ def stage71():
         ox, oz = math.cos(math.radians(yaw)) * 4.6, -math.sin(math.radians(yaw)) * 4.6
         s.solid("Barrier", (cx + ox, cz + oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
         s.solid("Barrier", (cx - ox, cz - oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
-    gx, gz = 8.0, -60.0
-    s.pad("Lot", (3, -60), (18, 12), color=ASPHALT_LIGHT)
+    gx, gz = 8.5, -63.0
+    s.pad("Lot", (2, -62.5), (26, 16), color=ASPHALT_LIGHT)
     s.spot(gx, gz, -90)
     s.empty_bay(gx, gz - s.bay_width, -90)
     s.empty_bay(gx, gz + s.bay_width, -90)
     s.parked_car(gx, gz - s.bay_width, 90)
     s.parked_car(gx, gz + s.bay_width, -90)
-    s.wall((gx + s.bay_length / 2 + 1.0, gz), 12)
-    s.wall((3, -66.5), 20, yaw=90)
-    s.wall((-6.5, -62), 10)
-    s.drive((0, -8), (-1.5, -16), (-5, -23), (-6, -30), (-5, -38), (-1.5, -45), (-0.6, -55), (-1.0, -61.5), speed=4.0)
-    s.back((0.2, -59.5), (2.6, gz + 0.3), (gx - 0.1, gz), speed=1.8)
+    s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
+    s.wall((2, -70.8), 26, yaw=90)
+    s.wall((-11.0, -62.5), 16)
+    s.drive((0, -8), (-1.5, -16), (-5, -23), (-6, -30), (-5, -38), (-1.5, -45), (0, -50), speed=4.0)
+    print("71", s.swing_and_reverse((0.0, -50.0), 0.0, radius=5.5))
     return s
 
 
@@ -767,24 +775,28 @@ def stage72():
 
 
 def stage81():
-    s = Stage(8, 1, "Two minutes: through the gate, then reverse into the loading bay")
+    s = Stage(8, 1, "Two minutes: back up through the gate and into the loading bay behind you")
     s.ground()
-    s.pad("Yard", (0, -20), (24, 48), color=CONCRETE)
-    s.solid("GatePost", (-3.2, -8), [0.5, 2.4, 0.5], color="#5A5E66")
-    s.solid("GatePost", (3.2, -8), [0.5, 2.4, 0.5], color="#5A5E66")
-    s.wall((-7.5, -8), 8.0, yaw=90, height=2.0)
-    s.wall((7.5, -8), 8.0, yaw=90, height=2.0)
+    s.pad("Yard", (0, 10), (22, 48), color=CONCRETE)
+    gate_z = 9.0
+    s.solid("GatePost", (-2.7, gate_z), [0.5, 2.4, 0.5], color="#5A5E66")
+    s.solid("GatePost", (2.7, gate_z), [0.5, 2.4, 0.5], color="#5A5E66")
+    s.wall((-6.9, gate_z), 8.0, yaw=90, height=2.0)
+    s.wall((6.9, gate_z), 8.0, yaw=90, height=2.0)
     bw, bl = round(s.W + 1.5, 2), round(s.L + 1.4, 2)
-    gx, gz = 7.0, -30.0
-    # Dock walls on both sides and at the back.
-    s.solid("DockWall", (gx, gz - bw / 2 - 0.25), [bl, 1.4, 0.5], color="#7A7F88")
-    s.solid("DockWall", (gx, gz + bw / 2 + 0.25), [bl, 1.4, 0.5], color="#7A7F88")
-    s.solid("Dock", (gx + bl / 2 + 0.6, gz), [1.2, 1.2, bw + 3], color="#6A6F78")
-    s.spot(gx, gz, -90, width=bw - 0.1, length=bl - 0.1)
-    s.building(gx + bl / 2 + 6, gz, 10, 16, 7, color="#8A94A0")
-    lot_edge(s, -12, 16, -44, 4)
-    s.drive((0, -8), (-0.5, -20), (-1.5, -33.5), speed=3.2)
-    s.back((-0.2, -32.0), (2.2, -30.4), (4.0, gz), (gx - 0.1, gz), speed=1.6)
+    gx, gz = 0.0, 27.0
+    # Dock walls on both sides and the dock itself at the back.
+    s.solid("DockWall", (gx - bw / 2 - 0.25, gz), [0.5, 1.4, bl], color="#7A7F88")
+    s.solid("DockWall", (gx + bw / 2 + 0.25, gz), [0.5, 1.4, bl], color="#7A7F88")
+    s.solid("Dock", (gx, gz + bl / 2 + 0.6), [bw + 3, 1.2, 1.2], color="#6A6F78")
+    s.spot(gx, gz, 180, width=bw - 0.1, length=bl - 0.1)
+    s.building(gx, gz + bl / 2 + 6.5, 16, 10, 7, color="#8A94A0")
+    for x in (-5.5, 5.5):
+        s.parked_car(x, 22.0, 0, fit=5.0)
+    s.cones((-2.4, 2.0), (-2.4, 6.5), spacing=2.2)
+    s.cones((2.4, 2.0), (2.4, 6.5), spacing=2.2)
+    lot_edge(s, -10, 10, -12, 32)
+    s.back((0.0, 4.0), (0.0, gate_z + 3.0), (0.0, gz), speed=2.0)
     return s
 
 
