@@ -918,7 +918,7 @@ def canvas():
             button("PauseButton", "", "Pause", x=-20, y=16, w=64, h=56, anchor="TopRight", shortcut="Escape", icon="pause"),
         ]},
         {"name": "ParkingBar", "active": False, "components": [
-            {"type": "Panel", "Anchor": "Bottom", "Y": -150, "Width": 420, "Height": 70, "Color": "#101820C8", "CornerRadius": 16},
+            {"type": "Panel", "Anchor": "Top", "Y": 110, "Width": 420, "Height": 70, "Color": "#101820C8", "CornerRadius": 16},
             {"type": "ParkingBarFill", "Bar": "Fill"}],
             "children": [
                 label("Caption", "Hold still...", 22, Y=-14, Width=400, Height=30),
