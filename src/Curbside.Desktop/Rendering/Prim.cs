@@ -111,12 +111,8 @@ internal static class Prim
     {
         const float a = 1 / 6f;
         Hexahedron(m, t, c,
-            new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -a), new(-0.5f, -0.5f, -a),
-            new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -a), new(-0.5f, 0.5f, -a));
-        Block(m, t, c, new Vector3(-0.5f, -0.5f, -a), new Vector3(0.5f, 0.5f, a));
-        Hexahedron(m, t, c,
-            new(-0.5f, -0.5f, a), new(0.5f, -0.5f, a), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f),
-            new(-0.5f, 0.5f, a), new(0.5f, 0.5f, a), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f));
+            new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f),
+            new(-0.5f, 0.5f, -a), new(0.5f, 0.5f, -a), new(0.5f, 0.5f, a), new(-0.5f, 0.5f, a));
     }
 
     /// <summary>Flat quad in XZ facing +Y, 1×1.</summary>

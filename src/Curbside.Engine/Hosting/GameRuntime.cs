@@ -1,3 +1,4 @@
+using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Input;
@@ -24,6 +25,7 @@ public sealed class GameRuntime
     private readonly List<SceneObject> _destroyQueue = new(16);
     private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private bool _sweepDelayedCalls;
+    private IAdService? _ads;
 
     public GameRuntime(IPlatform? platform = null, PreferencesStore? prefs = null, EventLog? events = null)
     {
@@ -40,7 +42,12 @@ public sealed class GameRuntime
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
         Events.Clock = Clock;
-        Prefs.Changed += (key, value) => Events.Emit("pref", new { key, value });
+        // Checked first so a run with no event log builds no event objects.
+        Prefs.Changed += (key, value) =>
+        {
+            if (Events.IsEnabled)
+                Events.Emit("pref", new { key, value });
+        };
         Scenes.SceneStarted += scene =>
         {
             Events.Emit("scene", new { name = scene.Name });
@@ -73,6 +80,13 @@ public sealed class GameRuntime
 
     public Routines Routines { get; }
 
+    /// <summary>Where ads come from; by default the engine's house ads.</summary>
+    public IAdService Ads
+    {
+        get => _ads ??= new HouseAds(this);
+        set => _ads = value;
+    }
+
     /// <summary>Folder of the game's content (scenes, prefabs, cars, stages).</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -103,6 +117,24 @@ public sealed class GameRuntime
         return null;
     }
 
+    private readonly HashSet<(Component, string)> _reportedFaults = [];
+
+    /// <summary>Faults raised by handlers so far (a handler that throws ends that run only; the game goes on).</summary>
+    public List<string> Faults { get; } = [];
+
+    internal void ReportFault(Component component, string where, Exception e)
+    {
+        var line = $"{component.GetType().Name} on '{component.SceneObject.Path}' ({where}): {e.GetType().Name}: {e.Message}";
+        if (Faults.Count < 1000)
+            Faults.Add(line);
+        // Once per component and handler, so a fault on every frame does not flood the log.
+        if (_reportedFaults.Add((component, where)))
+        {
+            Platform.Log(line + "; the handler was stopped there and the game goes on");
+            Events.Emit("fault", new { component = component.GetType().Name, path = component.SceneObject.Path, where, message = e.Message });
+        }
+    }
+
     /// <summary>Asks the game to end after the current frame. The preferences are saved first.</summary>
     public void RequestQuit()
     {
@@ -120,19 +152,27 @@ public sealed class GameRuntime
     }
 
     /// <summary>
-    /// One frame, in this order: input; pending scene switch (created hooks of the new scene);
-    /// first-frame hooks; physics steps (component physics hooks, then the world step with its
-    /// trigger and contact reports); delayed calls that are due; every-frame hooks; timed routines;
-    /// late update; then objects destroyed during the frame are removed. The host draws after this.
+    /// One frame, in this order:
+    /// 1. input: sources act (<see cref="InputPhase"/>: scripts, backends), this frame's key and
+    ///    pointer edges are taken, then pointer presses and shortcut keys reach the UI;
+    /// 2. a scene switch asked for between frames;
+    /// 3. first-frame hooks (components activated by one get theirs in the same pass);
+    /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
+    ///    fixed-step systems (the world step with its trigger and contact reports);
+    /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. late update;
+    ///    9. <see cref="FrameEnded"/>;
+    /// 10. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
+    ///     objects destroyed during the frame are removed, preferences are saved when due.
+    /// The host draws after this.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
         Clock.BeginFrame(realSeconds);
-        Input.BeginFrame();
         InputPhase?.Invoke();
+        Input.BeginFrame();
         Ui.ProcessInput();
 
-        Scenes.SwitchIfDue();
+        Scenes.SwitchIfDue(atFrameStart: true);
 
         RunFirstFrameHooks();
 
@@ -154,8 +194,8 @@ public sealed class GameRuntime
             }
         }
 
-        if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator > GameClock.FixedStep)
-            Clock.PhysicsAccumulator = 0;
+        if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep)
+            Clock.DropPhysicsBacklog();
 
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));
@@ -193,6 +233,8 @@ public sealed class GameRuntime
 
     private void EndFrame()
     {
+        Scenes.SwitchIfDue(atFrameStart: false);
+
         if (_destroyQueue.Count > 0)
         {
             foreach (var obj in _destroyQueue)
@@ -215,6 +257,8 @@ public sealed class GameRuntime
 
     internal void Register(Component component)
     {
+        if (component is UiElement element)
+            Ui.Track(element);
         var hooks = HookTable.For(component.GetType());
         if ((hooks & HookTable.Hooks.Update) != 0)
             _updaters.Add(component);

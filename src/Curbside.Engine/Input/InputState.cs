@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _padRaw = new bool[PadButtonCount];
     private readonly bool[] _padDown = new bool[PadButtonCount];
     private readonly bool[] _padWentDown = new bool[PadButtonCount];
+    private bool _keysChanged;
     private bool _pointerRaw;
     private bool _pointerRawPressedThisFrame;
 
@@ -41,15 +42,26 @@ public sealed class InputState
     public bool GamepadConnected { get; set; }
 
     /// <summary>Sets a key's raw state (backends call this before the frame).</summary>
-    public void SetKey(Key key, bool down) => _raw[(int)key] = down;
+    public void SetKey(Key key, bool down)
+    {
+        if (_raw[(int)key] == down)
+            return;
+        _raw[(int)key] = down;
+        _keysChanged = true;
+    }
 
     /// <summary>Holds a key down on behalf of a script or tool, on top of the device state.</summary>
-    public void PushHold(Key key) => _holdCount[(int)key]++;
+    public void PushHold(Key key)
+    {
+        _holdCount[(int)key]++;
+        _keysChanged = true;
+    }
 
     public void PopHold(Key key)
     {
         if (_holdCount[(int)key] > 0)
             _holdCount[(int)key]--;
+        _keysChanged = true;
     }
 
     public void SetPadButton(GamepadButton button, bool down) => _padRaw[(int)button] = down;
@@ -76,7 +88,9 @@ public sealed class InputState
 
     public static bool TryParseKey(string name, out Key key)
     {
-        if (Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
+        // Enum.TryParse also takes numbers ("7" would be G), so only names go through it.
+        if (name.Length > 0 && char.IsAsciiLetter(name[0]) &&
+            Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key))
             return true;
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
             return Enum.TryParse("D" + name, out key);
@@ -84,13 +98,25 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>True when some key went down this frame (lets shortcut handling skip quiet frames).</summary>
+    internal bool AnyKeyWentDown { get; private set; }
+
     internal void BeginFrame()
     {
-        for (var i = 0; i < KeyCount; i++)
+        // Quiet frames (no key changed, no edge to clear) skip the key walk.
+        if (_keysChanged || AnyKeyWentDown)
         {
-            var now = _raw[i] || _holdCount[i] > 0;
-            _wentDown[i] = now && !_down[i];
-            _down[i] = now;
+            _keysChanged = false;
+            var any = false;
+            for (var i = 0; i < KeyCount; i++)
+            {
+                var now = _raw[i] || _holdCount[i] > 0;
+                _wentDown[i] = now && !_down[i];
+                any |= _wentDown[i];
+                _down[i] = now;
+            }
+
+            AnyKeyWentDown = any;
         }
 
         for (var i = 0; i < PadButtonCount; i++)

@@ -19,6 +19,9 @@ public abstract class Component
     internal bool Destroyed;
     internal int RoutineCount;
 
+    // Started, alive and active in the hierarchy: the one flag the per-frame walks test.
+    internal bool Live;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -103,26 +106,29 @@ public abstract class Component
         {
             CreatedRan = true;
             runtime.Register(this);
-            OnCreated();
+            try { OnCreated(); } catch (Exception e) { Fault(e, "created"); }
             if (Destroyed || !SceneObject.ActiveInHierarchy)
                 return;
         }
 
-        OnEnabled();
+        try { OnEnabled(); } catch (Exception e) { Fault(e, "enabled"); }
         if (!Started && !StartPending)
         {
             StartPending = true;
             runtime.QueueStart(this);
         }
+
+        RefreshLive();
     }
 
     internal void HandleDeactivated()
     {
         if (!CreatedRan || Destroyed)
             return;
+        Live = false;
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
-        OnDisabled();
+        try { OnDisabled(); } catch (Exception e) { Fault(e, "disabled"); }
     }
 
     internal void HandleDestroyed()
@@ -130,32 +136,110 @@ public abstract class Component
         if (Destroyed)
             return;
         Destroyed = true;
+        Live = false;
         if (RoutineCount > 0)
             SceneObject.Scene?.Runtime?.Routines.StopAll(this);
         if (CreatedRan)
-            OnDestroyed();
+            try { OnDestroyed(); } catch (Exception e) { Fault(e, "destroyed"); }
     }
 
     internal void RunFirstFrame()
     {
         StartPending = false;
         Started = true;
-        OnFirstFrame();
+        RefreshLive();
+        try { OnFirstFrame(); } catch (Exception e) { Fault(e, "first frame"); }
     }
 
-    internal void RunUpdate() => OnUpdate();
+    private void RefreshLive() => Live = Started && !Destroyed && SceneObject.ActiveInHierarchy;
 
-    internal void RunPhysicsStep() => OnPhysicsStep();
+    // A fault in one handler ends that run of the handler only; the game goes on.
+    internal void RunUpdate()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "every frame");
+        }
+    }
 
-    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunPhysicsStep()
+    {
+        try
+        {
+            OnPhysicsStep();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "physics step");
+        }
+    }
 
-    internal void RaiseTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            OnLateUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "late update");
+        }
+    }
 
-    internal void RaiseTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RaiseTriggerEntered(Collider other)
+    {
+        try
+        {
+            OnTriggerEntered(other);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger entered");
+        }
+    }
 
-    internal void RaiseTriggerLeft() => OnTriggerLeft();
+    internal void RaiseTriggerStay(Collider other)
+    {
+        try
+        {
+            OnTriggerStay(other);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger stay");
+        }
+    }
 
-    internal void RaiseContactBegan(Collision collision) => OnContactBegan(collision);
+    internal void RaiseTriggerLeft()
+    {
+        try
+        {
+            OnTriggerLeft();
+        }
+        catch (Exception e)
+        {
+            Fault(e, "trigger left");
+        }
+    }
+
+    internal void RaiseContactBegan(Collision collision)
+    {
+        try
+        {
+            OnContactBegan(collision);
+        }
+        catch (Exception e)
+        {
+            Fault(e, "contact began");
+        }
+    }
+
+    /// <summary>Reports a fault of one of this component's handlers and lets the game go on.</summary>
+    internal void Fault(Exception e, string where) => SceneObject.Scene?.Runtime?.ReportFault(this, where, e);
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Path}";
 }

@@ -1,13 +1,15 @@
+using System.Runtime.InteropServices;
+
 namespace Curbside.Engine.Scenes;
 
 /// <summary>
-/// Components that take one kind of per-frame hook. Walked through a copy, so a hook may add,
-/// deactivate or destroy anything; gone components are swept out after the walk.
+/// Components that take one kind of per-frame hook. A hook may add, deactivate or destroy anything:
+/// the walk covers the components listed when it began (additions only append, and a grown list
+/// leaves the walked array intact), and gone components are swept out after the frame.
 /// </summary>
 internal sealed class ComponentList
 {
     private readonly List<Component> _items = new(256);
-    private Component[] _buffer = new Component[256];
     private bool _needsSweep;
 
     public int Count => _items.Count;
@@ -19,15 +21,11 @@ internal sealed class ComponentList
     public void Run<THook>(THook hook)
         where THook : struct, IHook
     {
-        var count = _items.Count;
-        if (_buffer.Length < count)
-            _buffer = new Component[Math.Max(count, _buffer.Length * 2)];
-        _items.CopyTo(_buffer);
-        for (var i = 0; i < count; i++)
+        // Nothing removes from the list during a frame, so this view stays valid while hooks run.
+        var items = CollectionsMarshal.AsSpan(_items);
+        foreach (var c in items)
         {
-            var c = _buffer[i];
-            _buffer[i] = null!;
-            if (c.Started && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            if (c.Live)
                 hook.Call(c);
         }
     }

@@ -9,9 +9,3 @@ public interface ISceneFactory
     /// <summary>Adds the scene's root objects to <paramref name="scene"/>; throws <see cref="SceneLoadException"/> on bad content.</summary>
     void Build(Scene scene);
 }
-
-/// <summary>A factory from a plain delegate, for scenes built in code.</summary>
-public sealed class DelegateSceneFactory(Action<Scene> build) : ISceneFactory
-{
-    public void Build(Scene scene) => build(scene);
-}

@@ -2,13 +2,15 @@ namespace Curbside.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name. Loads never switch in the middle of a frame: an immediate load switches at the
-/// end of the frame that asked for it, an asynchronous one a frame later, so the handler that
-/// started it can still write what the new scene will read.
+/// end of the frame that asked for it, an asynchronous one at the end of the next frame, so the
+/// handler that started it can still write what the new scene will read and the old scene runs on
+/// until then. A load asked for between frames switches at the start of the next frame (immediate)
+/// or at its end (asynchronous).
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames between an asynchronous request and its switch (always a later frame than an immediate load).</summary>
-    public const int AsyncLoadFrames = 2;
+    /// <summary>Frames an asynchronous load runs the old scene on after the frame that asked for it.</summary>
+    public const int AsyncLoadFrames = 1;
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, ISceneFactory> _factories = new(StringComparer.Ordinal);
@@ -52,7 +54,7 @@ public sealed class SceneManager
     public bool Exists(string name) => _factories.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of this frame.</summary>
-    public void LoadScene(string name) => Request(name, 1);
+    public void LoadScene(string name) => Request(name, 0);
 
     /// <summary>Loads a scene on a later frame; the current scene goes on until then.</summary>
     public void LoadSceneAsync(string name) => Request(name, AsyncLoadFrames);
@@ -79,10 +81,16 @@ public sealed class SceneManager
         _pending = new PendingLoad(name, due);
     }
 
-    /// <summary>Switches to a pending scene whose frame has come. Called at the start of a frame.</summary>
-    internal void SwitchIfDue()
+    /// <summary>
+    /// Switches to a pending scene whose frame has come: at the end of its due frame, or at the start
+    /// of a frame when the request came between frames and its due frame is already over.
+    /// </summary>
+    internal void SwitchIfDue(bool atFrameStart)
     {
-        if (_pending is not { } pending || pending.DueFrame > _runtime.Clock.Frame)
+        if (_pending is not { } pending)
+            return;
+        var frame = _runtime.Clock.Frame;
+        if (atFrameStart ? pending.DueFrame >= frame : pending.DueFrame > frame)
             return;
         _pending = null;
         SwitchNow(pending.Name);

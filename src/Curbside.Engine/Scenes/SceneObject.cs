@@ -15,6 +15,9 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
+    // Stamp of the UI pass that found a UI element under this root.
+    internal long UiStamp;
+
     public SceneObject(string name, string tag = "")
     {
         Name = name;

@@ -15,9 +15,12 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>> MethodCache = new();
 
     private readonly GameClock _clock;
-    private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new(256);
-    private readonly List<Entry> _due = new(64);
+    private readonly DelayedCallHeap _queue = new();
+    private readonly List<(Component Component, Action<Component> Action)> _due = new(64);
     private long _sequence;
+    private Type? _lastType;
+    private string? _lastName;
+    private Action<Component>? _lastAction;
 
     internal DelayedCalls(GameClock clock) => _clock = clock;
 
@@ -26,58 +29,59 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component component, string methodName, float delay)
     {
-        var action = Resolve(component.GetType(), methodName);
-        var due = _clock.Time + Math.Max(0f, delay);
-        _queue.Enqueue(new Entry(component, action), (due, _sequence++));
+        var type = component.GetType();
+        // Names are string literals, so a repeat of the last call is found by reference.
+        Action<Component> action;
+        if (ReferenceEquals(type, _lastType) && ReferenceEquals(methodName, _lastName))
+        {
+            action = _lastAction!;
+        }
+        else
+        {
+            action = Resolve(type, methodName);
+            (_lastType, _lastName, _lastAction) = (type, methodName, action);
+        }
+
+        // Measured from the frame's game time, also when asked from a physics step; a NaN or
+        // negative delay means "as soon as possible" so it cannot block the queue.
+        var due = _clock.FrameTime + (delay > 0f ? delay : 0f);
+        _queue.Push(due, _sequence++, component, action);
     }
 
-    /// <summary>Whether a component has any call pending under <paramref name="methodName"/> (for tests and tools).</summary>
+    /// <summary>How many calls a component has pending under <paramref name="methodName"/> (for tests and tools).</summary>
     public int CountPending(Component component, string methodName)
     {
         var action = Resolve(component.GetType(), methodName);
-        var n = 0;
-        foreach (var (entry, _) in _queue.UnorderedItems)
-        {
-            if (entry.Component == component && entry.Action == action)
-                n++;
-        }
-
-        return n;
+        return _queue.CountWhere(component, action);
     }
 
     /// <summary>Runs every call whose time has come, in the order they fall due.</summary>
     internal void RunDue()
     {
-        var now = _clock.Time + GameClock.Epsilon;
+        var now = _clock.FrameTime + GameClock.Epsilon;
         _due.Clear();
-        while (_queue.TryPeek(out _, out var key) && key.Due <= now)
-            _due.Add(_queue.Dequeue());
-        foreach (var entry in _due)
+        while (_queue.TryPopDue(now, out var component, out var action))
+            _due.Add((component, action));
+        foreach (var (component, action) in _due)
         {
             // A scene load earlier in this batch may have ended the component.
-            if (!entry.Component.Destroyed)
-                entry.Action(entry.Component);
+            if (component.Destroyed)
+                continue;
+            try
+            {
+                action(component);
+            }
+            catch (Exception e)
+            {
+                component.Fault(e, "delayed call");
+            }
         }
 
         _due.Clear();
     }
 
     /// <summary>Drops the calls of components that are gone.</summary>
-    internal void RemoveDestroyed()
-    {
-        var keep = new List<(Entry, (double, long))>(_queue.Count);
-        foreach (var item in _queue.UnorderedItems)
-        {
-            if (!item.Element.Component.Destroyed)
-                keep.Add(item);
-        }
-
-        if (keep.Count == _queue.Count)
-            return;
-        _queue.Clear();
-        foreach (var (entry, key) in keep)
-            _queue.Enqueue(entry, key);
-    }
+    internal void RemoveDestroyed() => _queue.RemoveDestroyed();
 
     /// <summary>Finds the parameterless instance method by name once per class and caches it as an open delegate.</summary>
     internal static Action<Component> Resolve(Type type, string name) =>
@@ -96,6 +100,4 @@ public sealed class DelayedCalls
             var arg = Expression.Parameter(typeof(Component), "c");
             return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(arg, t), method), arg).Compile();
         });
-
-    private readonly record struct Entry(Component Component, Action<Component> Action);
 }

@@ -73,6 +73,14 @@ public sealed class GameClock
 
     internal void LeavePhysicsStep() => InPhysicsStep = false;
 
+    // Past the step cap the rest of the frame is dropped; physics time catches up so step times stay
+    // within the frame they belong to.
+    internal void DropPhysicsBacklog()
+    {
+        PhysicsAccumulator = 0;
+        _physicsTime = FrameTime;
+    }
+
     /// <summary>Game time that physics has reached; lags the frame time by less than one step.</summary>
     public double PhysicsTime => _physicsTime;
 }

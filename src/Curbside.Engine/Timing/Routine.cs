@@ -17,9 +17,8 @@ public sealed class Routine
 
     internal WaitKind WaitingFor;
 
+    // Game or real seconds, or the frame number for a next-frame wait.
     internal double ResumeAt;
-
-    internal long ResumeFrame;
 
     public bool IsRunning { get; internal set; } = true;
 }

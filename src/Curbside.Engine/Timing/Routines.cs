@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Timing;
@@ -11,11 +12,12 @@ public sealed class Routines
 {
     private readonly GameClock _clock;
     private readonly List<Routine> _running = new(128);
-    private Routine[] _buffer = new Routine[128];
+    private bool _anyStopped;
 
     internal Routines(GameClock clock) => _clock = clock;
 
-    public int RunningCount => _running.Count;
+    /// <summary>Routines started and not yet ended.</summary>
+    public int RunningCount { get; private set; }
 
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
@@ -31,6 +33,7 @@ public sealed class Routines
         // Listed before the first step, so a stop from inside that step reaches it.
         _running.Add(routine);
         owner.RoutineCount++;
+        RunningCount++;
         Advance(routine);
         return routine;
     }
@@ -47,29 +50,36 @@ public sealed class Routines
     }
 
     /// <summary>Steps every routine whose wait is over. Routines started meanwhile wait for the next frame.</summary>
+    /// <remarks>
+    /// A plain walk: with a few of many routines due per frame it beats a heap, whose pops and
+    /// pushes cost more than testing every routine's wait.
+    /// </remarks>
     internal void RunDue()
     {
-        var count = _running.Count;
-        if (_buffer.Length < count)
-            _buffer = new Routine[Math.Max(count, _buffer.Length * 2)];
-        _running.CopyTo(_buffer);
-        for (var i = 0; i < count; i++)
+        // Steps may start routines (appended, not walked now) or stop them (flagged, removed
+        // below), never remove one, so this view of the list stays valid.
+        var running = CollectionsMarshal.AsSpan(_running);
+        var game = _clock.FrameTime + GameClock.Epsilon;
+        var real = _clock.RealTime + GameClock.Epsilon;
+        double frame = _clock.Frame;
+        foreach (var routine in running)
         {
-            var routine = _buffer[i];
-            _buffer[i] = null!;
-            if (routine.IsRunning && IsDue(routine))
+            var now = routine.WaitingFor switch
+            {
+                WaitKind.GameSeconds => game,
+                WaitKind.RealSeconds => real,
+                _ => frame,
+            };
+            if (now >= routine.ResumeAt && routine.IsRunning)
                 Advance(routine);
         }
 
-        _running.RemoveAll(static r => !r.IsRunning);
+        if (_anyStopped)
+        {
+            _anyStopped = false;
+            _running.RemoveAll(static r => !r.IsRunning);
+        }
     }
-
-    private bool IsDue(Routine routine) => routine.WaitingFor switch
-    {
-        WaitKind.GameSeconds => _clock.FrameTime + GameClock.Epsilon >= routine.ResumeAt,
-        WaitKind.RealSeconds => _clock.RealTime + GameClock.Epsilon >= routine.ResumeAt,
-        _ => _clock.Frame >= routine.ResumeFrame,
-    };
 
     private void Advance(Routine routine)
     {
@@ -78,10 +88,12 @@ public sealed class Routines
         {
             more = routine.Steps.MoveNext();
         }
-        catch
+        catch (Exception e)
         {
+            // A failing step ends its routine only.
             Stop(routine);
-            throw;
+            routine.Owner.Fault(e, "timed routine");
+            return;
         }
 
         if (!routine.IsRunning)
@@ -103,16 +115,18 @@ public sealed class Routines
                 routine.ResumeAt = _clock.RealTime + wait.Duration;
                 break;
             default:
-                routine.ResumeFrame = _clock.Frame + 1;
+                routine.ResumeAt = _clock.Frame + 1;
                 break;
         }
     }
 
-    private static void Stop(Routine routine)
+    private void Stop(Routine routine)
     {
         if (!routine.IsRunning)
             return;
         routine.IsRunning = false;
         routine.Owner.RoutineCount--;
+        RunningCount--;
+        _anyStopped = true;
     }
 }

@@ -6,7 +6,8 @@ public readonly struct Wait
     private Wait(WaitKind kind, float seconds)
     {
         Kind = kind;
-        Duration = seconds;
+        // NaN or negative would never come due (or come due at once by accident); both mean "now".
+        Duration = seconds > 0f ? seconds : 0f;
     }
 
     public WaitKind Kind { get; }
@@ -21,11 +22,4 @@ public readonly struct Wait
 
     /// <summary>Resume after this many seconds of real time (goes on while the game is frozen).</summary>
     public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
-}
-
-public enum WaitKind
-{
-    NextFrame,
-    GameSeconds,
-    RealSeconds,
 }

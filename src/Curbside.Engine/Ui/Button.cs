@@ -1,3 +1,4 @@
+using Curbside.Engine.Input;
 using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Ui;
@@ -28,8 +29,31 @@ public sealed class Button : UiElement
     /// <summary>Keys that press this button while it is visible and uncovered ("Escape", "Enter", "Left", …), comma separated.</summary>
     public string Shortcut = "";
 
+    private string? _parsedShortcut;
+    private Key[] _shortcutKeys = [];
+
     /// <summary>Set by the UI system for drawing.</summary>
     public bool Hovered { get; internal set; }
 
     public bool Pressed { get; internal set; }
+
+    /// <summary>The keys of <see cref="Shortcut"/>, parsed again only when the text changes (frames stay allocation-free).</summary>
+    internal Key[] ShortcutKeys
+    {
+        get
+        {
+            if (ReferenceEquals(_parsedShortcut, Shortcut))
+                return _shortcutKeys;
+            var keys = new List<Key>();
+            foreach (var part in Shortcut.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (InputState.TryParseKey(part, out var key))
+                    keys.Add(key);
+            }
+
+            _shortcutKeys = [.. keys];
+            _parsedShortcut = Shortcut;
+            return _shortcutKeys;
+        }
+    }
 }

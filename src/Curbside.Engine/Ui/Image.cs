@@ -12,11 +12,3 @@ public sealed class Image : UiElement
 
     public Image() => BlocksPointer = false;
 }
-
-public enum ImageShape
-{
-    Rectangle,
-    RoundedRectangle,
-    Circle,
-    Icon,
-}

@@ -14,10 +14,3 @@ public sealed class TextLabel : UiElement
 
     public TextLabel() => BlocksPointer = false;
 }
-
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}

@@ -17,6 +17,8 @@ public sealed class UiSystem
     private readonly List<UiElement> _drawList = new(256);
     private readonly List<SceneObject> _rootBuffer = new(64);
     private readonly Dictionary<UiElement, UiRect> _rects = new(256);
+    private readonly List<UiElement> _elements = new(256);
+    private long _stamp;
     private Button? _pressed;
     private HoldButton? _held;
     private long _builtFrame = -1;
@@ -83,6 +85,8 @@ public sealed class UiSystem
     /// </summary>
     public bool TryClick(string buttonName, out string error)
     {
+        // Scripts and tests click between changes of the same frame: look at the screen as it is now.
+        Invalidate();
         var buttons = FindButtons(buttonName);
         if (buttons.Count == 0)
         {
@@ -115,9 +119,23 @@ public sealed class UiSystem
         if (!button.IsActive || !button.Interactable)
             return;
         Clicked?.Invoke(button);
-        _runtime.Events.Emit("button", new { name = button.ButtonName });
+        if (_runtime.Events.IsEnabled)
+            _runtime.Events.Emit("button", new { name = button.ButtonName });
         var handler = FindHandler(button);
-        handler?.BtnArgs(button.ButtonName);
+        if (handler is not null)
+        {
+            try
+            {
+                handler.BtnArgs(button.ButtonName);
+            }
+            catch (Exception e)
+            {
+                if (handler is Component c)
+                    c.Fault(e, $"button \"{button.ButtonName}\"");
+                else
+                    throw;
+            }
+        }
         Invalidate();
     }
 
@@ -181,14 +199,16 @@ public sealed class UiSystem
 
     private void ProcessShortcuts(InputState input)
     {
+        if (!input.AnyKeyWentDown)
+            return;
         Rebuild();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             if (_drawList[i] is not Button { Shortcut.Length: > 0, Interactable: true } b)
                 continue;
-            foreach (var part in b.Shortcut.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            foreach (var key in b.ShortcutKeys)
             {
-                if (!InputState.TryParseKey(part, out var key) || !input.WentDown(key))
+                if (!input.WentDown(key))
                     continue;
                 if (HitTest(_rects[b].Center) != b)
                     continue;
@@ -199,6 +219,9 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Starts tracking an element when its component is created.</summary>
+    internal void Track(UiElement element) => _elements.Add(element);
+
     private void Rebuild()
     {
         var frame = _runtime.Clock.Frame;
@@ -208,9 +231,25 @@ public sealed class UiSystem
         _drawList.Clear();
         _rects.Clear();
         _rootBuffer.Clear();
+        _elements.RemoveAll(static e => e.Destroyed);
+        if (_elements.Count == 0)
+            return;
+
+        // Only roots that hold an active element are walked, so big 3D scenes cost nothing here.
+        var stamp = ++_stamp;
+        foreach (var e in _elements)
+        {
+            if (!e.IsActive)
+                continue;
+            var root = e.SceneObject;
+            while (root.Parent is not null)
+                root = root.Parent;
+            root.UiStamp = stamp;
+        }
+
         if (_runtime.Scenes.Active is { } active)
-            _rootBuffer.AddRange(active.Roots);
-        _rootBuffer.AddRange(_runtime.Scenes.Persistent.Roots);
+            AddMarkedRoots(active.Roots, stamp);
+        AddMarkedRoots(_runtime.Scenes.Persistent.Roots, stamp);
         // Stable insertion sort by layer: scene order within a layer.
         for (var i = 1; i < _rootBuffer.Count; i++)
         {
@@ -231,6 +270,15 @@ public sealed class UiSystem
             Collect(root, screen);
     }
 
+    private void AddMarkedRoots(IReadOnlyList<SceneObject> roots, long stamp)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].UiStamp == stamp)
+                _rootBuffer.Add(roots[i]);
+        }
+    }
+
     private static int LayerOf(SceneObject root) => root.GetComponent<UiElement>()?.Layer ?? 0;
 
     private void Collect(SceneObject obj, UiRect parentRect)
@@ -238,9 +286,10 @@ public sealed class UiSystem
         if (!obj.ActiveInHierarchy)
             return;
         var rect = parentRect;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is UiElement e)
+            if (components[i] is UiElement e)
             {
                 rect = Layout(e, parentRect);
                 _rects[e] = rect;
@@ -248,8 +297,8 @@ public sealed class UiSystem
             }
         }
 
-        foreach (var child in obj.Children)
-            Collect(child, rect);
+        for (var i = 0; i < obj.ChildCount; i++)
+            Collect(obj.GetChild(i), rect);
     }
 
     private UiRect ComputeRect(UiElement element)

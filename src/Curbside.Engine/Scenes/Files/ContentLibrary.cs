@@ -88,11 +88,3 @@ public sealed class ContentLibrary
         return problems;
     }
 }
-
-/// <summary>Builds a scene from its file each time it is loaded.</summary>
-public sealed class FileSceneFactory(SceneFileLoader loader, string file) : ISceneFactory
-{
-    public string File => file;
-
-    public void Build(Scene scene) => loader.Build(scene, file);
-}

@@ -50,7 +50,7 @@ public sealed class SceneFileLoader
         var i = 0;
         foreach (var element in objects.EnumerateArray())
         {
-            roots.Add(BuildObject(element, file, $"objects[{i}]", "", [], pending));
+            roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
             i++;
         }
 
@@ -82,10 +82,17 @@ public sealed class SceneFileLoader
         return doc;
     }
 
-    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, List<string> prefabStack, List<Binding> pending)
+    // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
+    // instanceName: the name a prefab's use gives its root, so places inside read as the scene has them.
+    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, string usedBy, List<string> prefabStack, List<Binding> pending, string? instanceName = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Error(file, place, "expected an object");
+            throw Error(file, place + usedBy, "expected an object");
+        var name = e.TryGetProperty("name", out var n) ? ReadString(n, file, place + usedBy, "name") : null;
+        name = instanceName ?? name;
+        if (name is not null)
+            place = $"object '{parentPath}{name}'";
+        place += usedBy;
         foreach (var p in e.EnumerateObject())
         {
             if (!ObjectKeys.Contains(p.Name))
@@ -93,21 +100,25 @@ public sealed class SceneFileLoader
         }
 
         SceneObject obj;
-        var name = e.TryGetProperty("name", out var n) ? ReadString(n, file, place, "name") : null;
-        if (name is not null)
-            place = $"object '{parentPath}{name}'";
         if (e.TryGetProperty("prefab", out var prefabElement))
         {
             var prefab = ReadString(prefabElement, file, place, "prefab");
             var prefabFile = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
             if (prefabStack.Contains(prefabFile))
                 throw Error(file, place, $"prefab cycle: {string.Join(" -> ", prefabStack)} -> {prefabFile}");
-            var doc = Document(prefabFile);
+            JsonDocument doc;
+            try
+            {
+                doc = Document(prefabFile);
+            }
+            catch (SceneLoadException x)
+            {
+                throw new SceneLoadException($"{file}: {place}: prefab {x.Message}", x);
+            }
+
             prefabStack.Add(prefabFile);
-            obj = BuildObject(doc.RootElement, prefabFile, $"prefab root (used by {file}: {place})", parentPath, prefabStack, pending);
+            obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
             prefabStack.RemoveAt(prefabStack.Count - 1);
-            if (name is not null)
-                obj.Name = name;
         }
         else
         {
@@ -145,7 +156,7 @@ public sealed class SceneFileLoader
             var i = 0;
             foreach (var c in children.EnumerateArray())
             {
-                obj.AddChild(BuildObject(c, file, $"{place}, children[{i}]", parentPath + obj.Name + "/", prefabStack, pending));
+                obj.AddChild(BuildObject(c, file, $"{place}, children[{i}]", parentPath + obj.Name + "/", usedBy, prefabStack, pending));
                 i++;
             }
         }
@@ -271,18 +282,13 @@ public sealed class SceneFileLoader
             throw Error(b.File, b.Place, $"expected a path to an object, found {Show(v)}");
         var path = v.GetString()!;
         var parts = path.Split('/');
-        SceneObject? current;
+        // null stands for the scene's top level: where an absolute path starts and ".." of a root leads.
+        SceneObject? current = b.Component.SceneObject;
         var start = 0;
         if (path.StartsWith('/'))
         {
-            if (parts.Length < 2 || parts[1].Length == 0)
-                throw Error(b.File, b.Place, $"path \"{path}\" names no object");
-            current = Only(roots.Where(r => r.Name == parts[1]).ToList(), parts[1], "the scene's top level", path, b);
-            start = 2;
-        }
-        else
-        {
-            current = b.Component.SceneObject;
+            current = null;
+            start = 1;
         }
 
         for (var i = start; i < parts.Length; i++)
@@ -292,14 +298,18 @@ public sealed class SceneFileLoader
                 continue;
             if (step == "..")
             {
-                current = current.Parent ?? throw Error(b.File, b.Place, $"path \"{path}\" goes above the top of the scene");
+                current = current is null
+                    ? throw Error(b.File, b.Place, $"path \"{path}\" goes above the top of the scene")
+                    : current.Parent;
                 continue;
             }
 
-            current = Only(current.Children.Where(c => c.Name == step).ToList(), step, $"'{current.Path}'", path, b);
+            current = current is null
+                ? Only(roots.Where(r => r.Name == step).ToList(), step, "the scene's top level", path, b)
+                : Only(current.Children.Where(c => c.Name == step).ToList(), step, $"'{current.Path}'", path, b);
         }
 
-        return current;
+        return current ?? throw Error(b.File, b.Place, $"path \"{path}\" names the top of the scene, not an object");
     }
 
     private static SceneObject Only(List<SceneObject> found, string step, string where, string path, Binding b) => found.Count switch

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Curbside.Desktop.Ui;
+
+namespace Curbside.Desktop.Tests.Ui;
+
+public class UiScaleTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(800, 450, 0.625f, 1280f, 720f)]
+    [InlineData(2560, 1440, 2f, 1280f, 720f)]
+    [InlineData(1280, 1024, 1f, 1280f, 1024f)]
+    [InlineData(1920, 720, 1f, 1920f, 720f)]
+    public void For_FitsTheReferenceAndGrowsTheOtherWay(int w, int h, float factor, float canvasX, float canvasY)
+    {
+        var s = UiScale.For(w, h);
+        Assert.Equal(factor, s.Factor, 3);
+        Assert.Equal(canvasX, s.Canvas.X, 1);
+        Assert.Equal(canvasY, s.Canvas.Y, 1);
+    }
+
+    [Fact]
+    public void ToReference_MapsTheWindowCornerToTheCanvasCorner()
+    {
+        var s = UiScale.For(800, 450);
+        Assert.Equal(new Vector2(1280, 720), s.ToReference(new Vector2(800, 450)));
+        Assert.Equal(new Vector2(400, 225), s.ToWindow(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void For_NeverDividesByZero_WhenTheWindowIsMinimized()
+    {
+        var s = UiScale.For(0, 0);
+        Assert.True(float.IsFinite(s.Factor) && s.Factor > 0);
+        Assert.True(float.IsFinite(s.Canvas.X) && float.IsFinite(s.Canvas.Y));
+    }
+}
