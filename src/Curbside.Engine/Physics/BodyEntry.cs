@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine.Scenes;
 using Jitter2.Dynamics;
 
@@ -25,6 +26,13 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
     public int PoseVersion { get; set; }
 
     public bool Removed { get; set; }
+
+    /// <summary>Where the Jitter2 body (its centre of mass) sits in the owner's frame.</summary>
+    public Vector3 CenterOfMass { get; set; }
+
+    public Vector3 ObjectToBody(Vector3 position, Quaternion rotation) => position + Vector3.Transform(CenterOfMass, rotation);
+
+    public Vector3 BodyToObject(Vector3 position, Quaternion rotation) => position - Vector3.Transform(CenterOfMass, rotation);
 
     public float LastDrag { get; set; }
 

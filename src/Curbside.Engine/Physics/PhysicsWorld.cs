@@ -182,7 +182,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         body.AffectedByGravity = false;
         entry.Motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.MotionType = entry.Motion;
-        body.Position = PhysicsMath.ToJ(rb.SceneObject.Position);
+        entry.CenterOfMass = entry.Motion == MotionType.Dynamic && float.IsFinite(rb.CenterOfMass.LengthSquared()) ? rb.CenterOfMass : Vector3.Zero;
+        body.Position = PhysicsMath.ToJ(entry.ObjectToBody(rb.SceneObject.Position, rb.SceneObject.Rotation));
         body.Orientation = PhysicsMath.ToJ(rb.SceneObject.Rotation);
         if (entry.Motion == MotionType.Dynamic)
             body.SetMassInertia(MathF.Max(0.01f, rb.Mass));
@@ -256,7 +257,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         // The shape sits in the body's frame: offset by the collider's centre and by where its object is on the body.
         var shape = c.CreateShape();
-        var relPos = body.Owner.InverseTransformPoint(c.SceneObject.TransformPoint(c.LocalCenter));
+        var relPos = body.Owner.InverseTransformPoint(c.SceneObject.TransformPoint(c.LocalCenter)) - body.CenterOfMass;
         var relRot = Quaternion.Inverse(body.Owner.Rotation) * c.SceneObject.Rotation;
         RigidBodyShape placed = shape;
         var rotated = MathF.Abs(relRot.W) < 0.99999f;
@@ -319,7 +320,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         e.PoseVersion = version;
         if (e.Motion == MotionType.Kinematic)
             return; // kinematic bodies chase their object with velocity, in the step
-        e.Body.Position = PhysicsMath.ToJ(e.Owner.Position);
+        e.Body.Position = PhysicsMath.ToJ(e.ObjectToBody(e.Owner.Position, e.Owner.Rotation));
         e.Body.Orientation = PhysicsMath.ToJ(e.Owner.Rotation);
         if (e.Motion == MotionType.Dynamic)
         {
@@ -395,7 +396,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var e = bodies[i];
             if (e.Motion != MotionType.Dynamic || !e.Body.IsActive)
                 continue;
-            e.Owner.SetPose(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation));
+            var rotation = PhysicsMath.ToN(e.Body.Orientation);
+            e.Owner.SetPose(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
             e.PoseVersion = e.Owner.PoseVersion;
         }
 

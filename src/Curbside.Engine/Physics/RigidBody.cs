@@ -20,6 +20,9 @@ public sealed class RigidBody : Component
 
     public bool UseGravity = true;
 
+    /// <summary>Centre of mass in the object's frame (a car's sits low between its wheels). Read when the body joins the world.</summary>
+    public Vector3 CenterOfMass;
+
     internal BodyEntry? Entry;
 
     private PhysicsWorld World => Runtime.Physics;
@@ -47,8 +50,11 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Pose of the body as physics has it (the object's pose after the last step).</summary>
-    public Vector3 BodyPosition => Live() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.Position;
+    /// <summary>Pose of the object as physics has it (the object's pose after the last step).</summary>
+    public Vector3 BodyPosition => Live() is { } e ? e.BodyToObject(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation)) : SceneObject.Position;
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Live() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.TransformPoint(CenterOfMass);
 
     public Quaternion BodyRotation => Live() is { } e ? PhysicsMath.ToN(e.Body.Orientation) : SceneObject.Rotation;
 
@@ -84,6 +90,13 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force for the next step (newtons).</summary>
     public void AddForce(Vector3 force, Vector3? worldPoint = null) =>
         AddImpulse(force * Engine.Timing.GameClock.FixedStep, worldPoint);
+
+    /// <summary>Rebuilds the body from its fields (mass, centre of mass, kinematic) at the object's pose.</summary>
+    public void Refresh()
+    {
+        if (IsActive)
+            World.MarkDirty(this);
+    }
 
     /// <summary>Puts the body (and what rests on it) to sleep at once; it wakes when pushed or given an impulse.</summary>
     public void Sleep()

@@ -169,8 +169,9 @@ public sealed class AutopilotRoute : Component
 
         var legSpeed = _leg < Speeds.Length && Speeds[_leg] > 0f ? Speeds[_leg] : DefaultSpeed;
         var target = MathF.Min(legSpeed, MathF.Sqrt(2f * Decel * MathF.Max(0f, remaining - (cusp ? 0.15f : -3f))));
-        if (cusp && remaining < 1.5f)
-            target = MathF.Max(target, MathF.Min(0.6f, legSpeed));
+        // Creep the last stretch to a stop point instead of stalling short of it.
+        if (cusp)
+            target = remaining > 0.25f ? MathF.Max(target, MathF.Min(0.6f, legSpeed)) : 0f;
 
         // Pure pursuit from the rear axle, which moves along the body.
         var axle = centre - forward * (spec.Wheelbase / 2f);
@@ -196,10 +197,10 @@ public sealed class AutopilotRoute : Component
         else
         {
             var error = target - speed;
-            if (error > 0f)
-                drive = Math.Clamp(0.3f + 0.6f * error, 0f, 1f);
+            if (target > 0f && error > -0.4f)
+                drive = Math.Clamp(0.25f + 0.5f * error, 0f, 1f);
             else if (speed > target + 0.25f && speed > 0.6f)
-                hold = Math.Clamp(0.3f + 0.5f * (speed - target), 0f, 1f);
+                hold = Math.Clamp(0.2f + 0.4f * (speed - target), 0f, 1f);
         }
 
         return go == 1

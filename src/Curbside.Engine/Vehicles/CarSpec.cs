@@ -40,6 +40,9 @@ public sealed class CarSpec
     public float SuspensionDamping { get; set; } = 3000f;
     public float SuspensionRest { get; set; } = 0.35f;
 
+    /// <summary>Height of the centre of mass above the ground; higher rolls and pitches more.</summary>
+    public float CenterOfMassHeight { get; set; } = 0.45f;
+
     /// <summary>Which axle the engine drives.</summary>
     public DriveWheels DriveWheels { get; set; } = DriveWheels.Rear;
 

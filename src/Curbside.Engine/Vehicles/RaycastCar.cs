@@ -25,7 +25,7 @@ public sealed class RaycastCar : Component
 
     // Decelerations (m/s²) when nobody presses a pedal: engine braking, the hold near a stop, and
     // the gentle stop while the controls are hidden.
-    private const float CoastDecel = 0.9f;
+    private const float CoastDecel = 1.5f;
     private const float CrawlDecel = 3f;
     private const float NoControlsDecel = 2.5f;
 
@@ -94,6 +94,8 @@ public sealed class RaycastCar : Component
         }
 
         _body.Mass = _spec.Mass;
+        _body.CenterOfMass = new Vector3(0, Math.Clamp(_spec.CenterOfMassHeight, 0f, _spec.Height), 0);
+        _body.Refresh();
         var chassis = SceneObject.GetComponent<BoxCollider>() ?? (BoxCollider)SceneObject.AddComponent(new BoxCollider());
         var bodyHeight = MathF.Max(0.2f, _spec.Height - _spec.GroundClearance);
         chassis.Size = new Vector3(_spec.Width, bodyHeight, _spec.Length);
@@ -160,7 +162,10 @@ public sealed class RaycastCar : Component
         {
             if (input.IsIdle)
             {
+                // Asleep: the wheel still turns under the driver's hands, the car stays put.
                 ForwardSpeed = 0;
+                UpdateSteering(input.Steer, 0f, dt);
+                WriteSteer();
                 WriteModel(0f, sleeping: true);
                 return;
             }
@@ -171,6 +176,7 @@ public sealed class RaycastCar : Component
         var spec = _spec;
         var pos = body.BodyPosition;
         var rot = body.BodyRotation;
+        var com = body.WorldCenterOfMass;
         var velocity = body.Velocity;
         var angular = body.AngularVelocity;
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -199,11 +205,9 @@ public sealed class RaycastCar : Component
 
         // Braking wanted from each wheel (N), before the friction circle.
         var brakeForce = spec.BrakeForce * _brake / 4f;
-        if (_throttle < 0.01f)
-        {
-            var decel = !controlsOn ? NoControlsDecel : absSpeed < 1.5f ? CrawlDecel : CoastDecel;
-            brakeForce = MathF.Max(brakeForce, decel * share);
-        }
+        // Engine braking and rolling resistance fade out as the gas goes in, so part throttle holds a speed smoothly.
+        var decel = !controlsOn ? NoControlsDecel : absSpeed < 1.5f ? CrawlDecel : CoastDecel;
+        brakeForce = MathF.Max(brakeForce, decel * share * MathF.Max(0f, 1f - _throttle / 0.3f));
 
         var halfTrack = spec.TrackWidth / 2f;
         var wheelbase = MathF.Max(0.5f, spec.Wheelbase);
@@ -217,8 +221,6 @@ public sealed class RaycastCar : Component
             var front = i < 2;
             var mount = pos + Vector3.Transform(_mounts[i], rot);
             var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
-            if (_model is not null)
-                _model.WheelSteer[i] = wheelAngle;
             if (!world.Raycast(mount, -up, maxRay, out var hit, filter))
             {
                 _grounded[i] = false;
@@ -232,7 +234,7 @@ public sealed class RaycastCar : Component
             _springLength[i] = springLength;
             var compression = spec.SuspensionRest - springLength;
             var contact = hit.Point;
-            var pointVelocity = velocity + Vector3.Cross(angular, contact - pos);
+            var pointVelocity = velocity + Vector3.Cross(angular, contact - com);
             if (hit.Body is { } ground)
                 pointVelocity -= ground.PointVelocity(contact);
             var compressionSpeed = -Vector3.Dot(pointVelocity, up);
@@ -289,6 +291,7 @@ public sealed class RaycastCar : Component
         }
 
         GroundedWheels = grounded;
+        WriteSteer();
         // All impulses come from one velocity snapshot; applying them as we went would make the car creep.
         for (var i = 0; i < count; i++)
             body.AddImpulse(_impulses[i], _impulsePoints[i]);
@@ -362,6 +365,17 @@ public sealed class RaycastCar : Component
         if (a < 0f)
             a += MathF.PI;
         return MathF.CopySign(a, angle);
+    }
+
+    private void WriteSteer()
+    {
+        if (_model is null)
+            return;
+        var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
+        _model.WheelSteer[0] = WheelSteerAngle(0, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _model.WheelSteer[1] = WheelSteerAngle(1, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        _model.WheelSteer[2] = 0f;
+        _model.WheelSteer[3] = 0f;
     }
 
     private void WriteModel(float speed, bool sleeping)
