@@ -1,3 +1,4 @@
+using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Input;
@@ -23,6 +24,7 @@ public sealed class GameRuntime
     private readonly List<SceneObject> _destroyQueue = new(16);
     private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private bool _sweepDelayedCalls;
+    private IAdService? _ads;
 
     public GameRuntime(IPlatform? platform = null, PreferencesStore? prefs = null, EventLog? events = null)
     {
@@ -66,6 +68,13 @@ public sealed class GameRuntime
     public DelayedCalls DelayedCalls { get; }
 
     public Routines Routines { get; }
+
+    /// <summary>Where ads come from; by default the engine's house ads.</summary>
+    public IAdService Ads
+    {
+        get => _ads ??= new HouseAds(this);
+        set => _ads = value;
+    }
 
     /// <summary>Folder of the game's content (scenes, prefabs, cars, stages).</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");

@@ -6,6 +6,9 @@ public interface IPreferencesPersistence
     /// <summary>Reads the stored values; whatever cannot be read is reported and left out.</summary>
     IReadOnlyDictionary<string, int> Load();
 
-    /// <summary>Writes all values; a failure is reported and play goes on in memory.</summary>
-    void Save(IReadOnlyDictionary<string, int> values);
+    /// <summary>
+    /// Writes all values. Returns false when they did not reach storage (reported once by the
+    /// implementation); the store then keeps them pending and tries again later.
+    /// </summary>
+    bool Save(IReadOnlyDictionary<string, int> values);
 }

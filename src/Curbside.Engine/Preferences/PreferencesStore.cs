@@ -13,6 +13,7 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private double _lastSave = double.NegativeInfinity;
+    private double _now;
 
     public PreferencesStore(IPreferencesPersistence? persistence = null) => Persistence = persistence;
 
@@ -33,7 +34,7 @@ public sealed class PreferencesStore
         Changed?.Invoke(key, value);
     }
 
-    /// <summary>True when something was written since the last save.</summary>
+    /// <summary>True when something was written that has not reached storage yet.</summary>
     public bool IsDirty => _dirty;
 
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -56,21 +57,27 @@ public sealed class PreferencesStore
         Load(Persistence.Load());
     }
 
-    /// <summary>Saves now if anything changed.</summary>
+    /// <summary>
+    /// Saves now if anything changed. When the values do not reach storage they stay pending,
+    /// so a later save (throttled, scene load or quit) writes them once the place is writable again.
+    /// </summary>
     public void Save()
     {
         if (!_dirty || Persistence is null)
             return;
+        // Any save restarts the interval, so a scene load does not cause a second write in the same second.
+        _lastSave = _now;
         _dirty = false;
-        Persistence.Save(_values);
+        if (!Persistence.Save(_values))
+            _dirty = true;
     }
 
     /// <summary>Saves when something changed and the last save is at least <see cref="SaveInterval"/> ago.</summary>
     public void SaveIfDue(double realTime)
     {
+        _now = realTime;
         if (!_dirty || Persistence is null || realTime - _lastSave < SaveInterval)
             return;
-        _lastSave = realTime;
         Save();
     }
 }

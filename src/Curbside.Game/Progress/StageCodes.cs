@@ -37,4 +37,18 @@ public static class StageCodes
 
     /// <summary>The menu button, and the parking spot tag, of a stage: "Car3Stage4".</summary>
     public static string Name(int car, int stage) => $"Car{car}Stage{stage}";
+
+    /// <summary>Reads a stage button name ("Car3Stage4") back into its car and stage.</summary>
+    public static bool TryParseName(string name, out int car, out int stage)
+    {
+        car = stage = 0;
+        if (name is not { Length: 10 } || !name.StartsWith("Car", StringComparison.Ordinal) || name.AsSpan(4, 5) is not "Stage")
+            return false;
+        car = name[3] - '0';
+        stage = name[9] - '0';
+        if (car is >= 1 and <= 8 && stage is >= 1 and <= 5)
+            return true;
+        car = stage = 0;
+        return false;
+    }
 }

@@ -1,0 +1,27 @@
+namespace Curbside.Game.Settings;
+
+/// <summary>
+/// Settings of the desktop game that the saved-game format has no room for. They live in their
+/// own file beside the preferences, never in the preferences store.
+/// </summary>
+public sealed record DesktopSettings
+{
+    public static readonly DesktopSettings Defaults = new();
+
+    /// <summary>0 … 1, applied to every sound.</summary>
+    public float MasterVolume { get; init; } = 1f;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Show the keyboard and gamepad controls where the player picks a stage and drives.</summary>
+    public bool ShowControlsHelp { get; init; } = true;
+
+    /// <summary>Off: the game's own house ads never show.</summary>
+    public bool HouseAds { get; init; } = true;
+
+    /// <summary>The same settings with every value in its range.</summary>
+    public DesktopSettings Normalized() => this with
+    {
+        MasterVolume = float.IsFinite(MasterVolume) ? Math.Clamp(MathF.Round(MasterVolume, 2), 0f, 1f) : Defaults.MasterVolume,
+    };
+}

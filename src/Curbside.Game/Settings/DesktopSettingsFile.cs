@@ -1,0 +1,188 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Curbside.Game.Settings;
+
+/// <summary>
+/// The desktop settings as a small JSON object. A file that cannot be read gives one message and
+/// the defaults (for the values that are bad); saving goes through a flushed temporary file that
+/// is renamed over the old one, so a crash never leaves half a file.
+/// </summary>
+public sealed class DesktopSettingsFile
+{
+    /// <summary>Settings are a handful of values; anything bigger is not ours.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    private readonly Action<string> _report;
+    private bool _saveFailureReported;
+
+    public DesktopSettingsFile(string path, Action<string> report)
+    {
+        Path = path;
+        _report = report;
+    }
+
+    public string Path { get; }
+
+    public DesktopSettings Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path))
+                return DesktopSettings.Defaults;
+            var info = new FileInfo(Path);
+            if (info.Length > MaxBytes)
+            {
+                _report($"settings \"{Path}\": {info.Length} bytes is too big for a settings file; using the default settings");
+                return DesktopSettings.Defaults;
+            }
+
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _report($"settings \"{Path}\": cannot read ({e.Message}); using the default settings");
+            return DesktopSettings.Defaults;
+        }
+
+        var settings = Parse(bytes, out var problem);
+        return problem is null && settings is not null ? settings : Reported(settings, problem ?? "empty");
+    }
+
+    private DesktopSettings Reported(DesktopSettings? settings, string problem)
+    {
+        _report(settings is null
+            ? $"settings \"{Path}\": {problem}; using the default settings"
+            : $"settings \"{Path}\": {problem}; using the default for it");
+        return settings ?? DesktopSettings.Defaults;
+    }
+
+    /// <summary>Reads the settings; <paramref name="problem"/> says what was wrong. Null when nothing could be read.</summary>
+    public static DesktopSettings? Parse(byte[] bytes, out string? problem)
+    {
+        problem = null;
+        // The JSON reader accepts broken UTF-8 inside strings and only fails when a name is read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8 text";
+            return null;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            problem = "not valid JSON";
+            return null;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "expected a JSON object";
+                return null;
+            }
+
+            var settings = DesktopSettings.Defaults;
+            var bad = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "MasterVolume" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is >= 0 and <= 1 and var v:
+                        settings = settings with { MasterVolume = (float)v };
+                        break;
+                    case "Fullscreen" when IsBool(p.Value):
+                        settings = settings with { Fullscreen = p.Value.GetBoolean() };
+                        break;
+                    case "ShowControlsHelp" when IsBool(p.Value):
+                        settings = settings with { ShowControlsHelp = p.Value.GetBoolean() };
+                        break;
+                    case "HouseAds" when IsBool(p.Value):
+                        settings = settings with { HouseAds = p.Value.GetBoolean() };
+                        break;
+                    case "MasterVolume":
+                        bad.Add("\"MasterVolume\" must be a number from 0 to 1");
+                        break;
+                    case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
+                        bad.Add($"\"{p.Name}\" must be true or false");
+                        break;
+                    default:
+                        // Keys of a newer build are left alone.
+                        break;
+                }
+            }
+
+            if (bad.Count > 0)
+                problem = string.Join("; ", bad);
+            return settings.Normalized();
+        }
+    }
+
+    public static string Serialize(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("MasterVolume", Math.Round((double)settings.MasterVolume, 2));
+            w.WriteBoolean("Fullscreen", settings.Fullscreen);
+            w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
+            w.WriteBoolean("HouseAds", settings.HouseAds);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the settings; a failure is reported once and play goes on with them in memory.</summary>
+    public bool Save(DesktopSettings settings)
+    {
+        var temp = Path + ".tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+            Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(Serialize(settings)));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, Path, overwrite: true);
+            _saveFailureReported = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _report($"settings \"{Path}\": cannot save ({e.Message}); the settings apply for this run only");
+            }
+
+            return false;
+        }
+    }
+
+    private static bool IsBool(JsonElement e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the real file was never touched.
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Runtime.CompilerServices;
+using Curbside.Engine;
+using Curbside.Engine.Ads;
+using Curbside.Engine.Preferences;
+
+namespace Curbside.Game.Settings;
+
+/// <summary>
+/// The desktop settings of one running game: loaded on first use from the file beside the
+/// preferences (in memory only when the preferences have no file), applied to the runtime, and
+/// saved on every change. The window reads <see cref="DesktopSettings.Fullscreen"/> and listens to <see cref="Changed"/>.
+/// </summary>
+public sealed class DesktopSettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private static readonly ConditionalWeakTable<GameRuntime, DesktopSettingsStore> Stores = [];
+
+    private readonly GameRuntime _runtime;
+    private readonly DesktopSettingsFile? _file;
+
+    private DesktopSettingsStore(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        if (PathFor(runtime) is { } path)
+        {
+            _file = new DesktopSettingsFile(path, runtime.Platform.Log);
+            Current = _file.Load();
+        }
+
+        Apply();
+    }
+
+    public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
+
+    /// <summary>The settings file, or null when they are kept in memory only.</summary>
+    public string? FilePath => _file?.Path;
+
+    /// <summary>Raised after a change was applied and saved.</summary>
+    public event Action<DesktopSettings>? Changed;
+
+    /// <summary>The store of this runtime, loading and applying the settings on first use.</summary>
+    public static DesktopSettingsStore For(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Stores.GetValue(runtime, static r => new DesktopSettingsStore(r));
+    }
+
+    /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
+    public static string? PathFor(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
+            return null;
+        var full = Path.GetFullPath(prefs.Path);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        // Never write over the saved game, whatever it is called.
+        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "desktop-" + FileName : FileName;
+        return Path.Combine(dir, name);
+    }
+
+    public void Update(Func<DesktopSettings, DesktopSettings> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        var next = change(Current).Normalized();
+        if (next == Current)
+            return;
+        Current = next;
+        Apply();
+        _file?.Save(Current);
+        Changed?.Invoke(Current);
+    }
+
+    private void Apply()
+    {
+        _runtime.Audio.MasterVolume = Current.MasterVolume;
+        if (_runtime.Ads is HouseAds houseAds)
+            houseAds.Enabled = Current.HouseAds;
+    }
+}
