@@ -2,6 +2,7 @@ using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Input;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes;
@@ -38,6 +39,8 @@ public sealed class GameRuntime
         Input = new InputState();
         Audio = new AudioSystem();
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld();
+        AddFixedStepSystem(Physics);
         Events.Clock = Clock;
         Prefs.Changed += (key, value) => Events.Emit("pref", new { key, value });
         Scenes.SceneStarted += scene =>
@@ -60,6 +63,9 @@ public sealed class GameRuntime
     public AudioSystem Audio { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The physics world: bodies, colliders, triggers, contacts and ray casts.</summary>
+    public PhysicsWorld Physics { get; }
 
     public IPlatform Platform { get; }
 

@@ -40,6 +40,15 @@ public sealed class CarSpec
     public float SuspensionDamping { get; set; } = 3000f;
     public float SuspensionRest { get; set; } = 0.35f;
 
+    /// <summary>Height of the centre of mass above the ground; higher rolls and pitches more.</summary>
+    public float CenterOfMassHeight { get; set; } = 0.45f;
+
+    /// <summary>Which axle the engine drives.</summary>
+    public DriveWheels DriveWheels { get; set; } = DriveWheels.Rear;
+
+    /// <summary>How fast the wheel turns from centre to full lock at walking pace, in locks per second.</summary>
+    public float SteerSpeed { get; set; } = 2.2f;
+
     // Cameras: chase offset behind and above the car (car frame, +Z is behind), top view height.
     public Vector3 ChaseOffset { get; set; } = new(0, 2.6f, 7f);
     public float TopViewHeight { get; set; } = 16f;

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>
+/// An authored route and the autopilot that drives it when the game runs with the autopilot on.
+/// Leg i runs from the previous point (the car's start for the first) to <see cref="Points"/>[i],
+/// forwards or in reverse, at up to <see cref="Speeds"/>[i] m/s; the last point is where the car's
+/// centre must stop. Points are in this object's frame. The autopilot steers by pure pursuit and
+/// presses the pedals of the car's own controls, so it stops when those are hidden. It writes
+/// {"type":"autopilot","state":"arrived"} once the car stands at the end, or "stuck" with the place
+/// when it makes no progress.
+/// </summary>
+public sealed class AutopilotRoute : Component
+{
+    public Vector3[] Points = [];
+    public bool[] Reverse = [];
+    public float[] Speeds = [];
+
+    /// <summary>The car to drive; when empty, the first active car in the scene.</summary>
+    public SceneObject? Car;
+
+    /// <summary>How close the car's centre must stop to the last point, metres.</summary>
+    public float StopTolerance = 0.5f;
+
+    /// <summary>How far the heading may be from the last leg's direction at the stop, degrees.</summary>
+    public float HeadingTolerance = 15f;
+
+    /// <summary>Seconds without progress after which the autopilot gives up.</summary>
+    public float StuckSeconds = 8f;
+
+    /// <summary>End the game once the route is done or stuck (for test courses run from the command line).</summary>
+    public bool QuitWhenDone;
+
+    private const float DefaultSpeed = 3f;
+    private const float Decel = 1.2f;
+    private const float Progress = 0.25f;
+
+    private readonly List<RaycastCar> _carSearch = [];
+    private RaycastCar? _car;
+    private Vector3 _legStart;
+    private int _leg = -1;
+    private float _bestRemaining;
+    private double _lastProgress;
+
+    public AutopilotState State { get; private set; } = AutopilotState.Waiting;
+
+    /// <summary>The leg being driven (0-based), −1 before the start.</summary>
+    public int Leg => _leg;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!Runtime.AutopilotEnabled || State is AutopilotState.Arrived or AutopilotState.Stuck || Points.Length == 0)
+            return;
+        var car = ResolveCar();
+        if (car is null || !car.IsActive)
+            return;
+        var controls = car.ControlsInUse;
+        if (controls is null)
+            return;
+        var now = Time.Time;
+        if (_leg < 0)
+        {
+            _leg = 0;
+            _legStart = car.SceneObject.Position;
+            _bestRemaining = float.MaxValue;
+            _lastProgress = now;
+            State = AutopilotState.Driving;
+        }
+
+        controls.SetAutopilot(Drive(car, now));
+    }
+
+    private RaycastCar? ResolveCar()
+    {
+        if (_car is { IsActive: true })
+            return _car;
+        if (Car is not null)
+            return _car = Car.GetComponent<RaycastCar>();
+        if (SceneObject.Scene is not { } scene)
+            return null;
+        foreach (var root in scene.Roots)
+        {
+            _carSearch.Clear();
+            root.GetComponentsInChildren(_carSearch);
+            foreach (var c in _carSearch)
+            {
+                if (c.IsActive)
+                    return _car = c;
+            }
+        }
+
+        return null;
+    }
+
+    private Vector3 WorldPoint(int i) => SceneObject.TransformPoint(Points[i]);
+
+    private DrivingInput Drive(RaycastCar car, double now)
+    {
+        var spec = car.Spec;
+        var obj = car.SceneObject;
+        var centre = Flat(obj.Position);
+        var forward = CameraMath.FlatForward(obj.Rotation);
+        var last = _leg == Points.Length - 1;
+        var start = Flat(_legStart);
+        var end = Flat(WorldPoint(_leg));
+        var legVector = end - start;
+        var legLength = legVector.Length();
+        var legDir = legLength > 1e-3f ? legVector / legLength : forward;
+        var reverse = _leg < Reverse.Length && Reverse[_leg];
+        var dir = reverse ? -1f : 1f;
+        var along = Vector3.Dot(centre - start, legDir);
+        var remaining = legLength - along;
+
+        // Progress is the remaining distance shrinking; none for a while means stuck.
+        if (remaining < _bestRemaining - Progress)
+        {
+            _bestRemaining = remaining;
+            _lastProgress = now;
+        }
+        else if (now - _lastProgress > StuckSeconds)
+        {
+            State = AutopilotState.Stuck;
+            Runtime.Events.Emit("autopilot", new { state = "stuck", x = Math.Round(obj.Position.X, 2), z = Math.Round(obj.Position.Z, 2) });
+            Finish();
+            return DrivingInput.None;
+        }
+
+        var speed = car.ForwardSpeed * dir;
+        var nextReverse = !last && _leg + 1 < Reverse.Length && Reverse[_leg + 1];
+        var cusp = last || nextReverse != reverse;
+        if (!last && (remaining <= (cusp ? StopTolerance : 1.0f) || along >= legLength))
+        {
+            // A change of direction waits for the car to stand.
+            if (!cusp || MathF.Abs(car.ForwardSpeed) < 0.3f)
+            {
+                _legStart = WorldPoint(_leg);
+                _leg++;
+                _bestRemaining = float.MaxValue;
+                _lastProgress = now;
+                return Drive(car, now);
+            }
+        }
+
+        if (last && MathF.Abs(remaining) <= StopTolerance * 0.6f)
+        {
+            var stopped = MathF.Abs(car.ForwardSpeed) < 0.05f && car.Body is { } b && (!b.IsAwake || b.Velocity.Length() < 0.05f);
+            if (stopped && Arrived(car, end, legDir, dir))
+            {
+                State = AutopilotState.Arrived;
+                Runtime.Events.Emit("autopilot", new { state = "arrived" });
+                Finish();
+            }
+
+            return DrivingInput.None;
+        }
+
+        // The last leg may need a short shuffle back or forth when the car stopped past the point.
+        var pathDir = legDir;
+        if (last && remaining < 0f)
+        {
+            dir = -dir;
+            speed = -speed;
+            remaining = -remaining;
+            reverse = !reverse;
+            pathDir = -legDir;
+        }
+
+        var legSpeed = _leg < Speeds.Length && Speeds[_leg] > 0f ? Speeds[_leg] : DefaultSpeed;
+        var target = MathF.Min(legSpeed, MathF.Sqrt(2f * Decel * MathF.Max(0f, remaining - (cusp ? 0.15f : -3f))));
+        // Creep the last stretch to a stop point instead of stalling short of it.
+        if (cusp)
+            target = remaining > 0.25f ? MathF.Max(target, MathF.Min(0.6f, legSpeed)) : 0f;
+
+        // Pure pursuit from the rear axle, which moves along the body.
+        var axle = centre - forward * (spec.Wheelbase / 2f);
+        var lookahead = Math.Clamp((reverse ? 1.6f : 2.2f) + 0.5f * MathF.Abs(car.ForwardSpeed), 2f, 7f);
+        var aim = start + legDir * along + pathDir * lookahead;
+        var toAim = aim - axle;
+        var motion = forward * dir;
+        var right = Vector3.Cross(motion, Vector3.UnitY);
+        var sinAlpha = Vector3.Dot(Vector3.Normalize(toAim), right);
+        var curvature = 2f * sinAlpha / MathF.Max(0.5f, toAim.Length());
+        var wheelAngle = MathF.Atan(spec.Wheelbase * curvature) * dir;
+        var steer = Math.Clamp(wheelAngle / MathF.Max(0.05f, car.MaxSteerAngle), -1f, 1f);
+
+        // Pedals: the one for the wanted direction drives (and brakes a car rolling the wrong way);
+        // the other one brakes, but only well above a standstill, where it would engage the other gear.
+        var go = reverse ? 1 : 0;
+        float drive = 0f, hold = 0f;
+        var inGear = car.InReverse == reverse;
+        if (speed < -0.2f || !inGear)
+        {
+            drive = 1f;
+        }
+        else
+        {
+            var error = target - speed;
+            if (target > 0f && error > -0.4f)
+                drive = Math.Clamp(0.25f + 0.5f * error, 0f, 1f);
+            else if (speed > target + 0.25f && speed > 0.6f)
+                hold = Math.Clamp(0.2f + 0.4f * (speed - target), 0f, 1f);
+        }
+
+        return go == 1
+            ? new DrivingInput(Gas: hold, Brake: drive, Steer: steer, Handbrake: false)
+            : new DrivingInput(Gas: drive, Brake: hold, Steer: steer, Handbrake: false);
+    }
+
+    private bool Arrived(RaycastCar car, Vector3 end, Vector3 legDir, float dir)
+    {
+        var centre = Flat(car.SceneObject.Position);
+        if (Vector3.Distance(centre, end) > StopTolerance)
+            return false;
+        var heading = CameraMath.FlatForward(car.SceneObject.Rotation);
+        var cos = Vector3.Dot(heading, legDir * dir);
+        return cos >= MathF.Cos(HeadingTolerance * MathF.PI / 180f);
+    }
+
+    private void Finish()
+    {
+        if (QuitWhenDone)
+            Runtime.RequestQuit();
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}

@@ -1,0 +1,9 @@
+namespace Curbside.Engine.Vehicles;
+
+public enum AutopilotState
+{
+    Waiting,
+    Driving,
+    Arrived,
+    Stuck,
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Scenes;
+
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>
+/// Follows its car from behind and above, smoothly, and pulls in when a wall stands between the
+/// car and the wanted spot. Sits on a child object of the car, next to a <see cref="Rendering.Camera"/>.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    /// <summary>How quickly the camera catches up (1/s); higher is stiffer.</summary>
+    public float FollowRate = 4f;
+
+    /// <summary>How quickly it swings round behind the car (1/s).</summary>
+    public float TurnRate = 3f;
+
+    /// <summary>Closest it comes to the car when pulled in by a wall, metres.</summary>
+    public float MinDistance = 1.2f;
+
+    private const float WallMargin = 0.3f;
+
+    private SceneObject? _car;
+    private RigidBody? _body;
+    private Vector3 _offset = new(0, 2.6f, 7f);
+    private Vector3 _heading = -Vector3.UnitZ;
+    private Vector3 _position;
+    private bool _placed;
+
+    protected override void OnCreated()
+    {
+        _car = SceneObject.Parent;
+        _body = _car?.GetComponent<RigidBody>();
+        if (_car?.GetComponent<CarModel>() is { } model)
+        {
+            try
+            {
+                _offset = CarSpecs.Load(Runtime.ContentRoot, model.Spec).ChaseOffset;
+            }
+            catch (SceneLoadException)
+            {
+                // The car reports a broken spec; the default offset serves.
+            }
+        }
+    }
+
+    protected override void OnEnabled() => _placed = false;
+
+    protected override void OnLateUpdate()
+    {
+        if (_car is null)
+            return;
+        var dt = Time.FrameDelta;
+        var carPos = _car.Position;
+        var wantHeading = CameraMath.FlatForward(_car.Rotation);
+        if (!_placed)
+            _heading = wantHeading;
+        else
+            _heading = Vector3.Normalize(Vector3.Lerp(_heading, wantHeading, CameraMath.Follow(TurnRate, dt)) + wantHeading * 1e-4f);
+        var wanted = carPos + Vector3.UnitY * _offset.Y - _heading * _offset.Z + Vector3.Cross(_heading, Vector3.UnitY) * _offset.X;
+        _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
+        _placed = true;
+
+        // Keep a wall from coming between the car and the lens.
+        var pivot = carPos + Vector3.UnitY * MathF.Min(1.2f, _offset.Y);
+        var toCamera = _position - pivot;
+        var distance = toCamera.Length();
+        var position = _position;
+        if (distance > 1e-3f && Runtime.Physics.Raycast(pivot, toCamera, distance + WallMargin, out var hit, new RayFilter(Ignore: _body, StaticOnly: true)))
+            position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
+
+        var target = carPos + Vector3.UnitY * 1f + _heading * 2f;
+        SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
+    }
+}
