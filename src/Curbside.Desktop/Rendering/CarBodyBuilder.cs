@@ -86,8 +86,8 @@ internal static class CarBodyBuilder
 
         // Lamps and grille on the front and rear faces of the lower body.
         var (f0, f1, f2, f3) = lower.Front;
-        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.04f, 0.24f, 0.58f, 0.88f);
-        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.76f, 0.96f, 0.58f, 0.88f);
+        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.04f, 0.24f, 0.58f, 0.88f, HeadLamp);
+        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.76f, 0.96f, 0.58f, 0.88f, HeadLamp);
         Window(body, lower.Centre, f0, f1, f2, f3, 0.3f, 0.7f, 0.42f, 0.78f, trim);
         var (r0, r1, r2, r3) = lowerEnd < 1
             ? (new Vector3(-w / 2, clear, Z(1)), new Vector3(w / 2, clear, Z(1)), new Vector3(w / 2, belt, Z(1)), new Vector3(-w / 2, belt, Z(1)))

@@ -16,7 +16,8 @@ namespace Curbside.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1536;
+    private const int ChunkVertices = 1536;
     private const float ShadowExtent = 64f;
     private const int LocMatrixModel = 9;
     private const int LocMatrixNormal = 10;
@@ -35,7 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _emissiveOn;
 
     private readonly StaticSet _statics = new();
-    private readonly GpuMesh?[] _batches = new GpuMesh?[3];
+    private readonly List<GpuMesh>[] _batches = [[], [], []];
     private readonly List<ShapeRenderer> _shapes = new(256);
     private readonly List<CarModel> _cars = new(16);
     private readonly List<BoomBarrier> _barriers = new(16);
@@ -79,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw the static geometry one call per object instead of merged (the benchmark's baseline).</summary>
     public bool PerObjectStatics { get; set; }
+
+    /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
+    public int BatchRebuilds { get; private set; }
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -153,12 +157,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             SetEmissive(false);
-            Mesh(_batches[(int)StaticBatchKind.Lit], material, Matrix4x4.Identity);
+            if (!shadowPass)
+                Batch(StaticBatchKind.LitNoShadow, material);
+            Batch(StaticBatchKind.Lit, material);
             if (!shadowPass)
             {
-                Mesh(_batches[(int)StaticBatchKind.LitNoShadow], material, Matrix4x4.Identity);
                 SetEmissive(true);
-                Mesh(_batches[(int)StaticBatchKind.Emissive], material, Matrix4x4.Identity);
+                Batch(StaticBatchKind.Emissive, material);
             }
         }
 
@@ -326,18 +331,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Walk(children[i]);
     }
 
+    private void Batch(StaticBatchKind kind, Material material)
+    {
+        foreach (var chunk in _batches[(int)kind])
+            Mesh(chunk, material, Matrix4x4.Identity);
+    }
+
     private void RebuildBatches()
     {
+        foreach (var list in _batches)
+        {
+            foreach (var chunk in list)
+                chunk.Dispose();
+            list.Clear();
+        }
+
         var data = new[] { new MeshData(), new MeshData(), new MeshData() };
         foreach (var c in _statics.Items)
-            ShapeMeshes.Of(data[(int)StaticSet.KindOf(c)], c, c.SceneObject.WorldMatrix);
-        for (var i = 0; i < _batches.Length; i++)
         {
-            _batches[i]?.Dispose();
-            _batches[i] = data[i].VertexCount > 0 ? new GpuMesh(data[i]) : null;
+            var kind = (int)StaticSet.KindOf(c);
+            ShapeMeshes.Of(data[kind], c, c.SceneObject.WorldMatrix);
+            // Measured on the software rasterizer: one huge draw is slower than several of ~1.5k vertices.
+            if (data[kind].VertexCount >= ChunkVertices)
+            {
+                _batches[kind].Add(new GpuMesh(data[kind]));
+                data[kind].Clear();
+            }
+        }
+
+        for (var i = 0; i < data.Length; i++)
+        {
+            if (data[i].VertexCount > 0)
+                _batches[i].Add(new GpuMesh(data[i]));
         }
 
         _statics.MarkBuilt();
+        BatchRebuilds++;
     }
 
     private GpuMesh ShapeMesh(Shape shape, Vector3 size, UiColor color)
@@ -443,8 +472,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches)
-            b?.Dispose();
+        foreach (var list in _batches)
+        {
+            foreach (var chunk in list)
+                chunk.Dispose();
+        }
+
         foreach (var m in _shapeMeshes.Values)
             m.Dispose();
         foreach (var m in _ownMeshes.Values)

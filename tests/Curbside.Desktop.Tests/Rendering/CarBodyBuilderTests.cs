@@ -24,6 +24,8 @@ public class CarBodyBuilderTests
         Assert.True(meshes.HeadLamps.VertexCount > 0 && meshes.TailLamps.VertexCount > 0, "a car without lamps");
         Assert.True(meshes.HeadLamps.Bounds().Min.Z < 0, "head lamps must be at the front (−Z)");
         Assert.True(meshes.TailLamps.Bounds().Max.Z > 0, "tail lamps must be at the back (+Z)");
+        // Lamps glow: they must be near white, never the dark glass of the windows.
+        Assert.All(meshes.HeadLamps.Colors, c => Assert.True(c.R > 200 && c.G > 200 && c.B > 180, $"head lamp colour {c}"));
     }
 
     [Fact]
