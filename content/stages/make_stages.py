@@ -711,7 +711,7 @@ def stage62():
 
 
 def stage71():
-    s = Stage(7, 1, "Three minutes: follow the S-bend between the barriers, then reverse into the bay")
+    s = Stage(7, 1, "Three minutes: follow the S-bend between the barriers, then pull into the bay on the right")
     s.ground()
     pts = [(0, 0), (0, -12), (-6, -24), (-6, -36), (0, -48), (0, -56)]
     for (x0, z0), (x1, z1) in zip(pts, pts[1:]):
@@ -722,18 +722,18 @@ def stage71():
         ox, oz = math.cos(math.radians(yaw)) * 4.6, -math.sin(math.radians(yaw)) * 4.6
         s.solid("Barrier", (cx + ox, cz + oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
         s.solid("Barrier", (cx - ox, cz - oz), [0.3, 0.9, length - 1.5], yaw=yaw, color="#E8E8E8")
-    gx, gz = 8.5, -63.0
-    s.pad("Lot", (2, -62.5), (26, 16), color=ASPHALT_LIGHT)
+    gx, gz = 15.0, -63.0
+    s.pad("Lot", (5.5, -63), (25, 17), color=ASPHALT_LIGHT)
     s.spot(gx, gz, -90)
     s.empty_bay(gx, gz - s.bay_width, -90)
     s.empty_bay(gx, gz + s.bay_width, -90)
     s.parked_car(gx, gz - s.bay_width, 90)
     s.parked_car(gx, gz + s.bay_width, -90)
     s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
-    s.wall((2, -70.8), 26, yaw=90)
-    s.wall((-11.0, -62.5), 16)
+    s.wall((5.5, -71.5), 25, yaw=90)
+    s.wall((-7.0, -63), 17)
     s.drive((0, -8), (-1.5, -16), (-5, -23), (-6, -30), (-5, -38), (-1.5, -45), (0, -50), speed=4.0)
-    print("71", s.swing_and_reverse((0.0, -50.0), 0.0, radius=5.5))
+    s.turn_onto_bay((0.0, -50.0), 0.0, radius=6.5)
     return s
 
 
@@ -770,6 +770,7 @@ def stage72():
     line_z = zf + bl / 2 + 2.2
     s.drive((lane_x * 0.5, -4), (lane_x, zd), (lane_x, line_z + 5.0), speed=3.5)
     end, h = s.arc((lane_x, line_z + 5.0), 0.0, 5.0, 90.0, right=False, speed=2.5)
+    s.reverse_speed = 2.2
     print("72", s.swing_and_reverse((end[0], line_z), 90.0, radius=r))
     return s
 

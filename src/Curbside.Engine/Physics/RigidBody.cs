@@ -31,10 +31,10 @@ public sealed class RigidBody : Component
     public Vector3 Velocity
     {
         // A sleeping body keeps a stale velocity inside Jitter2; asleep means stopped.
-        get => Live() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.Velocity) : Vector3.Zero;
+        get => LiveEntry() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.Velocity) : Vector3.Zero;
         set
         {
-            if (Live() is { } e && !IsKinematic)
+            if (LiveEntry() is { } e && !IsKinematic)
                 e.Body.Velocity = PhysicsMath.ToJ(value);
         }
     }
@@ -42,29 +42,29 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Live() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.AngularVelocity) : Vector3.Zero;
+        get => LiveEntry() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.AngularVelocity) : Vector3.Zero;
         set
         {
-            if (Live() is { } e && !IsKinematic)
+            if (LiveEntry() is { } e && !IsKinematic)
                 e.Body.AngularVelocity = PhysicsMath.ToJ(value);
         }
     }
 
     /// <summary>Pose of the object as physics has it (the object's pose after the last step).</summary>
-    public Vector3 BodyPosition => Live() is { } e ? e.BodyToObject(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation)) : SceneObject.Position;
+    public Vector3 BodyPosition => LiveEntry() is { } e ? e.BodyToObject(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation)) : SceneObject.Position;
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Live() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => LiveEntry() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.TransformPoint(CenterOfMass);
 
-    public Quaternion BodyRotation => Live() is { } e ? PhysicsMath.ToN(e.Body.Orientation) : SceneObject.Rotation;
+    public Quaternion BodyRotation => LiveEntry() is { } e ? PhysicsMath.ToN(e.Body.Orientation) : SceneObject.Rotation;
 
     /// <summary>False while the body sleeps (then its velocity is zero for all purposes).</summary>
-    public bool IsAwake => Live() is { } e && e.Body.IsActive;
+    public bool IsAwake => LiveEntry() is { } e && e.Body.IsActive;
 
     /// <summary>Velocity of the body's material at a world point (linear plus the spin's part).</summary>
     public Vector3 PointVelocity(Vector3 worldPoint)
     {
-        if (Live() is not { } e || !e.Body.IsActive)
+        if (LiveEntry() is not { } e || !e.Body.IsActive)
             return Vector3.Zero;
         var r = worldPoint - PhysicsMath.ToN(e.Body.Position);
         return PhysicsMath.ToN(e.Body.Velocity) + Vector3.Cross(PhysicsMath.ToN(e.Body.AngularVelocity), r);
@@ -73,7 +73,7 @@ public sealed class RigidBody : Component
     /// <summary>Changes velocity at once by impulse / mass (and spin, when applied off the centre).</summary>
     public void AddImpulse(Vector3 impulse, Vector3? worldPoint = null)
     {
-        if (Live() is not { } e || IsKinematic)
+        if (LiveEntry() is not { } e || IsKinematic)
             return;
         var j = PhysicsMath.ToJ(impulse);
         if (worldPoint is { } p)
@@ -101,18 +101,18 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body (and what rests on it) to sleep at once; it wakes when pushed or given an impulse.</summary>
     public void Sleep()
     {
-        if (Live() is { } e && e.Body.IsActive)
+        if (LiveEntry() is { } e && e.Body.IsActive)
             World.Jitter.ForceSleepIsland(e.Body.Island);
     }
 
     public void WakeUp()
     {
-        if (Live() is { } e)
+        if (LiveEntry() is { } e)
             e.Body.SetActivationState(true);
     }
 
     /// <summary>The body entry with the world brought up to date, or null while this body is not simulated.</summary>
-    private BodyEntry? Live()
+    private BodyEntry? LiveEntry()
     {
         if (!IsActive)
             return null;
