@@ -15,16 +15,17 @@ namespace Curbside.Bench;
 /// </summary>
 internal sealed class GameplayBench : IBenchSuite
 {
-    private static readonly int HeaviestStage = int.TryParse(Environment.GetEnvironmentVariable("BENCH_STAGE"), out var s) ? s : 72;
+    // Stage 72: the biggest lot, the longest drive and the most colliders of the designed stages.
+    private const int HeaviestStage = 72;
     private const double GameSeconds = 60;
 
     public string Name => "gameplay";
 
     public void Run()
     {
-        // Warm up once so the first measurement does not pay for JIT and content parsing.
-        Measure(empty: false, seconds: 5);
-        Measure(empty: true, seconds: 5);
+        // Warm up with full runs so the measured ones see fully optimised code and parsed content.
+        Measure(empty: false, seconds: GameSeconds);
+        Measure(empty: true, seconds: GameSeconds);
         var baseline = Measure(empty: true, seconds: GameSeconds);
         var stage = Measure(empty: false, seconds: GameSeconds);
         Console.WriteLine($"gameplay_empty_scene_sim_speed: {baseline:F0}");

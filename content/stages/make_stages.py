@@ -460,7 +460,7 @@ def stage22():
         s.parked_car(-7.0, z, 0)
     s.wall((1.5, -36.5), 26, yaw=90)
     s.wall((1.5, 8.5), 26, yaw=90)
-    print("22", s.swing_and_reverse((1.0, 0.0), 0.0, radius=5.0))
+    s.swing_and_reverse((1.0, 0.0), 0.0, radius=5.0)
     return s
 
 
@@ -550,7 +550,7 @@ def stage42():
     s.parked_car(gx, gz + s.bay_width, -90)
     s.wall((gx + s.bay_length / 2 + 1.0, gz), 14)
     lot_edge(s, -9.5, gx + s.bay_length / 2 + 2.2, -33, 5)
-    print("42", s.swing_and_reverse((0.0, 0.0), 0.0, radius=4.5))
+    s.swing_and_reverse((0.0, 0.0), 0.0, radius=4.5)
     return s
 
 
@@ -677,7 +677,7 @@ def stage61():
     s.wall((11.6, -14), 44)
     s.wall((1, -36.5), 28, yaw=90)
     s.wall((1, 8.5), 28, yaw=90)
-    print("61", s.swing_and_reverse((0.0, 0.0), 0.0, radius=5.5))
+    s.swing_and_reverse((0.0, 0.0), 0.0, radius=5.5)
     return s
 
 
@@ -771,7 +771,7 @@ def stage72():
     s.drive((lane_x * 0.5, -4), (lane_x, zd), (lane_x, line_z + 5.0), speed=3.5)
     end, h = s.arc((lane_x, line_z + 5.0), 0.0, 5.0, 90.0, right=False, speed=2.5)
     s.reverse_speed = 2.2
-    print("72", s.swing_and_reverse((end[0], line_z), 90.0, radius=r))
+    s.swing_and_reverse((end[0], line_z), 90.0, radius=r)
     return s
 
 
