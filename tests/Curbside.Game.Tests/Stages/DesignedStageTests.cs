@@ -5,16 +5,21 @@ using Curbside.Game.Tests.Gameplay;
 
 namespace Curbside.Game.Tests.Stages;
 
-/// <summary>Every designed stage, driven by the autopilot through the real scene and physics.</summary>
+/// <summary>Every stage, driven by the autopilot through the real scene and physics.</summary>
 public class DesignedStageTests
 {
     public static readonly int[] Designed = [11, 12, 21, 22, 31, 32, 41, 42, 51, 52, 61, 62, 71, 72, 81, 82];
 
-    public static TheoryData<int> DesignedCodes() => [.. Designed];
+    // The stages still to be designed are open lots, but they too must be playable end to end.
+    public static TheoryData<int> AllCodes() => [.. StageCodes.All];
+
+    [Fact]
+    public void DesignedStages_AreTheFirstTwoOfEveryCar() =>
+        Assert.Equal(StageCodes.All.Where(c => c % 10 <= 2), Designed);
 
     [Theory]
-    [MemberData(nameof(DesignedCodes))]
-    public void DesignedStage_CompletesUnderAutopilot_WithoutACrash(int code)
+    [MemberData(nameof(AllCodes))]
+    public void Stage_CompletesUnderAutopilot_WithoutACrash(int code)
     {
         var h = GameplayHarness.Content(code, autopilot: true);
         var timeLeftAtCompletion = -1;
@@ -33,7 +38,10 @@ public class DesignedStageTests
         Assert.True(ParkingSpots.TryGet(StageCodes.Name(code / 10, code % 10), out var spot));
         Assert.Equal(ParkingSpots.Coins(spot.Tier), complete.GetProperty("coins").GetInt32());
         Assert.Equal(ParkingSpots.Coins(spot.Tier), h.Runtime.Prefs.GetInt("Coins"));
-        Assert.Equal(1, h.Runtime.Prefs.GetInt(spot.UnlockKey!));
+        if (spot.UnlockKey is { } key)
+            Assert.Equal(1, h.Runtime.Prefs.GetInt(key));
+        else
+            Assert.DoesNotContain(h.Runtime.Prefs.Values.Keys, k => k.EndsWith("Unlock", StringComparison.Ordinal));
         if (StageCodes.IsTimed(code))
             Assert.True(timeLeftAtCompletion >= StageCodes.Minutes(code) * 60 / 3, $"stage {code} finished with {timeLeftAtCompletion} s left");
     }
