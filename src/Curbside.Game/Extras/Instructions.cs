@@ -15,9 +15,10 @@ public sealed class Instructions : Component
 
     private IEnumerator<Wait> ShowText()
     {
+        // A text the scene left unset types as empty rather than failing.
         for (var i = 0; i <= (fullText?.Length ?? 0); i++)
         {
-            CurrentText = fullText![..i];
+            CurrentText = fullText is null ? "" : fullText[..i];
             if (SceneObject.GetComponent<TextLabel>() is { } label)
                 label.Text = CurrentText;
             yield return Wait.Seconds(delay);

@@ -55,6 +55,15 @@ public class InstructionsTests
     }
 
     [Fact]
+    public void UnsetText_TypesAsEmpty_AndEnds()
+    {
+        var (host, label, _) = Start(null!);
+        Assert.Equal("", label.Text);
+        host.Run(0.1);
+        Assert.Equal(0, host.Runtime.Routines.RunningCount);
+    }
+
+    [Fact]
     public void CharacterOutsideBasicPlane_TakesTwoSteps()
     {
         var (host, label, _) = Start("a\U0001F697");
