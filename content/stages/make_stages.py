@@ -890,12 +890,12 @@ def dialog(name, title, children, title_color="#FFFFFF", height=380):
             "children": [label("Title", title, 44, Bold=True, Width=520, Height=60, Y=-height / 2 + 50, Color=title_color)] + children}]}
 
 
-DRIVE_TEXT = ("W or Up: drive    S or Down: brake and reverse\n"
+# Typed one character per frame at most, so both stay short enough to finish within their 4 s.
+DRIVE_TEXT = ("W or Up: drive    S or Down: brake, reverse\n"
               "A D or Left Right: steer    Space: handbrake\n"
-              "C: top view    Esc: pause\n"
-              "Stop inside the green bay and hold for 4 seconds.")
-TIMER_TEXT = ("This stage is timed: the clock at the top counts down.\n"
-              "Park before it reaches 0:0 - it keeps running while paused!")
+              "C: top view    Esc: pause")
+TIMER_TEXT = ("The clock at the top counts down.\n"
+              "Park before 0:0 - it runs on while paused!")
 
 
 def canvas():

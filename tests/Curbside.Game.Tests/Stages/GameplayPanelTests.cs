@@ -76,11 +76,11 @@ public class GameplayPanelTests
     public void FirstStageGuidance_TypesTheDrivingHelp()
     {
         var h = GameplayHarness.Content(11, threeTimes: true);
-        h.Host.Run(3.9);
+        h.Host.Run(3.0);
 
         var labels = new List<TextLabel>();
         h.Controller.GuidingPanel!.GetComponentsInChildren(labels);
         Assert.True(h.Controller.GuidingPanel.ActiveSelf);
-        Assert.Contains(labels, l => l.Text.StartsWith("W or Up", StringComparison.Ordinal) && l.Text.Contains("hold for 4 seconds", StringComparison.Ordinal));
+        Assert.Contains(labels, l => l.Text.StartsWith("W or Up", StringComparison.Ordinal) && l.Text.EndsWith("Esc: pause", StringComparison.Ordinal));
     }
 }
