@@ -587,7 +587,7 @@ def stage51():
     s.add({"name": "OpenBarrier2", "position": [right, 0, bz], "rotation": [0, 180, 0], "components": [
         {"type": "BoomBarrier", "ArmLength": half - 0.2, "ArmAngle": 80}]}, second["children"])
     s.add({"name": "FuelHint", "components": [
-        {"type": "TextLabel", "Anchor": "Top", "Y": 104, "Width": 700, "Height": 30, "FontSize": 22, "Text": "Fuelling... the barrier opens when the tank is full", "Color": "#FFE08A"}]},
+        {"type": "TextLabel", "Anchor": "Top", "Y": 104, "Width": 700, "Height": 30, "FontSize": 22, "Text": "Tank full - the barrier is up, park in the bay ahead", "Color": "#FFE08A"}]},
         second["children"])
     gx, gz = 0.0, -34.0 - s.bay_length / 2
     s.spot(gx, gz, 0, into=second["children"])
@@ -601,12 +601,13 @@ def stage51():
     s.add({"name": "FuelZone", "position": [0, 0.8, pump_z], "components": [
         {"type": "BoxCollider", "IsTrigger": True, "Size": [3.0, 1.2, 1.2]},
         {"type": "Car5Stage1Trigger", "FirstPhase": "../FirstPhase", "SecondPhase": "../SecondPhase",
-         "FuelAnim": "../FuelAnim", "ParkingSpot": "../FirstPhase/PumpBay",
+         "FuelAnim": "../FirstPhase/FuelAnim", "ParkingSpot": "../FirstPhase/PumpBay",
          "Controls": "/Canvas/ControllerButton", "Car": "/Vehicles/Car5"},
     ]})
+    # Inside the first phase, so its "Fuelling..." goes with the barrier once the tank is full.
+    first["children"].append(fuel)
     s.add(first)
     s.add(second)
-    s.add(fuel)
     far = gz - s.bay_length / 2 - 1.0
     s.wall((-7.9, (far + 6) / 2), 6 - far)
     s.wall((11.0, (far + 6) / 2), 6 - far)

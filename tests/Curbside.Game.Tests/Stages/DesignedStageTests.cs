@@ -58,7 +58,7 @@ public class DesignedStageTests
         Assert.True(h.Host.RunUntil(() => body.LinearDrag == 500f, 30), "the car never reached the pump");
         var stoppedAt = h.Runtime.Clock.FrameTime;
         Assert.False(h.Controller.ControllerButton!.ActiveSelf);
-        Assert.True(stage.FindChild("FuelAnim")!.ActiveSelf);
+        Assert.True(first.FindChild("FuelAnim")!.ActiveSelf);
         Assert.False(first.FindChild("PumpBay")!.ActiveSelf);
         Assert.False(second.ActiveSelf);
 
@@ -67,6 +67,7 @@ public class DesignedStageTests
         Assert.False(first.ActiveSelf);
         Assert.True(h.Controller.ControllerButton.ActiveSelf);
         Assert.Equal(0.05f, body.LinearDrag);
+        Assert.True(first.FindChild("FuelAnim")!.ActiveSelf);
     }
 
     [Fact]
