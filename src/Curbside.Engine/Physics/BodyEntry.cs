@@ -40,4 +40,7 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
     public int WakeSteps { get; set; }
 
     public bool ShapesChanged { get; set; }
+
+    /// <summary>Some collider of this body lets rays through (kept true once set; rays then look per collider).</summary>
+    public bool IgnoresRays { get; set; }
 }

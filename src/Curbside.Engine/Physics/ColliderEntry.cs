@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Physics;
 
@@ -19,7 +20,19 @@ internal sealed class ColliderEntry(int id, Collider collider, BodyEntry? body, 
 
     public bool Removed { get; set; }
 
-    // Trigger pose, refreshed each step.
+    /// <summary>Where a solid collider sits on its body (relative to the centre of mass).</summary>
+    public Vector3 CenterInBody { get; init; }
+
+    public Quaternion RotationInBody { get; init; } = Quaternion.Identity;
+
+    /// <summary>Half its size, for a box.</summary>
+    public Vector3? HalfExtents { get; init; }
+
+    // Trigger pose and bounds, refreshed each step; a trigger that moved (or is new) queries the whole tree.
     public Vector3 Position;
     public Quaternion Rotation = Quaternion.Identity;
+    public JBoundingBox Box;
+    public bool Placed;
+    public bool FullQuery;
+    public int PoseVersion;
 }

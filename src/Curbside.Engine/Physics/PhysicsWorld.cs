@@ -30,13 +30,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<SceneObject> _targets = new(4);
 
+    private const int StaticChecksPerStep = 8;
+    private const int SleeperChecksPerStep = 4;
+
     private List<TriggerPair> _pairs = new(32);
     private List<TriggerPair> _previousPairs = new(32);
     private HashSet<long> _pairKeys = new(32);
     private HashSet<long> _previousPairKeys = new(32);
 
-    private HashSet<long> _contactKeys = new(64);
-    private HashSet<long> _previousContactKeys = new(64);
+    private readonly Dictionary<long, int> _touching = new(64);
+    private readonly List<long> _staleKeys = [];
+    private readonly List<ContactBegin> _dispatching = new(8);
+    private readonly List<BodyEntry> _moving = [];
+    private readonly List<BodyEntry> _statics = [];
+    private int _staticCursor;
+    private int _movingCursor;
+    private readonly List<BodyEntry> _kinematic = [];
     private readonly List<ContactBegin> _newContacts = new(8);
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -47,11 +56,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public PhysicsWorld()
     {
-        _world = new World
-        {
-            Gravity = new JVector(0, -9.81f, 0),
-            AllowDeactivation = true,
-        };
+        // Gravity and drag are applied by us before each step (see Step), so Jitter2's own gravity stays unused.
+        _world = new World { AllowDeactivation = true };
         _rayPre = RayPreFilter;
     }
 
@@ -79,6 +85,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return _triggers.Count;
         }
     }
+
+    /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
+    internal int StructureVersion { get; private set; }
 
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int OverlapCount => _pairs.Count;
@@ -116,6 +125,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!_dirty)
             return;
         _dirty = false;
+        StructureVersion++;
 
         _dirtyBodyBuffer.Clear();
         _dirtyBodyBuffer.AddRange(_dirtyBodies);
@@ -165,7 +175,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 _staticBodies.Remove(b.Owner);
                 b.Removed = true;
                 _world.Remove(b.Body);
+                RecountContacts(b, removed: true);
                 _bodies.RemoveAt(i);
+                _statics.Remove(b);
             }
         }
 
@@ -178,6 +190,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var body = _world.CreateRigidBody();
         var entry = new BodyEntry(_nextId++, rb.SceneObject, rb, body);
         body.Tag = entry;
+        Watch(body);
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
         entry.Motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -190,6 +203,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         entry.PoseVersion = rb.SceneObject.PoseVersion;
         rb.Entry = entry;
         _bodies.Add(entry);
+        _moving.Add(entry);
+        if (entry.Motion == MotionType.Kinematic)
+            _kinematic.Add(entry);
     }
 
     private void RemoveBody(RigidBody rb)
@@ -223,15 +239,24 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _world.Remove(entry.Body);
+        RecountContacts(entry, removed: true);
         _bodies.Remove(entry);
+        _moving.Remove(entry);
+        _kinematic.Remove(entry);
+        _statics.Remove(entry);
     }
+
+    private static Vector3? HalfExtentsOf(Collider c) => c is BoxCollider b ? b.Size / 2f : null;
 
     private void AddCollider(Collider c)
     {
         var owner = FindOwnerBody(c.SceneObject);
         if (c.IsTrigger)
         {
-            var entry = new ColliderEntry(_nextId++, c, owner?.Entry, c.CreateShape(), isTrigger: true);
+            var entry = new ColliderEntry(_nextId++, c, owner?.Entry, c.CreateShape(), isTrigger: true)
+            {
+                HalfExtents = HalfExtentsOf(c),
+            };
             c.Entry = entry;
             _triggers.Add(entry);
             return;
@@ -247,34 +272,54 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var jb = _world.CreateRigidBody();
             body = new BodyEntry(_nextId++, c.SceneObject, null, jb) { Motion = MotionType.Static };
             jb.Tag = body;
+            Watch(jb);
             jb.MotionType = MotionType.Static;
             jb.Position = PhysicsMath.ToJ(c.SceneObject.Position);
             jb.Orientation = PhysicsMath.ToJ(c.SceneObject.Rotation);
             body.PoseVersion = c.SceneObject.PoseVersion;
             _staticBodies.Add(c.SceneObject, body);
             _bodies.Add(body);
+            _statics.Add(body);
         }
 
-        // The shape sits in the body's frame: offset by the collider's centre and by where its object is on the body.
-        var shape = c.CreateShape();
-        var relPos = body.Owner.InverseTransformPoint(c.SceneObject.TransformPoint(c.LocalCenter)) - body.CenterOfMass;
-        var relRot = Quaternion.Inverse(body.Owner.Rotation) * c.SceneObject.Rotation;
-        RigidBodyShape placed = shape;
-        var rotated = MathF.Abs(relRot.W) < 0.99999f;
-        if (rotated || relPos.LengthSquared() > 1e-10f)
+        var placed = PlaceShape(c, body);
+        var ce = new ColliderEntry(_nextId++, c, body, placed, isTrigger: false)
         {
-            placed = rotated
-                ? new TransformedShape(shape, PhysicsMath.ToJ(relPos), PhysicsMath.ToMatrix(relRot))
-                : new TransformedShape(shape, PhysicsMath.ToJ(relPos));
-        }
-
-        var ce = new ColliderEntry(_nextId++, c, body, placed, isTrigger: false);
+            CenterInBody = body.Owner.InverseTransformPoint(c.SceneObject.TransformPoint(c.LocalCenter)) - body.CenterOfMass,
+            RotationInBody = Quaternion.Inverse(body.Owner.Rotation) * c.SceneObject.Rotation,
+            HalfExtents = HalfExtentsOf(c),
+        };
         body.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
         body.Body.Friction = c.Friction;
         body.Colliders.Add(ce);
         body.ShapesChanged = true;
+        body.IgnoresRays |= c.IgnoreRays;
         _byShape[placed] = ce;
         c.Entry = ce;
+    }
+
+    // The shape sits in the body's frame: offset by the collider's centre and by where its object is on the body.
+    internal static RigidBodyShape PlaceShape(Collider c, BodyEntry body)
+    {
+        var shape = c.CreateShape();
+        var relPos = body.Owner.InverseTransformPoint(c.SceneObject.TransformPoint(c.LocalCenter)) - body.CenterOfMass;
+        var relRot = Quaternion.Inverse(body.Owner.Rotation) * c.SceneObject.Rotation;
+        var rotated = MathF.Abs(relRot.W) < 0.99999f;
+        if (!rotated && relPos.LengthSquared() <= 1e-10f)
+            return shape;
+        return rotated
+            ? new TransformedShape(shape, PhysicsMath.ToJ(relPos), PhysicsMath.ToMatrix(relRot))
+            : new TransformedShape(shape, PhysicsMath.ToJ(relPos));
+    }
+
+    /// <summary>The world's bodies, for benchmarks that rebuild the same world in bare Jitter2.</summary>
+    internal IReadOnlyList<BodyEntry> Bodies
+    {
+        get
+        {
+            EnsureSynced();
+            return _bodies;
+        }
     }
 
     private void RemoveCollider(Collider c)
@@ -296,6 +341,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             body.Body.RemoveShape(entry.Shape, MassInertiaUpdateMode.Preserve);
             body.ShapesChanged = true;
+            RecountContacts(body, removed: false);
         }
     }
 
@@ -334,51 +380,61 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Step(float dt)
     {
         EnsureSynced();
-        var bodies = _bodies;
         var g = Gravity * dt;
-        for (var i = 0; i < bodies.Count; i++)
+        // Static colliders rarely move; code that moves one is caught up within a few steps, a few
+        // bodies per step, which keeps a large static world cheap. Moving scenery takes a kinematic body.
+        var statics = _statics;
+        var checks = Math.Min(statics.Count, StaticChecksPerStep);
+        for (var i = 0; i < checks; i++)
         {
-            var e = bodies[i];
-            FollowObject(e);
-            if (e.Motion == MotionType.Kinematic)
-            {
-                DriveKinematic(e, dt);
-                continue;
-            }
+            if (_staticCursor >= statics.Count)
+                _staticCursor = 0;
+            var e = statics[_staticCursor++];
+            if (e.Owner.PoseVersion != e.PoseVersion)
+                FollowObject(e);
+        }
 
-            if (e.Motion != MotionType.Dynamic)
+        // Kinematic bodies chase their objects every step; sleeping dynamic bodies are looked at a few
+        // per step (a teleport or a new drag), awake ones every step below.
+        var kinematic = _kinematic;
+        for (var i = 0; i < kinematic.Count; i++)
+        {
+            FollowObject(kinematic[i]);
+            DriveKinematic(kinematic[i], dt);
+        }
+
+        var moving = _moving;
+        var sleeperChecks = Math.Min(moving.Count, SleeperChecksPerStep);
+        for (var i = 0; i < sleeperChecks; i++)
+        {
+            if (_movingCursor >= moving.Count)
+                _movingCursor = 0;
+            var e = moving[_movingCursor++];
+            if (e.Motion != MotionType.Dynamic || e.Body.IsActive)
                 continue;
-            var rb = e.RigidBody!;
-            if (rb.LinearDrag != e.LastDrag)
+            FollowObject(e);
+            if (e.RigidBody!.LinearDrag != e.LastDrag)
             {
                 // A body held up by drag alone may have fallen asleep; a new drag lets it move on.
-                e.LastDrag = rb.LinearDrag;
+                e.LastDrag = e.RigidBody.LinearDrag;
+                e.WakeSteps = 3;
+                ApplyGravityAndDrag(e, g, dt);
+            }
+        }
+
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyEntry e || e.Motion != MotionType.Dynamic)
+                continue;
+            FollowObject(e);
+            if (e.RigidBody!.LinearDrag != e.LastDrag)
+            {
+                e.LastDrag = e.RigidBody.LinearDrag;
                 e.WakeSteps = 3;
             }
 
-            if (!e.Body.IsActive && e.WakeSteps == 0)
-                continue;
-            // Written into the body's data directly: the property setters would keep a resting body awake.
-            ref var data = ref e.Body.Data;
-            var v = PhysicsMath.ToN(data.Velocity);
-            if (rb.UseGravity)
-                v += g;
-            // Drag after every other velocity change of the step, so a huge drag holds the body still.
-            v *= MathF.Max(0f, 1f - rb.LinearDrag * dt);
-            if (e.WakeSteps > 0)
-            {
-                e.WakeSteps--;
-                e.Body.Velocity = PhysicsMath.ToJ(v);
-                e.Body.SetActivationState(true);
-            }
-            else
-            {
-                data.Velocity = PhysicsMath.ToJ(v);
-            }
-
-            var angularFactor = MathF.Max(0f, 1f - rb.AngularDrag * dt);
-            if (angularFactor < 1f)
-                data.AngularVelocity = JVector.Multiply(data.AngularVelocity, angularFactor);
+            ApplyGravityAndDrag(e, g, dt);
         }
 
         _stepping = true;
@@ -391,20 +447,45 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _stepping = false;
         }
 
-        for (var i = 0; i < bodies.Count; i++)
+        active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var e = bodies[i];
-            if (e.Motion != MotionType.Dynamic || !e.Body.IsActive)
+            if (active[i].Tag is not BodyEntry e || e.Motion != MotionType.Dynamic)
                 continue;
             var rotation = PhysicsMath.ToN(e.Body.Orientation);
             e.Owner.SetPose(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
             e.PoseVersion = e.Owner.PoseVersion;
         }
 
-        CollectContacts();
         CollectTriggerPairs();
         DispatchContacts();
         DispatchTriggers();
+    }
+
+    private static void ApplyGravityAndDrag(BodyEntry e, Vector3 g, float dt)
+    {
+        var rb = e.RigidBody!;
+        // Written into the body's data directly: the property setters would keep a resting body awake.
+        ref var data = ref e.Body.Data;
+        var v = PhysicsMath.ToN(data.Velocity);
+        if (rb.UseGravity)
+            v += g;
+        // Drag after every other velocity change of the step, so a huge drag holds the body still.
+        v *= MathF.Max(0f, 1f - rb.LinearDrag * dt);
+        if (e.WakeSteps > 0)
+        {
+            e.WakeSteps--;
+            e.Body.Velocity = PhysicsMath.ToJ(v);
+            e.Body.SetActivationState(true);
+        }
+        else
+        {
+            data.Velocity = PhysicsMath.ToJ(v);
+        }
+
+        var angularFactor = MathF.Max(0f, 1f - rb.AngularDrag * dt);
+        if (angularFactor < 1f)
+            data.AngularVelocity = JVector.Multiply(data.AngularVelocity, angularFactor);
     }
 
     private static void DriveKinematic(BodyEntry e, float dt)
@@ -424,29 +505,62 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         e.Body.AngularVelocity = PhysicsMath.ToJ(w);
     }
 
-    private void CollectContacts()
+    // Jitter2 raises begin and end per shape pair on both bodies; we count shape pairs per body pair
+    // and report when the first one begins. A pair of sleeping bodies keeps its count, so it is
+    // never reported twice.
+    private void OnBeginCollide(Jitter2.Dynamics.RigidBody self, Arbiter arbiter)
     {
-        (_previousContactKeys, _contactKeys) = (_contactKeys, _previousContactKeys);
-        _contactKeys.Clear();
-        _newContacts.Clear();
-        var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        if (arbiter.Body1 != self || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
+            return;
+        var key = PairKey(a.Id, b.Id);
+        _touching.TryGetValue(key, out var n);
+        _touching[key] = n + 1;
+        if (n == 0)
+            InsertSorted(_newContacts, a.Id < b.Id ? new ContactBegin(key, a, b) : new ContactBegin(key, b, a));
+    }
+
+    private void OnEndCollide(Jitter2.Dynamics.RigidBody self, Arbiter arbiter)
+    {
+        if (arbiter.Body1 != self || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
+            return;
+        var key = PairKey(a.Id, b.Id);
+        if (!_touching.TryGetValue(key, out var n))
+            return;
+        if (n <= 1)
+            _touching.Remove(key);
+        else
+            _touching[key] = n - 1;
+    }
+
+    // Removing a shape or a body drops its contacts without end events: count that body's pairs afresh.
+    private void RecountContacts(BodyEntry entry, bool removed)
+    {
+        _staleKeys.Clear();
+        foreach (var key in _touching.Keys)
         {
-            var e = bodies[i];
-            if (e.IsStatic)
-                continue;
-            foreach (var arbiter in e.Body.Contacts)
+            if ((int)(key >> 32) == entry.Id || (int)key == entry.Id)
+                _staleKeys.Add(key);
+        }
+
+        foreach (var key in _staleKeys)
+            _touching.Remove(key);
+        if (removed)
+            return;
+        foreach (var arbiter in entry.Body.Contacts)
+        {
+            if (arbiter.Body1.Tag is BodyEntry a && arbiter.Body2.Tag is BodyEntry b)
             {
-                var other = arbiter.Body1 == e.Body ? arbiter.Body2 : arbiter.Body1;
-                if (other.Tag is not BodyEntry o)
-                    continue;
-                var key = PairKey(e.Id, o.Id);
-                if (!_contactKeys.Add(key) || _previousContactKeys.Contains(key))
-                    continue;
-                var begin = e.Id < o.Id ? new ContactBegin(key, e, o) : new ContactBegin(key, o, e);
-                InsertSorted(_newContacts, begin);
+                var key = PairKey(a.Id, b.Id);
+                _touching.TryGetValue(key, out var n);
+                _touching[key] = n + 1;
             }
         }
+    }
+
+    private void Watch(Jitter2.Dynamics.RigidBody body)
+    {
+        body.BeginCollide += arbiter => OnBeginCollide(body, arbiter);
+        body.EndCollide += arbiter => OnEndCollide(body, arbiter);
     }
 
     private static void InsertSorted(List<ContactBegin> list, ContactBegin item)
@@ -459,9 +573,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void DispatchContacts()
     {
-        for (var i = 0; i < _newContacts.Count; i++)
+        if (_newContacts.Count == 0)
+            return;
+        // Handlers may step nothing, but they may raycast and so rebuild the world: walk a copy.
+        _dispatching.Clear();
+        _dispatching.AddRange(_newContacts);
+        _newContacts.Clear();
+        for (var i = 0; i < _dispatching.Count; i++)
         {
-            var (_, a, b) = _newContacts[i];
+            var (_, a, b) = _dispatching[i];
             if (a.Removed || b.Removed || a.Colliders.Count == 0 || b.Colliders.Count == 0)
                 continue;
             SendContact(a, b);
@@ -483,6 +603,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    // Each step: triggers that moved (or are new) query the tree for every body, sleeping ones
+    // included; awake bodies test their shapes against every trigger; a pair whose body sleeps under
+    // a trigger that stood still is carried over unchanged. So a parked car keeps its stays at no cost.
     private void CollectTriggerPairs()
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
@@ -490,39 +613,110 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _pairs.Clear();
         _pairKeys.Clear();
         var triggers = _triggers;
+        if (triggers.Count == 0)
+            return;
         for (var t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             if (trigger.Removed)
                 continue;
             var obj = trigger.Collider.SceneObject;
-            trigger.Rotation = obj.Rotation;
-            trigger.Position = obj.Position + Vector3.Transform(trigger.Collider.LocalCenter, trigger.Rotation);
-            var pos = PhysicsMath.ToJ(trigger.Position);
-            var rot = PhysicsMath.ToJ(trigger.Rotation);
-            trigger.Shape.CalculateBoundingBox(rot, pos, out var box);
-            _queryHits.Clear();
-            _world.DynamicTree.Query(_queryHits, box);
-            for (var h = 0; h < _queryHits.Count; h++)
+            if (trigger.Placed && obj.Parent is null && obj.PoseVersion == trigger.PoseVersion)
+                continue;
+            trigger.PoseVersion = obj.PoseVersion;
+            var rotation = obj.Rotation;
+            var position = obj.Position + Vector3.Transform(trigger.Collider.LocalCenter, rotation);
+            if (!trigger.Placed || position != trigger.Position || rotation != trigger.Rotation)
             {
-                if (_queryHits[h] is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var other))
-                    continue;
-                var body = other.Body!;
-                if (body.IsStatic || body == trigger.Body || other.Removed)
-                    continue;
-                var jb = body.Body;
-                var bodyPos = jb.Position;
-                var bodyRot = jb.Orientation;
-                if (!NarrowPhase.Overlap(trigger.Shape, shape, rot, bodyRot, pos, bodyPos))
-                    continue;
-                var key = PairKey(trigger.Id, other.Id);
-                if (_pairKeys.Add(key))
-                    _pairs.Add(new TriggerPair(key, trigger, other));
+                trigger.Placed = true;
+                trigger.FullQuery = true;
+                trigger.Position = position;
+                trigger.Rotation = rotation;
+                trigger.Shape.CalculateBoundingBox(PhysicsMath.ToJ(rotation), PhysicsMath.ToJ(position), out trigger.Box);
             }
         }
 
-        // The tree hands candidates in its own order; sort so reports come in a stable order run to run.
-        _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        var previous = _previousPairs;
+        for (var i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            if (p.Trigger.Removed || p.Other.Removed || p.Trigger.FullQuery || p.Other.Body!.Body.IsActive)
+                continue;
+            if (_pairKeys.Add(p.Key))
+                _pairs.Add(p);
+        }
+
+        for (var t = 0; t < triggers.Count; t++)
+        {
+            var trigger = triggers[t];
+            if (trigger.Removed || !trigger.FullQuery)
+                continue;
+            _queryHits.Clear();
+            _world.DynamicTree.Query(_queryHits, trigger.Box);
+            for (var h = 0; h < _queryHits.Count; h++)
+            {
+                if (_queryHits[h] is RigidBodyShape shape && shape.RigidBody?.Tag is BodyEntry body && !body.IsStatic &&
+                    _byShape.TryGetValue(shape, out var other))
+                    TestPair(trigger, other);
+            }
+        }
+
+        var active = _world.RigidBodies.Active;
+        for (var b = 0; b < active.Length; b++)
+        {
+            if (active[b].Tag is not BodyEntry body || body.IsStatic)
+                continue;
+            var colliders = body.Colliders;
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                var other = colliders[c];
+                var box = other.Shape.WorldBoundingBox;
+                for (var t = 0; t < triggers.Count; t++)
+                {
+                    var trigger = triggers[t];
+                    if (!trigger.Removed && !trigger.FullQuery && !JBoundingBox.Disjoint(trigger.Box, box))
+                        TestPair(trigger, other);
+                }
+            }
+        }
+
+        for (var t = 0; t < triggers.Count; t++)
+            triggers[t].FullQuery = false;
+
+        // Candidates come in the tree's order; sort so reports come in a stable order run to run.
+        if (_pairs.Count > 1)
+            _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+    }
+
+    private void TestPair(ColliderEntry trigger, ColliderEntry other)
+    {
+        var body = other.Body!;
+        if (other.Removed || body == trigger.Body)
+            return;
+        var key = PairKey(trigger.Id, other.Id);
+        if (_pairKeys.Contains(key))
+            return;
+        var jb = body.Body;
+        bool overlap;
+        if (trigger.HalfExtents is { } th && other.HalfExtents is { } oh)
+        {
+            // Box against box (spots and chassis): a separating-axis test is exact and far cheaper than MPR.
+            var bodyRot = PhysicsMath.ToN(jb.Orientation);
+            var otherRot = bodyRot * other.RotationInBody;
+            var otherPos = PhysicsMath.ToN(jb.Position) + Vector3.Transform(other.CenterInBody, bodyRot);
+            overlap = BoxOverlap.Test(trigger.Position, trigger.Rotation, th, otherPos, otherRot, oh);
+        }
+        else
+        {
+            var pos = PhysicsMath.ToJ(trigger.Position);
+            var rot = PhysicsMath.ToJ(trigger.Rotation);
+            overlap = NarrowPhase.Overlap(trigger.Shape, other.Shape, rot, jb.Orientation, pos, jb.Position);
+        }
+
+        if (!overlap)
+            return;
+        _pairKeys.Add(key);
+        _pairs.Add(new TriggerPair(key, trigger, other));
     }
 
     private void DispatchTriggers()
@@ -615,21 +809,71 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Collects the solid shapes inside a box that rays with <paramref name="filter"/> may hit, so
+    /// several short rays (a car's wheels) walk the tree once. Pair with <see cref="RaycastAmong"/>.
+    /// </summary>
+    internal void GatherRayCandidates(Vector3 min, Vector3 max, RayFilter filter, List<RigidBodyShape> into)
+    {
+        EnsureSynced();
+        into.Clear();
+        _queryHits.Clear();
+        var box = new JBoundingBox(PhysicsMath.ToJ(min), PhysicsMath.ToJ(max));
+        _world.DynamicTree.Query(_queryHits, box);
+        _rayFilter = filter;
+        for (var i = 0; i < _queryHits.Count; i++)
+        {
+            if (RayPreFilter(_queryHits[i]))
+                into.Add((RigidBodyShape)_queryHits[i]);
+        }
+
+        _rayFilter = default;
+    }
+
+    /// <summary>The nearest hit of a ray among gathered shapes; <paramref name="direction"/> must be normalised.</summary>
+    internal bool RaycastAmong(List<RigidBodyShape> shapes, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var best = maxDistance;
+        RigidBodyShape? found = null;
+        var bestNormal = JVector.Zero;
+        var o = PhysicsMath.ToJ(origin);
+        var d = PhysicsMath.ToJ(direction);
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (!shape.RayCast(o, d, out var normal, out var lambda))
+                continue;
+            if (lambda < best && lambda >= 0f)
+            {
+                best = lambda;
+                found = shape;
+                bestNormal = normal;
+            }
+        }
+
+        if (found is null || !_byShape.TryGetValue(found, out var entry))
+            return false;
+        hit = new RaycastHit(origin + direction * best, PhysicsMath.ToN(bestNormal), best, entry.Collider);
+        return true;
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var entry) || entry.Removed)
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not BodyEntry body || body.Removed)
             return false;
-        if (entry.Collider.IgnoreRays)
-            return false;
-        var body = entry.Body!;
         var f = _rayFilter;
-        if (body.IsStatic)
-            return true;
-        if (f.StaticOnly)
-            return false;
-        if (f.Ignore is { } ignore && body.RigidBody == ignore)
-            return false;
-        return body.Motion != MotionType.Dynamic || body.RigidBody!.Mass >= f.MinBodyMass;
+        if (!body.IsStatic)
+        {
+            if (f.StaticOnly)
+                return false;
+            if (f.Ignore is { } ignore && body.RigidBody == ignore)
+                return false;
+            if (body.Motion == MotionType.Dynamic && body.RigidBody!.Mass < f.MinBodyMass)
+                return false;
+        }
+
+        return !body.IgnoresRays || (_byShape.TryGetValue(shape, out var entry) && !entry.Collider.IgnoreRays);
     }
 
     public void Dispose() => _world.Dispose();

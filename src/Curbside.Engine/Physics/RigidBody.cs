@@ -31,10 +31,10 @@ public sealed class RigidBody : Component
     public Vector3 Velocity
     {
         // A sleeping body keeps a stale velocity inside Jitter2; asleep means stopped.
-        get => LiveEntry() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.Velocity) : Vector3.Zero;
+        get => Simulated() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.Velocity) : Vector3.Zero;
         set
         {
-            if (LiveEntry() is { } e && !IsKinematic)
+            if (Simulated() is { } e && !IsKinematic)
                 e.Body.Velocity = PhysicsMath.ToJ(value);
         }
     }
@@ -42,29 +42,29 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => LiveEntry() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.AngularVelocity) : Vector3.Zero;
+        get => Simulated() is { } e && e.Body.IsActive ? PhysicsMath.ToN(e.Body.AngularVelocity) : Vector3.Zero;
         set
         {
-            if (LiveEntry() is { } e && !IsKinematic)
+            if (Simulated() is { } e && !IsKinematic)
                 e.Body.AngularVelocity = PhysicsMath.ToJ(value);
         }
     }
 
     /// <summary>Pose of the object as physics has it (the object's pose after the last step).</summary>
-    public Vector3 BodyPosition => LiveEntry() is { } e ? e.BodyToObject(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation)) : SceneObject.Position;
+    public Vector3 BodyPosition => Simulated() is { } e ? e.BodyToObject(PhysicsMath.ToN(e.Body.Position), PhysicsMath.ToN(e.Body.Orientation)) : SceneObject.Position;
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => LiveEntry() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Simulated() is { } e ? PhysicsMath.ToN(e.Body.Position) : SceneObject.TransformPoint(CenterOfMass);
 
-    public Quaternion BodyRotation => LiveEntry() is { } e ? PhysicsMath.ToN(e.Body.Orientation) : SceneObject.Rotation;
+    public Quaternion BodyRotation => Simulated() is { } e ? PhysicsMath.ToN(e.Body.Orientation) : SceneObject.Rotation;
 
     /// <summary>False while the body sleeps (then its velocity is zero for all purposes).</summary>
-    public bool IsAwake => LiveEntry() is { } e && e.Body.IsActive;
+    public bool IsAwake => Simulated() is { } e && e.Body.IsActive;
 
     /// <summary>Velocity of the body's material at a world point (linear plus the spin's part).</summary>
     public Vector3 PointVelocity(Vector3 worldPoint)
     {
-        if (LiveEntry() is not { } e || !e.Body.IsActive)
+        if (Simulated() is not { } e || !e.Body.IsActive)
             return Vector3.Zero;
         var r = worldPoint - PhysicsMath.ToN(e.Body.Position);
         return PhysicsMath.ToN(e.Body.Velocity) + Vector3.Cross(PhysicsMath.ToN(e.Body.AngularVelocity), r);
@@ -73,17 +73,17 @@ public sealed class RigidBody : Component
     /// <summary>Changes velocity at once by impulse / mass (and spin, when applied off the centre).</summary>
     public void AddImpulse(Vector3 impulse, Vector3? worldPoint = null)
     {
-        if (LiveEntry() is not { } e || IsKinematic)
+        if (Simulated() is not { } e || IsKinematic)
             return;
         var j = PhysicsMath.ToJ(impulse);
         if (worldPoint is { } p)
         {
             var jp = PhysicsMath.ToJ(p);
-            e.Body.ApplyImpulse(j, jp, true);
+            e.Body.ApplyImpulse(j, jp, !e.Body.IsActive);
         }
         else
         {
-            e.Body.ApplyImpulse(j, true);
+            e.Body.ApplyImpulse(j, !e.Body.IsActive);
         }
     }
 
@@ -101,18 +101,18 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body (and what rests on it) to sleep at once; it wakes when pushed or given an impulse.</summary>
     public void Sleep()
     {
-        if (LiveEntry() is { } e && e.Body.IsActive)
+        if (Simulated() is { } e && e.Body.IsActive)
             World.Jitter.ForceSleepIsland(e.Body.Island);
     }
 
     public void WakeUp()
     {
-        if (LiveEntry() is { } e)
+        if (Simulated() is { } e)
             e.Body.SetActivationState(true);
     }
 
     /// <summary>The body entry with the world brought up to date, or null while this body is not simulated.</summary>
-    private BodyEntry? LiveEntry()
+    internal BodyEntry? Simulated()
     {
         if (!IsActive)
             return null;

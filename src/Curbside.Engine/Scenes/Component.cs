@@ -153,42 +153,12 @@ public abstract class Component
 
     private void RefreshLive() => Live = Started && !Destroyed && SceneObject.ActiveInHierarchy;
 
-    // A fault in one handler ends that run of the handler only; the game goes on.
-    internal void RunUpdate()
-    {
-        try
-        {
-            OnUpdate();
-        }
-        catch (Exception e)
-        {
-            Fault(e, "every frame");
-        }
-    }
+    // The per-frame walks catch faults themselves (see ComponentList); the rest guard each call.
+    internal void RunUpdate() => OnUpdate();
 
-    internal void RunPhysicsStep()
-    {
-        try
-        {
-            OnPhysicsStep();
-        }
-        catch (Exception e)
-        {
-            Fault(e, "physics step");
-        }
-    }
+    internal void RunPhysicsStep() => OnPhysicsStep();
 
-    internal void RunLateUpdate()
-    {
-        try
-        {
-            OnLateUpdate();
-        }
-        catch (Exception e)
-        {
-            Fault(e, "late update");
-        }
-    }
+    internal void RunLateUpdate() => OnLateUpdate();
 
     internal void RaiseTriggerEntered(Collider other)
     {

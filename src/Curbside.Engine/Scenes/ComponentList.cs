@@ -23,10 +23,24 @@ internal sealed class ComponentList
     {
         // Nothing removes from the list during a frame, so this view stays valid while hooks run.
         var items = CollectionsMarshal.AsSpan(_items);
-        foreach (var c in items)
+        var i = 0;
+        while (i < items.Length)
         {
-            if (c.Live)
-                hook.Call(c);
+            // One protected region per walk: a throwing hook is reported and the walk resumes after it.
+            try
+            {
+                for (; i < items.Length; i++)
+                {
+                    var c = items[i];
+                    if (c.Live)
+                        hook.Call(c);
+                }
+            }
+            catch (Exception e)
+            {
+                items[i].Fault(e, hook.Name);
+                i++;
+            }
         }
     }
 
@@ -42,20 +56,28 @@ internal sealed class ComponentList
 /// <summary>A hook call as a struct, so the walk is specialised per hook with no delegate in between.</summary>
 internal interface IHook
 {
+    string Name { get; }
+
     void Call(Component component);
 }
 
 internal readonly struct UpdateHook : IHook
 {
+    public string Name => "every frame";
+
     public void Call(Component component) => component.RunUpdate();
 }
 
 internal readonly struct PhysicsStepHook : IHook
 {
+    public string Name => "physics step";
+
     public void Call(Component component) => component.RunPhysicsStep();
 }
 
 internal readonly struct LateUpdateHook : IHook
 {
+    public string Name => "late update";
+
     public void Call(Component component) => component.RunLateUpdate();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Timing;
 
 namespace Curbside.Engine.Vehicles;
 
@@ -35,12 +36,24 @@ public sealed class RaycastCar : Component
     /// <summary>The controls object the car takes its input from; the scene binds it. When left empty the first one in the scene is used.</summary>
     public DrivingControls? Controls;
 
+    // Bodies lighter than this are props the wheels roll through rather than onto.
+    private const float LightPropMass = 300f;
+
+    private const float GatherMargin = 0.6f;
+    private const int RegatherSteps = 8;
+
+    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _ground = new(8);
+    private Vector3 _gatheredMin = new(float.MaxValue);
+    private Vector3 _gatheredMax = new(float.MinValue);
+    private int _gatherAge;
+    private int _gatheredVersion = -1;
     private readonly Vector3[] _mounts = new Vector3[4];
     private readonly float[] _springLength = new float[4];
     private readonly bool[] _grounded = new bool[4];
     private readonly Vector3[] _impulses = new Vector3[8];
     private readonly Vector3[] _impulsePoints = new Vector3[8];
     private RigidBody? _body;
+    private PhysicsWorld? _physics;
     private CarModel? _model;
     private CarSpec _spec = new();
     private float _mountHeight;
@@ -73,6 +86,7 @@ public sealed class RaycastCar : Component
 
     protected override void OnCreated()
     {
+        _physics = Runtime.Physics;
         _model = SceneObject.GetComponent<CarModel>();
         _body = SceneObject.GetComponent<RigidBody>();
         if (_model is not null)
@@ -151,7 +165,7 @@ public sealed class RaycastCar : Component
         var body = _body;
         if (body is null || !body.IsActive)
             return;
-        var dt = Time.DeltaTime;
+        var dt = GameClock.FixedStep;
         var controls = FindControls();
         var controlsOn = controls is not null && controls.IsActive;
         var input = controlsOn ? controls!.Current : DrivingInput.None;
@@ -174,11 +188,14 @@ public sealed class RaycastCar : Component
         }
 
         var spec = _spec;
-        var pos = body.BodyPosition;
-        var rot = body.BodyRotation;
-        var com = body.WorldCenterOfMass;
-        var velocity = body.Velocity;
-        var angular = body.AngularVelocity;
+        // One look at the body for the whole step: every wheel works from the same snapshot.
+        var entry = body.Simulated()!;
+        var jb = entry.Body;
+        var rot = PhysicsMath.ToN(jb.Orientation);
+        var com = PhysicsMath.ToN(jb.Position);
+        var pos = entry.BodyToObject(com, rot);
+        var velocity = PhysicsMath.ToN(jb.Velocity);
+        var angular = PhysicsMath.ToN(jb.AngularVelocity);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(-Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
@@ -212,8 +229,8 @@ public sealed class RaycastCar : Component
         var halfTrack = spec.TrackWidth / 2f;
         var wheelbase = MathF.Max(0.5f, spec.Wheelbase);
         var maxRay = spec.SuspensionRest + spec.WheelRadius;
-        var filter = new RayFilter(Ignore: body, MinBodyMass: 300f);
-        var world = Runtime.Physics;
+        var world = _physics!;
+        GatherGround(world, pos, rot, up, maxRay, body);
         var grounded = 0;
         var count = 0;
         for (var i = 0; i < 4; i++)
@@ -221,7 +238,7 @@ public sealed class RaycastCar : Component
             var front = i < 2;
             var mount = pos + Vector3.Transform(_mounts[i], rot);
             var wheelAngle = front ? WheelSteerAngle(i, SteerAngle, wheelbase, halfTrack) : 0f;
-            if (!world.Raycast(mount, -up, maxRay, out var hit, filter))
+            if (!world.RaycastAmong(_ground, mount, -up, maxRay, out var hit))
             {
                 _grounded[i] = false;
                 _springLength[i] = MoveTowards(_springLength[i], spec.SuspensionRest, 2f * dt);
@@ -294,7 +311,11 @@ public sealed class RaycastCar : Component
         WriteSteer();
         // All impulses come from one velocity snapshot; applying them as we went would make the car creep.
         for (var i = 0; i < count; i++)
-            body.AddImpulse(_impulses[i], _impulsePoints[i]);
+        {
+            var j = PhysicsMath.ToJ(_impulses[i]);
+            var p = PhysicsMath.ToJ(_impulsePoints[i]);
+            jb.ApplyImpulse(j, p, false);
+        }
 
         // Standing still with nobody driving: sleep, so the car neither creeps nor jitters at rest.
         if (input.IsIdle && grounded >= 3 && absSpeed < SleepSpeed && angular.Length() < 0.05f)
@@ -312,6 +333,37 @@ public sealed class RaycastCar : Component
         }
 
         WriteModel(speed, sleeping: false);
+    }
+
+    // Everything the four wheel rays could reach, found with one walk of the tree in a box a little
+    // larger than needed, and kept until the car leaves it, the world changes or a few steps passed
+    // (so moving platforms are seen). Rays skip the car itself, triggers and light props (cones,
+    // boxes), which the chassis pushes aside instead.
+    private void GatherGround(PhysicsWorld world, Vector3 pos, Quaternion rot, Vector3 up, float maxRay, RigidBody body)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var mount = pos + Vector3.Transform(_mounts[i], rot);
+            var foot = mount - up * maxRay;
+            min = Vector3.Min(min, Vector3.Min(mount, foot));
+            max = Vector3.Max(max, Vector3.Max(mount, foot));
+        }
+
+        var inside = min.X >= _gatheredMin.X && min.Y >= _gatheredMin.Y && min.Z >= _gatheredMin.Z &&
+                     max.X <= _gatheredMax.X && max.Y <= _gatheredMax.Y && max.Z <= _gatheredMax.Z;
+        if (inside && _gatherAge < RegatherSteps && _gatheredVersion == world.StructureVersion)
+        {
+            _gatherAge++;
+            return;
+        }
+
+        _gatheredMin = min - new Vector3(GatherMargin);
+        _gatheredMax = max + new Vector3(GatherMargin);
+        _gatherAge = 0;
+        world.GatherRayCandidates(_gatheredMin, _gatheredMax, new RayFilter(Ignore: body, MinBodyMass: LightPropMass), _ground);
+        _gatheredVersion = world.StructureVersion;
     }
 
     private static DrivingInput Sanitize(DrivingInput input)
@@ -383,7 +435,7 @@ public sealed class RaycastCar : Component
         if (_model is null)
             return;
         var spec = _spec;
-        var dt = Time.DeltaTime;
+        var dt = GameClock.FixedStep;
         var lockedRear = LastInput.Handbrake;
         for (var i = 0; i < 4; i++)
         {

@@ -79,6 +79,30 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void Trigger_ReportsASleepingBody_WhenTheTriggerIsSwitchedOnAroundIt_AndDropsItSilentlyWhenSwitchedOff()
+    {
+        var scene = new PhysicsScene();
+        scene.Add(PhysicsScene.Ground());
+        var box = scene.Add(PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 50));
+        var trigger = PhysicsScene.Box("Spot", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        trigger.SetActive(false);
+        var rec = box.Add(new Recorder());
+        scene.Add(trigger);
+        scene.Start();
+        scene.Steps(150);
+        Assert.False(box.GetComponent<RigidBody>()!.IsAwake);
+
+        trigger.SetActive(true);
+        scene.Steps(3);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(3, rec.Count("stay"));
+        trigger.SetActive(false);
+        scene.Steps(3);
+        Assert.Equal(3, rec.Count("stay"));
+        Assert.Equal(0, rec.Count("left"));
+    }
+
+    [Fact]
     public void Trigger_DropsPairWithoutLeave_WhenOverlappingObjectIsDeactivated_AndEntersAgainOnReactivation()
     {
         var (scene, mover, _, onTrigger) = Drive(new Vector3(0, 0.5f, 0), Vector3.Zero);
