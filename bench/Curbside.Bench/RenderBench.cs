@@ -46,15 +46,16 @@ internal sealed class RenderBench : IBenchSuite
         var renderer = new SceneRenderer(Console.Error.WriteLine);
         try
         {
-            var runtime = LotRuntime(contentDir, extraProps: 0);
+            var heaviest = HeaviestScene(contentDir);
+            var runtime = SceneRuntime(contentDir, heaviest, extraProps: 0);
             var (ours, baseline, calls) = Compare(runtime, renderer);
-            Console.WriteLine($"lot scene, best block of {Blocks}: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
-            Console.WriteLine($"render_fps_lot_1280x720: {1000 / ours:F1}");
-            Console.WriteLine($"render_fps_lot_per_object_1280x720: {1000 / baseline:F1}");
+            Console.WriteLine($"heaviest scene \"{heaviest}\", best block of {Blocks}: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
+            Console.WriteLine($"render_fps_heaviest_1280x720: {1000 / ours:F1}");
+            Console.WriteLine($"render_fps_heaviest_per_object_1280x720: {1000 / baseline:F1}");
             Console.WriteLine($"render_frame_ratio: {ours / baseline:F3}");
             Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
 
-            var dense = LotRuntime(contentDir, extraProps: 600);
+            var dense = SceneRuntime(contentDir, "RenderTest", extraProps: 600);
             (ours, baseline, calls) = Compare(dense, renderer);
             Console.WriteLine($"dense lot (+600 static props): merged {ours:F2} ms ({calls.Ours} calls) vs per-object {baseline:F2} ms ({calls.Baseline} calls)");
             Console.WriteLine($"render_fps_dense_1280x720: {1000 / ours:F1}");
@@ -130,12 +131,41 @@ internal sealed class RenderBench : IBenchSuite
         return (double)allocated / frames;
     }
 
-    private static GameRuntime LotRuntime(string contentDir, int extraProps)
+    // The scene with the most drawn things once it has run a few frames (stages switch theirs on).
+    private static string HeaviestScene(string contentDir)
+    {
+        var best = ("RenderTest", -1);
+        var names = new GameRuntime().Scenes;
+        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(names);
+        foreach (var name in names.Names.ToList())
+        {
+            try
+            {
+                var runtime = SceneRuntime(contentDir, name, extraProps: 0);
+                for (var i = 0; i < 5; i++)
+                    runtime.RunFrame(1.0 / 60);
+                var count = runtime.Scenes.Active?.AllObjects()
+                    .Where(o => o.ActiveInHierarchy)
+                    .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
+                Console.WriteLine($"scene \"{name}\": {count} drawn components");
+                if (count > best.Item2)
+                    best = (name, count);
+            }
+            catch (Exception e) when (e is InvalidOperationException or SceneLoadException)
+            {
+                Console.WriteLine($"scene \"{name}\": skipped ({e.Message})");
+            }
+        }
+
+        return best.Item1;
+    }
+
+    private static GameRuntime SceneRuntime(string contentDir, string scene, int extraProps)
     {
         var runtime = new GameRuntime { ContentRoot = contentDir };
         ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(runtime.Scenes);
-        if (!runtime.Start("RenderTest"))
-            throw new InvalidOperationException("the RenderTest scene did not start");
+        if (!runtime.Start(scene))
+            throw new InvalidOperationException($"the {scene} scene did not start");
         if (extraProps > 0)
         {
             var props = new SceneObject("ExtraProps");

@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1536;
     private const int ChunkVertices = 1536;
+    private const int MaxCachedShapes = 1024;
     private const float ShadowExtent = 64f;
     private const int LocMatrixModel = 9;
     private const int LocMatrixNormal = 10;
@@ -44,10 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(Shape, Vector3, UiColor), GpuMesh> _shapeMeshes = [];
     private readonly Dictionary<string, CarGpu> _carMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<Component, GpuMesh> _ownMeshes = [];
+    private readonly Dictionary<(float, UiColor, UiColor), GpuMesh> _armMeshes = [];
     private readonly HashSet<string> _reportedSpecs = new(StringComparer.Ordinal);
     private Camera? _camera;
     private SceneEnvironment? _environment;
     private Scene? _lastScene;
+    private string _contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
     public SceneRenderer(Action<string> log)
     {
@@ -91,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
+        _contentRoot = runtime.ContentRoot;
         Collect(runtime);
         if (!PerObjectStatics && _statics.Changed)
             RebuildBatches();
@@ -373,6 +377,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_shapeMeshes.TryGetValue((shape, size, color), out var mesh))
             return mesh;
+        // Shapes whose size or colour is animated would grow the cache without end.
+        if (_shapeMeshes.Count >= MaxCachedShapes)
+        {
+            foreach (var m in _shapeMeshes.Values)
+                m.Dispose();
+            _shapeMeshes.Clear();
+        }
+
         var data = new MeshData();
         ShapeMeshes.Shape(data, shape, size, color, Matrix4x4.Identity);
         mesh = new GpuMesh(data);
@@ -393,18 +405,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private GpuMesh ArmMesh(BoomBarrier b)
     {
-        // Keyed by the barrier's own twin so arm and post of one barrier each get one mesh.
-        var key = (Shape.Box, new Vector3(b.ArmLength, -1, RuntimeKey(b)), b.ArmColor);
-        if (_shapeMeshes.TryGetValue(key, out var mesh))
+        var key = (b.ArmLength, b.ArmColor, b.StripeColor);
+        if (_armMeshes.TryGetValue(key, out var mesh))
             return mesh;
         var data = new MeshData();
         ShapeMeshes.BarrierArm(data, b, Matrix4x4.Identity);
         mesh = new GpuMesh(data);
-        _shapeMeshes[key] = mesh;
+        _armMeshes[key] = mesh;
         return mesh;
     }
-
-    private static float RuntimeKey(BoomBarrier b) => b.StripeColor.R * 65536f + b.StripeColor.G * 256f + b.StripeColor.B;
 
     private CarGpu CarMeshes(string specPath)
     {
@@ -413,7 +422,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CarSpec spec;
         try
         {
-            spec = CarSpecs.Load(_lastScene?.Runtime?.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), specPath);
+            spec = CarSpecs.Load(_contentRoot, specPath);
         }
         catch (SceneLoadException e)
         {
@@ -481,6 +490,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _shapeMeshes.Values)
             m.Dispose();
         foreach (var m in _ownMeshes.Values)
+            m.Dispose();
+        foreach (var m in _armMeshes.Values)
             m.Dispose();
         foreach (var c in _carMeshes.Values)
             c.Dispose();
