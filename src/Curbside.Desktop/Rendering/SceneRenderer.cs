@@ -96,6 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         _contentRoot = runtime.ContentRoot;
         Collect(runtime);
+        // A minimized window has no size to project onto.
+        if (width <= 0 || height <= 0)
+            return;
         if (!PerObjectStatics && _statics.Changed)
             RebuildBatches();
 

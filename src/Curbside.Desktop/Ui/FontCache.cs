@@ -13,6 +13,8 @@ internal sealed class FontCache : IDisposable
     private readonly string? _regular;
     private readonly string? _bold;
     private readonly Dictionary<(bool, int), Font> _fonts = [];
+    private readonly Action<string> _log;
+    private bool _reportedBroken;
 
     public FontCache(Action<string> log)
         : this(FontLocator.Find(bold: false), FontLocator.Find(bold: true), log)
@@ -22,6 +24,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>Uses fonts already found (the window looks them up while it opens).</summary>
     public FontCache(string? regular, string? bold, Action<string> log)
     {
+        _log = log;
         _regular = regular;
         _bold = bold ?? regular;
         if (_regular is null)
@@ -41,7 +44,12 @@ internal sealed class FontCache : IDisposable
             return font;
         font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font))
+        {
+            if (!_reportedBroken)
+                _log($"font {path} could not be loaded; using raylib's built-in font for that text");
+            _reportedBroken = true;
             font = Raylib.GetFontDefault();
+        }
         else
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, px)] = font;
