@@ -35,8 +35,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderTexture2D _shadowTarget;
     private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locTexel, _locLightVp;
     private bool _emissiveOn;
+    private Frustum _view;
+    private Frustum _light;
 
     private readonly StaticSet _statics = new();
+    private readonly List<Component> _ordered = new(512);
     private readonly List<GpuMesh>[] _batches = [[], [], []];
     private readonly List<ShapeRenderer> _shapes = new(256);
     private readonly List<CarModel> _cars = new(16);
@@ -106,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (position, forward, up, fov, near, far) = ViewOf(_camera);
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
+        _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
         var lightVp = ShadowPass(position, forward, toSun);
 
         DrawSky(env, forward, fov, width, height);
@@ -135,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         centre.Y = 0;
         var up = MathF.Abs(toSun.Y) > 0.98f ? -Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D(centre + toSun * 90f, centre, up, ShadowExtent, CameraProjection.Orthographic);
+        _light = Frustum.Orthographic(lightCam.Position, centre, up, ShadowExtent, 0.01f, 1000f);
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(lightCam);
@@ -165,12 +170,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             SetEmissive(false);
             if (!shadowPass)
-                Batch(StaticBatchKind.LitNoShadow, material);
-            Batch(StaticBatchKind.Lit, material);
+                Batch(StaticBatchKind.LitNoShadow, material, _view);
+            Batch(StaticBatchKind.Lit, material, shadowPass ? _light : _view);
             if (!shadowPass)
             {
                 SetEmissive(true);
-                Batch(StaticBatchKind.Emissive, material);
+                Batch(StaticBatchKind.Emissive, material, _view);
             }
         }
 
@@ -338,10 +343,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Walk(children[i]);
     }
 
-    private void Batch(StaticBatchKind kind, Material material)
+    private static long CellOf(Component c)
+    {
+        const float cell = 24f;
+        var p = c.SceneObject.Position;
+        var x = (long)MathF.Floor(Math.Clamp(p.X, -1e6f, 1e6f) / cell);
+        var z = (long)MathF.Floor(Math.Clamp(p.Z, -1e6f, 1e6f) / cell);
+        return (x << 32) + z;
+    }
+
+    private void Batch(StaticBatchKind kind, Material material, Frustum frustum)
     {
         foreach (var chunk in _batches[(int)kind])
-            Mesh(chunk, material, Matrix4x4.Identity);
+        {
+            if (frustum.Intersects(chunk.Min, chunk.Max))
+                Mesh(chunk, material, Matrix4x4.Identity);
+        }
     }
 
     private void RebuildBatches()
@@ -353,8 +370,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             list.Clear();
         }
 
+        // Neighbours share chunks, so a chunk out of view can be skipped whole.
+        _ordered.Clear();
+        _ordered.AddRange(_statics.Items);
+        _ordered.Sort(static (a, b) => CellOf(a).CompareTo(CellOf(b)));
         var data = new[] { new MeshData(), new MeshData(), new MeshData() };
-        foreach (var c in _statics.Items)
+        foreach (var c in _ordered)
         {
             var kind = (int)StaticSet.KindOf(c);
             ShapeMeshes.Of(data[kind], c, c.SceneObject.WorldMatrix);
