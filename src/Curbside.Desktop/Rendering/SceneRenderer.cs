@@ -28,12 +28,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly SceneEnvironment DefaultEnvironment = new();
 
     private readonly Action<string> _log;
-    private readonly Shader _lit;
-    private readonly Shader _depth;
+    private Shader _lit;
+    private Shader _depth;
     private Material _litMaterial;
     private Material _depthMaterial;
-    private readonly RenderTexture2D _shadowTarget;
-    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locTexel, _locLightVp;
+    private RenderTexture2D _shadowTarget;
+    private int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locTexel, _locLightVp;
+    private bool _gpuReady;
     private bool _emissiveOn;
     private Frustum _view;
     private Frustum _light;
@@ -55,9 +56,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? _lastScene;
     private string _contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public SceneRenderer(Action<string> log)
+    public SceneRenderer(Action<string> log) => _log = log;
+
+    // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
+    // only UI reaches the player sooner.
+    private void EnsureGpu()
     {
-        _log = log;
+        if (_gpuReady)
+            return;
+        _gpuReady = true;
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _lit.Locs[LocMatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
@@ -102,11 +109,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A minimized window has no size to project onto.
         if (width <= 0 || height <= 0)
             return;
+        var env = _environment ?? DefaultEnvironment;
+        var (position, forward, up, fov, near, far) = ViewOf(_camera);
+        if (_statics.Items.Count + _shapes.Count + _cars.Count + _barriers.Count + _markings.Count == 0)
+        {
+            DrawSky(env, forward, fov, width, height);
+            return;
+        }
+
+        EnsureGpu();
         if (!PerObjectStatics && _statics.Changed)
             RebuildBatches();
 
-        var env = _environment ?? DefaultEnvironment;
-        var (position, forward, up, fov, near, far) = ViewOf(_camera);
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
         _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
@@ -505,6 +519,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (!_gpuReady)
+            return;
+        _gpuReady = false;
         foreach (var list in _batches)
         {
             foreach (var chunk in list)
