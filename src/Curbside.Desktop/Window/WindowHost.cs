@@ -37,6 +37,7 @@ internal static class WindowHost
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
+        var carSounds = new CarSounds();
 
         double elapsed = 0;
         var first = true;
@@ -53,6 +54,7 @@ internal static class WindowHost
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
             runtime.RunFrame(dt);
+            carSounds.Update(runtime, runtime.Audio.Backend);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
