@@ -62,7 +62,11 @@ internal static class WindowHost
             DrawFrame(runtime, renderer, ui, scale);
             platform.FlushCaptures();
             if (last && options.ScreenshotPath is { } shot)
-                captured = ScreenCapture.Save(shot, log.Line);
+            {
+                // Tried once: a path that cannot be written is reported once, not again below.
+                ScreenCapture.Save(shot, log.Line);
+                captured = true;
+            }
             Raylib.EndDrawing();
 
             if (first && options.ExitAfterFirstFrame)
