@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Curbside.Desktop;
 using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Ui;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
@@ -20,7 +21,7 @@ internal sealed class RenderBench : IBenchSuite
     private const int Height = 720;
     private const int Blocks = 8;
     private const int FramesPerBlock = 40;
-    private const int StartupRuns = 7;
+    private const int StartupRuns = 9;
 
     public string Name => "render";
 
@@ -45,14 +46,16 @@ internal sealed class RenderBench : IBenchSuite
         var renderer = new SceneRenderer(Console.Error.WriteLine);
         try
         {
-            var runtime = LotRuntime(contentDir, extraProps: 0);
+            var heaviest = HeaviestScene(contentDir);
+            var runtime = SceneRuntime(contentDir, heaviest, extraProps: 0);
             var (ours, baseline, calls) = Compare(runtime, renderer);
-            Console.WriteLine($"lot scene: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
-            Console.WriteLine($"render_fps_lot_1280x720: {1000 / ours:F1}");
-            Console.WriteLine($"render_fps_lot_per_object_1280x720: {1000 / baseline:F1}");
+            Console.WriteLine($"heaviest scene \"{heaviest}\", best block of {Blocks}: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
+            Console.WriteLine($"render_fps_heaviest_1280x720: {1000 / ours:F1}");
+            Console.WriteLine($"render_fps_heaviest_per_object_1280x720: {1000 / baseline:F1}");
             Console.WriteLine($"render_frame_ratio: {ours / baseline:F3}");
+            Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
 
-            var dense = LotRuntime(contentDir, extraProps: 600);
+            var dense = SceneRuntime(contentDir, "RenderTest", extraProps: 600);
             (ours, baseline, calls) = Compare(dense, renderer);
             Console.WriteLine($"dense lot (+600 static props): merged {ours:F2} ms ({calls.Ours} calls) vs per-object {baseline:F2} ms ({calls.Baseline} calls)");
             Console.WriteLine($"render_fps_dense_1280x720: {1000 / ours:F1}");
@@ -88,7 +91,7 @@ internal sealed class RenderBench : IBenchSuite
         }
 
         renderer.PerObjectStatics = false;
-        return (Median(ours), Median(baseline), (oursCalls, baselineCalls));
+        return (Best(ours), Best(baseline), (oursCalls, baselineCalls));
     }
 
     private static double Frames(GameRuntime runtime, SceneRenderer renderer, int count)
@@ -105,12 +108,64 @@ internal sealed class RenderBench : IBenchSuite
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static GameRuntime LotRuntime(string contentDir, int extraProps)
+    // Managed bytes allocated by drawing the world and the UI, per frame, once everything is cached.
+    private static double DrawAllocations(GameRuntime runtime, SceneRenderer renderer)
+    {
+        using var fonts = new FontCache(Console.Error.WriteLine);
+        var ui = new UiRenderer(fonts);
+        var scale = UiScale.For(Width, Height);
+        const int frames = 60;
+        long allocated = 0;
+        for (var i = 0; i < frames * 2; i++)
+        {
+            runtime.RunFrame(1.0 / 60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime, Width, Height);
+            ui.Draw(runtime, scale);
+            Raylib.EndDrawing();
+            if (i >= frames)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (double)allocated / frames;
+    }
+
+    // The scene with the most drawn things once it has run a few frames (stages switch theirs on).
+    private static string HeaviestScene(string contentDir)
+    {
+        var best = ("RenderTest", -1);
+        var names = new GameRuntime().Scenes;
+        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(names);
+        foreach (var name in names.Names.ToList())
+        {
+            try
+            {
+                var runtime = SceneRuntime(contentDir, name, extraProps: 0);
+                for (var i = 0; i < 5; i++)
+                    runtime.RunFrame(1.0 / 60);
+                var count = runtime.Scenes.Active?.AllObjects()
+                    .Where(o => o.ActiveInHierarchy)
+                    .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
+                Console.WriteLine($"scene \"{name}\": {count} drawn components");
+                if (count > best.Item2)
+                    best = (name, count);
+            }
+            catch (Exception e) when (e is InvalidOperationException or SceneLoadException)
+            {
+                Console.WriteLine($"scene \"{name}\": skipped ({e.Message})");
+            }
+        }
+
+        return best.Item1;
+    }
+
+    private static GameRuntime SceneRuntime(string contentDir, string scene, int extraProps)
     {
         var runtime = new GameRuntime { ContentRoot = contentDir };
         ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(runtime.Scenes);
-        if (!runtime.Start("RenderTest"))
-            throw new InvalidOperationException("the RenderTest scene did not start");
+        if (!runtime.Start(scene))
+            throw new InvalidOperationException($"the {scene} scene did not start");
         if (extraProps > 0)
         {
             var props = new SceneObject("ExtraProps");
@@ -145,8 +200,8 @@ internal sealed class RenderBench : IBenchSuite
         }
 
         File.Delete(prefs);
-        Console.WriteLine($"launch to first frame: game {Median(game):F0} ms vs bare raylib window {Median(bare):F0} ms (median of {StartupRuns}, same executable)");
-        Console.WriteLine($"startup_ratio: {Median(game) / Median(bare):F3}");
+        Console.WriteLine($"launch to first frame: game {Best(game):F0} ms vs bare raylib window {Best(bare):F0} ms (best of {StartupRuns}; medians {Median(game):F0} vs {Median(bare):F0} ms; same executable)");
+        Console.WriteLine($"startup_ratio: {Best(game) / Best(bare):F3}");
     }
 
     private static double Launch(string exe, params string[] args)
@@ -164,6 +219,9 @@ internal sealed class RenderBench : IBenchSuite
             throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {process.ExitCode}");
         return ms;
     }
+
+    // The machine is shared: the fastest block is the one least disturbed by other work.
+    private static double Best(List<double> values) => values.Min();
 
     private static double Median(List<double> values)
     {

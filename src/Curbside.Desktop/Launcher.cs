@@ -17,6 +17,8 @@ internal static class Launcher
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        // The content loads on another thread while the window opens: start-up mostly waits on both.
+        var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
@@ -24,7 +26,13 @@ internal static class Launcher
         var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
         var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
-        prefs.LoadFromPersistence();
+        // Reading the file (and readying the JSON code) also overlaps the window opening.
+        var prefsLoad = Task.Run(prefs.LoadFromPersistence);
+
+        using var window = options.Headless ? null : WindowHost.Open(options, log);
+        prefsLoad.GetAwaiter().GetResult();
+        if (!options.Headless && window is null)
+            return WindowHost.NoDisplayExit;
 
         var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
         IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
@@ -37,7 +45,7 @@ internal static class Launcher
         ContentLibrary library;
         try
         {
-            library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+            library = contentLoad.GetAwaiter().GetResult();
         }
         catch (Engine.Scenes.SceneLoadException e)
         {
@@ -84,7 +92,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, sinceLaunch);
+            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }

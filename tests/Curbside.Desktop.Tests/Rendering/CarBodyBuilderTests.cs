@@ -10,7 +10,7 @@ public class CarBodyBuilderTests
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void Body_StaysInsideItsSpec_ForEveryStyle(CarStyle style)
+    public void Body_StaysInsideItsDimensions_ForEveryStyle(CarStyle style)
     {
         var spec = new CarSpec { Style = style, Length = 4.6f, Width = 1.8f, Height = 1.5f };
         var meshes = CarBodyBuilder.Build(spec);
