@@ -4,6 +4,7 @@ using Curbside.Desktop.Input;
 using Curbside.Desktop.Rendering;
 using Curbside.Desktop.Ui;
 using Curbside.Engine;
+using Curbside.Game.Settings;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Window;
@@ -39,6 +40,11 @@ internal static class WindowHost
         var input = new DeviceInput();
         var carSounds = new CarSounds();
 
+        // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
+        var settings = DesktopSettingsStore.For(runtime);
+        var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
+        settings.Changed += s => wantFullscreen = s.Fullscreen;
+
         double elapsed = 0;
         var first = true;
         var captured = false;
@@ -48,6 +54,12 @@ internal static class WindowHost
                 break;
             var dt = first ? 1.0 / 60 : Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                wantFullscreen = !wantFullscreen;
+                settings.Update(s => s with { Fullscreen = wantFullscreen });
+            }
+
+            if (wantFullscreen != Raylib.IsWindowFullscreen())
                 ToggleFullscreen();
 
             var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
