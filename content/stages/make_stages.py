@@ -951,7 +951,7 @@ def canvas():
                     label("Title", "Parked!", 48, Bold=True, Y=-140, Width=520, Height=64, Color="#8AE0A0"),
                     {"name": "Coin", "components": [{"type": "Image", "Shape": "Icon", "Icon": "coin", "Color": "#FFD23A", "X": -120, "Y": -50, "Width": 56, "Height": 56}]},
                     label("Earned", "+0 coins", 40, Bold=True, X=30, Y=-50, Width=300, Height=56, Color="#FFD23A"),
-                    label("Total", "0 coins", 22, Y=6, Width=400, Height=30, Color="#B8C4D0"),
+                    label("Total", "Balance: 0 coins", 22, Y=6, Width=400, Height=30, Color="#B8C4D0"),
                     button("Next", "Next", "Next", y=80, w=240, shortcut="Enter"),
                     button("Replay", "Replay", "Replay", x=-150, y=160, w=200, h=56, color="#5A8CFF"),
                     button("Home", "Home", "Home", x=150, y=160, w=200, h=56, color="#C8CED8"),

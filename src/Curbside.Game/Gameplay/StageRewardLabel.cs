@@ -1,3 +1,4 @@
+using System.Globalization;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Game.Outcome;
@@ -7,7 +8,7 @@ namespace Curbside.Game.Gameplay;
 
 /// <summary>
 /// Writes what the launched stage pays and the coins held into its label when the complete panel
-/// opens: "+600 coins" and "1850 coins".
+/// opens: "+600 coins" and "Balance: 1,850 coins".
 /// </summary>
 public sealed class StageRewardLabel : Component
 {
@@ -28,6 +29,6 @@ public sealed class StageRewardLabel : Component
         if (Earned is not null)
             Earned.Text = $"+{coins} coins";
         if (Total is not null)
-            Total.Text = $"{held} coins";
+            Total.Text = string.Create(CultureInfo.InvariantCulture, $"Balance: {held:#,0} coins");
     }
 }

@@ -53,7 +53,7 @@ public class GameplayPanelTests
         var labels = new List<TextLabel>();
         panel.GetComponentsInChildren(labels);
         Assert.Contains(labels, l => l.Text == "+600 coins");
-        Assert.Contains(labels, l => l.Text == "1600 coins");
+        Assert.Contains(labels, l => l.Text == "Balance: 1,600 coins");
         Click(h, "Next");
         Assert.Equal(1, h.Runtime.Prefs.GetInt("CarSel"));
     }
