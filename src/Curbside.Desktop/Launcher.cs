@@ -4,6 +4,7 @@ using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Gameplay;
 
 namespace Curbside.Desktop;
 
@@ -16,6 +17,8 @@ internal static class Launcher
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        // The content loads on another thread while the window opens: start-up mostly waits on both.
+        var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
@@ -23,7 +26,13 @@ internal static class Launcher
         var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
         var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
-        prefs.LoadFromPersistence();
+        // Reading the file (and readying the JSON code) also overlaps the window opening.
+        var prefsLoad = Task.Run(prefs.LoadFromPersistence);
+
+        using var window = options.Headless ? null : WindowHost.Open(options, log);
+        prefsLoad.GetAwaiter().GetResult();
+        if (!options.Headless && window is null)
+            return WindowHost.NoDisplayExit;
 
         var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
         IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
@@ -36,7 +45,7 @@ internal static class Launcher
         ContentLibrary library;
         try
         {
-            library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+            library = contentLoad.GetAwaiter().GetResult();
         }
         catch (Engine.Scenes.SceneLoadException e)
         {
@@ -63,6 +72,14 @@ internal static class Launcher
         }
 
         var first = options.Scene ?? runtime.Scenes.FirstScene;
+        if (options.Stage is { } stage)
+        {
+            if (StageLaunch.TryWrite(prefs, stage, out var why))
+                first = StageLaunch.SceneName;
+            else
+                log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
+        }
+
         if (first is null || !runtime.Start(first))
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");
@@ -75,7 +92,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, sinceLaunch);
+            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }

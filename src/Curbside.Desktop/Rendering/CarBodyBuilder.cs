@@ -5,7 +5,7 @@ using Curbside.Engine.Vehicles;
 namespace Curbside.Desktop.Rendering;
 
 /// <summary>
-/// A low-poly car from its spec: lower body, cabin with framed glass, lamps, bumpers and the
+/// A low-poly car from its car spec: lower body, cabin with framed glass, lamps, bumpers and the
 /// parts that set each style apart (boot, bed, cargo box, spoiler, roof rails).
 /// Car frame: origin on the ground in the middle of the footprint, facing −Z.
 /// </summary>
@@ -37,7 +37,7 @@ internal static class CarBodyBuilder
         _ => new(0.52f, 0.03f, 0.98f, 0.08f, 0.28f, 0.76f, 0.42f, 0.66f, 0.74f, 2),
     };
 
-    /// <summary>Wheel centre across the car: the spec's track, pushed out to sit flush with the body.</summary>
+    /// <summary>Wheel centre across the car: half the track width, pushed out to sit flush with the body.</summary>
     public static float WheelOffsetX(CarSpec spec) =>
         Math.Max(spec.TrackWidth / 2, Math.Max(0.8f, spec.Width) / 2 - spec.WheelWidth / 2 + 0.03f);
 
@@ -86,8 +86,8 @@ internal static class CarBodyBuilder
 
         // Lamps and grille on the front and rear faces of the lower body.
         var (f0, f1, f2, f3) = lower.Front;
-        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.04f, 0.24f, 0.58f, 0.88f);
-        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.76f, 0.96f, 0.58f, 0.88f);
+        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.04f, 0.24f, 0.58f, 0.88f, HeadLamp);
+        Window(meshes.HeadLamps, lower.Centre, f0, f1, f2, f3, 0.76f, 0.96f, 0.58f, 0.88f, HeadLamp);
         Window(body, lower.Centre, f0, f1, f2, f3, 0.3f, 0.7f, 0.42f, 0.78f, trim);
         var (r0, r1, r2, r3) = lowerEnd < 1
             ? (new Vector3(-w / 2, clear, Z(1)), new Vector3(w / 2, clear, Z(1)), new Vector3(w / 2, belt, Z(1)), new Vector3(-w / 2, belt, Z(1)))

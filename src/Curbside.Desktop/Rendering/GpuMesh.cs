@@ -11,6 +11,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(MeshData data)
     {
         VertexCount = data.VertexCount;
+        (Min, Max) = data.Bounds();
         if (data.VertexCount == 0)
             return;
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
@@ -36,6 +37,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     public int VertexCount { get; }
+
+    /// <summary>Bounds of the vertices as uploaded (world space for merged static chunks).</summary>
+    public System.Numerics.Vector3 Min { get; }
+
+    public System.Numerics.Vector3 Max { get; }
 
     public bool IsEmpty => !_loaded;
 

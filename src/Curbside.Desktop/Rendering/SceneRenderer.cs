@@ -16,7 +16,9 @@ namespace Curbside.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1536;
+    private const int ChunkVertices = 1536;
+    private const int MaxCachedShapes = 1024;
     private const float ShadowExtent = 64f;
     private const int LocMatrixModel = 9;
     private const int LocMatrixNormal = 10;
@@ -26,16 +28,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly SceneEnvironment DefaultEnvironment = new();
 
     private readonly Action<string> _log;
-    private readonly Shader _lit;
-    private readonly Shader _depth;
+    private Shader _lit;
+    private Shader _depth;
     private Material _litMaterial;
     private Material _depthMaterial;
-    private readonly RenderTexture2D _shadowTarget;
-    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locTexel, _locLightVp;
+    private RenderTexture2D _shadowTarget;
+    private int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locTexel, _locLightVp;
+    private bool _gpuReady;
     private bool _emissiveOn;
+    private Frustum _view;
+    private Frustum _light;
 
     private readonly StaticSet _statics = new();
-    private readonly GpuMesh?[] _batches = new GpuMesh?[3];
+    private readonly List<Component> _ordered = new(512);
+    private readonly List<GpuMesh>[] _batches = [[], [], []];
     private readonly List<ShapeRenderer> _shapes = new(256);
     private readonly List<CarModel> _cars = new(16);
     private readonly List<BoomBarrier> _barriers = new(16);
@@ -43,14 +49,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(Shape, Vector3, UiColor), GpuMesh> _shapeMeshes = [];
     private readonly Dictionary<string, CarGpu> _carMeshes = new(StringComparer.Ordinal);
     private readonly Dictionary<Component, GpuMesh> _ownMeshes = [];
+    private readonly Dictionary<(float, UiColor, UiColor), GpuMesh> _armMeshes = [];
     private readonly HashSet<string> _reportedSpecs = new(StringComparer.Ordinal);
     private Camera? _camera;
     private SceneEnvironment? _environment;
     private Scene? _lastScene;
+    private string _contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public SceneRenderer(Action<string> log)
+    public SceneRenderer(Action<string> log) => _log = log;
+
+    // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
+    // only UI reaches the player sooner.
+    private void EnsureGpu()
     {
-        _log = log;
+        if (_gpuReady)
+            return;
+        _gpuReady = true;
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _lit.Locs[LocMatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
@@ -80,6 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw the static geometry one call per object instead of merged (the benchmark's baseline).</summary>
     public bool PerObjectStatics { get; set; }
 
+    /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
+    public int BatchRebuilds { get; private set; }
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -87,14 +104,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
+        _contentRoot = runtime.ContentRoot;
         Collect(runtime);
+        // A minimized window has no size to project onto.
+        if (width <= 0 || height <= 0)
+            return;
+        var env = _environment ?? DefaultEnvironment;
+        var (position, forward, up, fov, near, far) = ViewOf(_camera);
+        if (_statics.Items.Count + _shapes.Count + _cars.Count + _barriers.Count + _markings.Count == 0)
+        {
+            DrawSky(env, forward, fov, width, height);
+            return;
+        }
+
+        EnsureGpu();
         if (!PerObjectStatics && _statics.Changed)
             RebuildBatches();
 
-        var env = _environment ?? DefaultEnvironment;
-        var (position, forward, up, fov, near, far) = ViewOf(_camera);
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
+        _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
         var lightVp = ShadowPass(position, forward, toSun);
 
         DrawSky(env, forward, fov, width, height);
@@ -124,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         centre.Y = 0;
         var up = MathF.Abs(toSun.Y) > 0.98f ? -Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D(centre + toSun * 90f, centre, up, ShadowExtent, CameraProjection.Orthographic);
+        _light = Frustum.Orthographic(lightCam.Position, centre, up, ShadowExtent, 0.01f, 1000f);
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Raylib.BeginMode3D(lightCam);
@@ -153,12 +183,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             SetEmissive(false);
-            Mesh(_batches[(int)StaticBatchKind.Lit], material, Matrix4x4.Identity);
+            if (!shadowPass)
+                Batch(StaticBatchKind.LitNoShadow, material, _view);
+            Batch(StaticBatchKind.Lit, material, shadowPass ? _light : _view);
             if (!shadowPass)
             {
-                Mesh(_batches[(int)StaticBatchKind.LitNoShadow], material, Matrix4x4.Identity);
                 SetEmissive(true);
-                Mesh(_batches[(int)StaticBatchKind.Emissive], material, Matrix4x4.Identity);
+                Batch(StaticBatchKind.Emissive, material, _view);
             }
         }
 
@@ -326,24 +357,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Walk(children[i]);
     }
 
+    private static long CellOf(Component c)
+    {
+        const float cell = 24f;
+        var p = c.SceneObject.Position;
+        var x = (long)MathF.Floor(Math.Clamp(p.X, -1e6f, 1e6f) / cell);
+        var z = (long)MathF.Floor(Math.Clamp(p.Z, -1e6f, 1e6f) / cell);
+        return (x << 32) + z;
+    }
+
+    private void Batch(StaticBatchKind kind, Material material, Frustum frustum)
+    {
+        foreach (var chunk in _batches[(int)kind])
+        {
+            if (frustum.Intersects(chunk.Min, chunk.Max))
+                Mesh(chunk, material, Matrix4x4.Identity);
+        }
+    }
+
     private void RebuildBatches()
     {
-        var data = new[] { new MeshData(), new MeshData(), new MeshData() };
-        foreach (var c in _statics.Items)
-            ShapeMeshes.Of(data[(int)StaticSet.KindOf(c)], c, c.SceneObject.WorldMatrix);
-        for (var i = 0; i < _batches.Length; i++)
+        foreach (var list in _batches)
         {
-            _batches[i]?.Dispose();
-            _batches[i] = data[i].VertexCount > 0 ? new GpuMesh(data[i]) : null;
+            foreach (var chunk in list)
+                chunk.Dispose();
+            list.Clear();
+        }
+
+        // Neighbours share chunks, so a chunk out of view can be skipped whole.
+        _ordered.Clear();
+        _ordered.AddRange(_statics.Items);
+        _ordered.Sort(static (a, b) => CellOf(a).CompareTo(CellOf(b)));
+        var data = new[] { new MeshData(), new MeshData(), new MeshData() };
+        foreach (var c in _ordered)
+        {
+            var kind = (int)StaticSet.KindOf(c);
+            ShapeMeshes.Of(data[kind], c, c.SceneObject.WorldMatrix);
+            // Measured on the software rasterizer: one huge draw is slower than several of ~1.5k vertices.
+            if (data[kind].VertexCount >= ChunkVertices)
+            {
+                _batches[kind].Add(new GpuMesh(data[kind]));
+                data[kind].Clear();
+            }
+        }
+
+        for (var i = 0; i < data.Length; i++)
+        {
+            if (data[i].VertexCount > 0)
+                _batches[i].Add(new GpuMesh(data[i]));
         }
 
         _statics.MarkBuilt();
+        BatchRebuilds++;
     }
 
     private GpuMesh ShapeMesh(Shape shape, Vector3 size, UiColor color)
     {
         if (_shapeMeshes.TryGetValue((shape, size, color), out var mesh))
             return mesh;
+        // Shapes whose size or colour is animated would grow the cache without end.
+        if (_shapeMeshes.Count >= MaxCachedShapes)
+        {
+            foreach (var m in _shapeMeshes.Values)
+                m.Dispose();
+            _shapeMeshes.Clear();
+        }
+
         var data = new MeshData();
         ShapeMeshes.Shape(data, shape, size, color, Matrix4x4.Identity);
         mesh = new GpuMesh(data);
@@ -364,18 +443,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private GpuMesh ArmMesh(BoomBarrier b)
     {
-        // Keyed by the barrier's own twin so arm and post of one barrier each get one mesh.
-        var key = (Shape.Box, new Vector3(b.ArmLength, -1, RuntimeKey(b)), b.ArmColor);
-        if (_shapeMeshes.TryGetValue(key, out var mesh))
+        var key = (b.ArmLength, b.ArmColor, b.StripeColor);
+        if (_armMeshes.TryGetValue(key, out var mesh))
             return mesh;
         var data = new MeshData();
         ShapeMeshes.BarrierArm(data, b, Matrix4x4.Identity);
         mesh = new GpuMesh(data);
-        _shapeMeshes[key] = mesh;
+        _armMeshes[key] = mesh;
         return mesh;
     }
-
-    private static float RuntimeKey(BoomBarrier b) => b.StripeColor.R * 65536f + b.StripeColor.G * 256f + b.StripeColor.B;
 
     private CarGpu CarMeshes(string specPath)
     {
@@ -384,7 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CarSpec spec;
         try
         {
-            spec = CarSpecs.Load(_lastScene?.Runtime?.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), specPath);
+            spec = CarSpecs.Load(_contentRoot, specPath);
         }
         catch (SceneLoadException e)
         {
@@ -443,11 +519,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches)
-            b?.Dispose();
+        if (!_gpuReady)
+            return;
+        _gpuReady = false;
+        foreach (var list in _batches)
+        {
+            foreach (var chunk in list)
+                chunk.Dispose();
+        }
+
         foreach (var m in _shapeMeshes.Values)
             m.Dispose();
         foreach (var m in _ownMeshes.Values)
+            m.Dispose();
+        foreach (var m in _armMeshes.Values)
             m.Dispose();
         foreach (var c in _carMeshes.Values)
             c.Dispose();

@@ -13,11 +13,20 @@ internal sealed class FontCache : IDisposable
     private readonly string? _regular;
     private readonly string? _bold;
     private readonly Dictionary<(bool, int), Font> _fonts = [];
+    private readonly Action<string> _log;
+    private bool _reportedBroken;
 
     public FontCache(Action<string> log)
+        : this(FontLocator.Find(bold: false), FontLocator.Find(bold: true), log)
     {
-        _regular = FontLocator.Find(bold: false);
-        _bold = FontLocator.Find(bold: true) ?? _regular;
+    }
+
+    /// <summary>Uses fonts already found (the window looks them up while it opens).</summary>
+    public FontCache(string? regular, string? bold, Action<string> log)
+    {
+        _log = log;
+        _regular = regular;
+        _bold = bold ?? regular;
         if (_regular is null)
             log("no TrueType font found through fontconfig (fc-match sans-serif); using raylib's built-in font");
     }
@@ -35,7 +44,12 @@ internal sealed class FontCache : IDisposable
             return font;
         font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font))
+        {
+            if (!_reportedBroken)
+                _log($"font {path} could not be loaded; using raylib's built-in font for that text");
+            _reportedBroken = true;
             font = Raylib.GetFontDefault();
+        }
         else
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, px)] = font;
@@ -54,14 +68,13 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
+    // ASCII and the few other characters the game's texts use: fewer glyphs rasterize faster at start-up.
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)
             list.Add(c);
-        for (var c = 160; c < 256; c++)
-            list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193]);
+        list.AddRange("£€…–—‘’“”•×°©éèáàóöüäñç←→↑↓".Select(c => (int)c));
         return [.. list];
     }
 }

@@ -85,10 +85,11 @@ internal static class IconPainter
                 p.Line(0.64f, 0.64f, 0.9f, 0.36f, 0.08f);
                 break;
             case "settings":
-                for (var i = 0; i < 8; i++)
-                    p.RotRect(0.5f, 0.5f, 0.18f, 0.86f, i * 22.5f);
-                p.Circle(0.5f, 0.5f, 0.33f);
-                p.Circle(0.5f, 0.5f, 0.14f, Dark(c));
+                // Four bars through the centre make eight teeth.
+                for (var i = 0; i < 4; i++)
+                    p.RotRect(0.5f, 0.5f, 0.2f, 0.94f, i * 45f);
+                p.Circle(0.5f, 0.5f, 0.3f);
+                p.Circle(0.5f, 0.5f, 0.13f, Dark(c));
                 break;
             case "close":
                 p.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.14f);

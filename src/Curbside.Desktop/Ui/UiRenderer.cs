@@ -95,9 +95,9 @@ internal sealed class UiRenderer
     {
         var color = b.Color;
         if (!b.Interactable)
-            color = Mix(color, new UiColor(150, 154, 160, color.A), 0.6f) with { A = (byte)(color.A * 0.7f) };
+            color = Mix(color, new UiColor(140, 146, 154, color.A), 0.8f) with { A = (byte)(color.A * 0.75f) };
         else if (b.Pressed)
-            color = Shade(color, -0.14f);
+            color = Shade(color, -0.2f);
         else if (b.Hovered)
             color = Shade(color, 0.12f);
         var radius = b.CornerRadius * _scale;

@@ -4,6 +4,7 @@ using Curbside.Desktop.Input;
 using Curbside.Desktop.Rendering;
 using Curbside.Desktop.Ui;
 using Curbside.Engine;
+using Curbside.Game.Settings;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Window;
@@ -20,18 +21,29 @@ internal static class WindowHost
     // A stall (window drag, breakpoint) must not turn into seconds of game time at once.
     private const double MaxFrameSeconds = 0.1;
 
-    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, Stopwatch? sinceLaunch = null)
+    /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log)
     {
-        if (!OpenWindow(options, log))
-            return NoDisplayExit;
+        var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
+        return OpenWindow(options, log) ? new WindowSession(fonts) : null;
+    }
 
+    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    {
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
             runtime.Audio.Backend = audio;
-        var fonts = new FontCache(log.Line);
+        var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
+        var fonts = new FontCache(regular, bold, log.Line);
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
+        var carSounds = new CarSounds();
+
+        // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
+        var settings = DesktopSettingsStore.For(runtime);
+        var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
+        settings.Changed += s => wantFullscreen = s.Fullscreen;
 
         double elapsed = 0;
         var first = true;
@@ -42,12 +54,19 @@ internal static class WindowHost
                 break;
             var dt = first ? 1.0 / 60 : Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                wantFullscreen = !wantFullscreen;
+                settings.Update(s => s with { Fullscreen = wantFullscreen });
+            }
+
+            if (wantFullscreen != Raylib.IsWindowFullscreen())
                 ToggleFullscreen();
 
             var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
             runtime.RunFrame(dt);
+            carSounds.Update(runtime, runtime.Audio.Backend);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
@@ -55,7 +74,11 @@ internal static class WindowHost
             DrawFrame(runtime, renderer, ui, scale);
             platform.FlushCaptures();
             if (last && options.ScreenshotPath is { } shot)
-                captured = ScreenCapture.Save(shot, log.Line);
+            {
+                // Tried once: a path that cannot be written is reported once, not again below.
+                ScreenCapture.Save(shot, log.Line);
+                captured = true;
+            }
             Raylib.EndDrawing();
 
             if (first && options.ExitAfterFirstFrame)
@@ -83,7 +106,7 @@ internal static class WindowHost
         renderer.Dispose();
         fonts.Dispose();
         audio.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
         return 0;
     }
 

@@ -7,13 +7,15 @@ namespace Curbside.Engine.Ads;
 /// The local stand-in for an ads network: house ads for the game's own cars, drawn with the
 /// engine's UI on top of everything. Loads complete after <see cref="LoadDelaySeconds"/> of real
 /// time. To keep ads rare, a request is filled only when no interstitial was shown in the last
-/// <see cref="MinSecondsBetweenInterstitials"/> of real time; an unfilled request never loads.
+/// <see cref="MinSecondsBetweenInterstitials"/> of real time, and none before
+/// <see cref="FirstInterstitialAfterSeconds"/> of play; an unfilled request never loads.
 /// With <see cref="Enabled"/> off nothing fills and nothing shows.
 /// </summary>
 public sealed class HouseAds : IAdService
 {
     public const double DefaultLoadDelaySeconds = 1.5;
     public const double DefaultMinSecondsBetweenInterstitials = 180;
+    public const double DefaultFirstInterstitialAfterSeconds = 180;
 
     private readonly GameRuntime _runtime;
     private readonly List<HouseAdBanner> _banners = [];
@@ -35,6 +37,9 @@ public sealed class HouseAds : IAdService
 
     /// <summary>Real seconds after an interstitial was shown during which requests go unfilled.</summary>
     public double MinSecondsBetweenInterstitials { get; set; } = DefaultMinSecondsBetweenInterstitials;
+
+    /// <summary>Real seconds from start during which requests go unfilled: a first session of play sees no ad.</summary>
+    public double FirstInterstitialAfterSeconds { get; set; } = DefaultFirstInterstitialAfterSeconds;
 
     /// <summary>The application identifier given at start-up (null before).</summary>
     public string? AppId { get; private set; }
@@ -70,7 +75,9 @@ public sealed class HouseAds : IAdService
 
     /// <summary>When a load asked for now would report loaded, or never.</summary>
     internal double InterstitialReadyTime() =>
-        Enabled && Now - _lastInterstitialShown >= MinSecondsBetweenInterstitials ? Now + LoadDelaySeconds : double.PositiveInfinity;
+        Enabled && Now >= FirstInterstitialAfterSeconds && Now - _lastInterstitialShown >= MinSecondsBetweenInterstitials
+            ? Now + LoadDelaySeconds
+            : double.PositiveInfinity;
 
     internal double BannerReadyTime() => Enabled ? Now + LoadDelaySeconds : double.PositiveInfinity;
 
@@ -78,7 +85,9 @@ public sealed class HouseAds : IAdService
     {
         _lastInterstitialShown = Now;
         var cars = Cars();
-        var car = cars.Count > 0 ? cars[InterstitialsShown % cars.Count] : null;
+        // Car 1 is free; the ads show the cars there are to buy.
+        var forSale = cars.Count > 1 ? cars.Count - 1 : cars.Count;
+        var car = cars.Count > 0 ? cars[cars.Count - forSale + InterstitialsShown % forSale] : null;
         InterstitialsShown++;
         Layer().ShowInterstitial(car);
         _runtime.Events.Emit("ad", new { kind = "interstitial" });

@@ -10,7 +10,7 @@ public class CarBodyBuilderTests
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void Body_StaysInsideItsSpec_ForEveryStyle(CarStyle style)
+    public void Body_StaysInsideItsDimensions_ForEveryStyle(CarStyle style)
     {
         var spec = new CarSpec { Style = style, Length = 4.6f, Width = 1.8f, Height = 1.5f };
         var meshes = CarBodyBuilder.Build(spec);
@@ -24,6 +24,8 @@ public class CarBodyBuilderTests
         Assert.True(meshes.HeadLamps.VertexCount > 0 && meshes.TailLamps.VertexCount > 0, "a car without lamps");
         Assert.True(meshes.HeadLamps.Bounds().Min.Z < 0, "head lamps must be at the front (−Z)");
         Assert.True(meshes.TailLamps.Bounds().Max.Z > 0, "tail lamps must be at the back (+Z)");
+        // Lamps glow: they must be near white, never the dark glass of the windows.
+        Assert.All(meshes.HeadLamps.Colors, c => Assert.True(c.R > 200 && c.G > 200 && c.B > 180, $"head lamp colour {c}"));
     }
 
     [Fact]

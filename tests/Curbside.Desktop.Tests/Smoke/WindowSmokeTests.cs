@@ -43,6 +43,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(stats.LumaStdDev > 15, $"brightness spread {stats.LumaStdDev:F1} is too flat");
     }
 
+    [DisplayFact]
+    public void Screenshot_IsReportedNotFatal_WhenItsFolderCannotBeMade()
+    {
+        using var display = VirtualDisplay.Acquire();
+        var blocker = Path.Combine(_dir, "file");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var run = WindowedRun.Start(["--seconds", "1", "--screenshot", Path.Combine(blocker, "shot.png"), "--prefs", Path.Combine(_dir, "prefs.json")], display.Name);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Single(run.Err.Split('\n'), l => l.Contains("screenshot: cannot write", StringComparison.Ordinal));
+    }
+
     [LinuxFact]
     public void Window_ExitsWithOneClearLine_WhenThereIsNoDisplay()
     {

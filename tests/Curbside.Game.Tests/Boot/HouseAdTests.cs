@@ -2,6 +2,7 @@ using Curbside.Engine.Ads;
 using Curbside.Engine.Input;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
+using Curbside.Engine.Vehicles;
 using Curbside.Game.Boot;
 using Curbside.Game.Settings;
 using Curbside.Game.Tests.Menu;
@@ -16,6 +17,7 @@ public class HouseAdTests
         var game = MenuHost.Create();
         var ads = Assert.IsType<HouseAds>(game.Runtime.Ads);
         ads.MinSecondsBetweenInterstitials = minSecondsBetween;
+        ads.FirstInterstitialAfterSeconds = 0;
         Assert.True(game.Runtime.Start("Boot"));
         Assert.True(game.Host.RunUntil(() => game.SceneName == "MainMenu", 3));
         game.Host.Step();
@@ -67,6 +69,7 @@ public class HouseAdTests
     public void Interstitial_NotYetLoaded_ShowsNothing_AndTheNextRequestLoads()
     {
         var game = MenuHost.Create();
+        Assert.IsType<HouseAds>(game.Runtime.Ads).FirstInterstitialAfterSeconds = 0;
         Assert.True(game.Runtime.Start("Boot"));
         game.Host.Step();
 
@@ -80,6 +83,31 @@ public class HouseAdTests
         game.Host.Run(HouseAds.DefaultLoadDelaySeconds + 0.1);
         AdmobManager.Instance!.ShowInterstitialAd();
         Assert.Equal(1, AdEvents(game));
+    }
+
+    [Fact]
+    public void Fill_NeverBeforeTheFirstMinutesOfPlay_ThenTheNextRequestLoads()
+    {
+        var game = MenuHost.Create();
+        var ads = Assert.IsType<HouseAds>(game.Runtime.Ads);
+        Assert.True(game.Runtime.Start("Boot"));
+
+        game.Host.Run(HouseAds.DefaultFirstInterstitialAfterSeconds - 10);
+        AdmobManager.Instance!.ShowInterstitialAd();
+        game.Host.Run(9);
+        AdmobManager.Instance!.ShowInterstitialAd();
+        Assert.Equal(0, ads.InterstitialsShown);
+
+        // Past the grace period: this request fills and the next chance shows it.
+        game.Host.Run(1.1);
+        AdmobManager.Instance!.ShowInterstitialAd();
+        Assert.Equal(0, ads.InterstitialsShown);
+        game.Host.Run(HouseAds.DefaultLoadDelaySeconds + 0.1);
+        AdmobManager.Instance!.ShowInterstitialAd();
+        Assert.Equal(1, ads.InterstitialsShown);
+        // The free car is never the one on offer.
+        var free = CarSpecs.Load(game.Runtime.ContentRoot, "cars/car1").Name;
+        Assert.NotEqual(free, Layer(game, "Interstitial/Card/CarName").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

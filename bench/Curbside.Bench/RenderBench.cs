@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Desktop;
+using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Ui;
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Scenes.Files;
+using Raylib_cs;
+
+namespace Curbside.Bench;
+
+/// <summary>
+/// Rendering under the real window: our merged frame against one draw call per object with the
+/// same shader, and launch-to-first-frame against a bare raylib window, all in one run.
+/// </summary>
+internal sealed class RenderBench : IBenchSuite
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Blocks = 8;
+    private const int FramesPerBlock = 40;
+    private const int StartupRuns = 9;
+
+    public string Name => "render";
+
+    public void Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("render: no DISPLAY; start Xvfb (e.g. Xvfb :91 -screen 0 1280x720x24) and set DISPLAY");
+            return;
+        }
+
+        FrameFigures();
+        StartupFigures();
+    }
+
+    private static void FrameFigures()
+    {
+        var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Curbside render bench");
+        var renderer = new SceneRenderer(Console.Error.WriteLine);
+        try
+        {
+            var heaviest = HeaviestScene(contentDir);
+            var runtime = SceneRuntime(contentDir, heaviest, extraProps: 0);
+            var (ours, baseline, calls) = Compare(runtime, renderer);
+            Console.WriteLine($"heaviest scene \"{heaviest}\", best block of {Blocks}: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
+            Console.WriteLine($"render_fps_heaviest_1280x720: {1000 / ours:F1}");
+            Console.WriteLine($"render_fps_heaviest_per_object_1280x720: {1000 / baseline:F1}");
+            Console.WriteLine($"render_frame_ratio: {ours / baseline:F3}");
+            Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
+
+            var dense = SceneRuntime(contentDir, "RenderTest", extraProps: 600);
+            (ours, baseline, calls) = Compare(dense, renderer);
+            Console.WriteLine($"dense lot (+600 static props): merged {ours:F2} ms ({calls.Ours} calls) vs per-object {baseline:F2} ms ({calls.Baseline} calls)");
+            Console.WriteLine($"render_fps_dense_1280x720: {1000 / ours:F1}");
+            Console.WriteLine($"static batch rebuilds over both scenes: {renderer.BatchRebuilds}");
+            Console.WriteLine($"render_frame_ratio_dense: {ours / baseline:F3}");
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Blocks of the two ways alternate so drift in the machine's load hits both alike.
+    private static (double Ours, double Baseline, (int Ours, int Baseline) Calls) Compare(GameRuntime runtime, SceneRenderer renderer)
+    {
+        var ours = new List<double>();
+        var baseline = new List<double>();
+        int oursCalls = 0, baselineCalls = 0;
+        for (var block = 0; block < Blocks; block++)
+        {
+            foreach (var perObject in new[] { false, true })
+            {
+                renderer.PerObjectStatics = perObject;
+                Frames(runtime, renderer, 8);
+                var ms = Frames(runtime, renderer, FramesPerBlock) / FramesPerBlock;
+                (perObject ? baseline : ours).Add(ms);
+                if (perObject)
+                    baselineCalls = renderer.DrawCalls;
+                else
+                    oursCalls = renderer.DrawCalls;
+            }
+        }
+
+        renderer.PerObjectStatics = false;
+        return (Best(ours), Best(baseline), (oursCalls, baselineCalls));
+    }
+
+    private static double Frames(GameRuntime runtime, SceneRenderer renderer, int count)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            runtime.RunFrame(1.0 / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime, Width, Height);
+            Raylib.EndDrawing();
+        }
+
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    // Managed bytes allocated by drawing the world and the UI, per frame, once everything is cached.
+    private static double DrawAllocations(GameRuntime runtime, SceneRenderer renderer)
+    {
+        using var fonts = new FontCache(Console.Error.WriteLine);
+        var ui = new UiRenderer(fonts);
+        var scale = UiScale.For(Width, Height);
+        const int frames = 60;
+        long allocated = 0;
+        for (var i = 0; i < frames * 2; i++)
+        {
+            runtime.RunFrame(1.0 / 60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime, Width, Height);
+            ui.Draw(runtime, scale);
+            Raylib.EndDrawing();
+            if (i >= frames)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (double)allocated / frames;
+    }
+
+    // The scene with the most drawn things once it has run a few frames (stages switch theirs on).
+    private static string HeaviestScene(string contentDir)
+    {
+        var best = ("RenderTest", -1);
+        var names = new GameRuntime().Scenes;
+        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(names);
+        foreach (var name in names.Names.ToList())
+        {
+            try
+            {
+                var runtime = SceneRuntime(contentDir, name, extraProps: 0);
+                for (var i = 0; i < 5; i++)
+                    runtime.RunFrame(1.0 / 60);
+                var count = runtime.Scenes.Active?.AllObjects()
+                    .Where(o => o.ActiveInHierarchy)
+                    .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
+                Console.WriteLine($"scene \"{name}\": {count} drawn components");
+                if (count > best.Item2)
+                    best = (name, count);
+            }
+            catch (Exception e) when (e is InvalidOperationException or SceneLoadException)
+            {
+                Console.WriteLine($"scene \"{name}\": skipped ({e.Message})");
+            }
+        }
+
+        return best.Item1;
+    }
+
+    private static GameRuntime SceneRuntime(string contentDir, string scene, int extraProps)
+    {
+        var runtime = new GameRuntime { ContentRoot = contentDir };
+        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(runtime.Scenes);
+        if (!runtime.Start(scene))
+            throw new InvalidOperationException($"the {scene} scene did not start");
+        if (extraProps > 0)
+        {
+            var props = new SceneObject("ExtraProps");
+            var random = new Random(7);
+            for (var i = 0; i < extraProps; i++)
+            {
+                var o = new SceneObject($"Prop{i}") { LocalPosition = new Vector3(random.NextSingle() * 80 - 40, 0.35f, random.NextSingle() * 40 - 30) };
+                var r = o.AddComponent<ShapeRenderer>();
+                r.Shape = (i % 3) switch { 0 => Shape.TrafficCone, 1 => Shape.Box, _ => Shape.Kerb };
+                r.Size = r.Shape == Shape.Kerb ? new Vector3(3, 0.18f, 0.35f) : new Vector3(0.45f, 0.7f, 0.45f);
+                r.Color = new Curbside.Engine.Ui.Color(255, 122, 26);
+                r.Static = true;
+                props.AddChild(o);
+            }
+
+            runtime.Scenes.Active!.AddRoot(props);
+        }
+
+        return runtime;
+    }
+
+    private static void StartupFigures()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Curbside.Desktop.exe" : "Curbside.Desktop");
+        var prefs = Path.Combine(Path.GetTempPath(), $"curbside-bench-{Environment.ProcessId}.json");
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < StartupRuns; i++)
+        {
+            game.Add(Launch(exe, "--exit-after-first-frame", "--prefs", prefs));
+            bare.Add(Launch(exe, "--bare-window"));
+        }
+
+        File.Delete(prefs);
+        Console.WriteLine($"launch to first frame: game {Best(game):F0} ms vs bare raylib window {Best(bare):F0} ms (best of {StartupRuns}; medians {Median(game):F0} vs {Median(bare):F0} ms; same executable)");
+        Console.WriteLine($"startup_ratio: {Best(game) / Best(bare):F3}");
+    }
+
+    private static double Launch(string exe, params string[] args)
+    {
+        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var ms = watch.Elapsed.TotalMilliseconds;
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {process.ExitCode}");
+        return ms;
+    }
+
+    // The machine is shared: the fastest block is the one least disturbed by other work.
+    private static double Best(List<double> values) => values.Min();
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

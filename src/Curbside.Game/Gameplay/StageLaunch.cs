@@ -1,0 +1,28 @@
+using Curbside.Engine.Preferences;
+using Curbside.Game.Progress;
+
+namespace Curbside.Game.Gameplay;
+
+/// <summary>Starts a stage the way its menu button would, for the command line.</summary>
+public static class StageLaunch
+{
+    public const string SceneName = "GamePlay";
+
+    /// <summary>Writes "Car", "CarNumStageNum" and, on a timed stage, "TimeSaver"; false with a reason for a code that is no stage.</summary>
+    public static bool TryWrite(PreferencesStore prefs, int code, out string why)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (!StageCodes.All.Contains(code))
+        {
+            why = "no such stage (stage codes are 11 … 15, 21 … 25, … 81 … 85)";
+            return false;
+        }
+
+        prefs.SetInt("Car", code / 10);
+        prefs.SetInt("CarNumStageNum", code);
+        if (StageCodes.Minutes(code) is > 0 and var minutes)
+            prefs.SetInt("TimeSaver", minutes);
+        why = "";
+        return true;
+    }
+}

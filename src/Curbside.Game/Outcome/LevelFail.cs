@@ -1,0 +1,74 @@
+using Curbside.Engine.Physics;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+using Curbside.Game.Gameplay;
+
+namespace Curbside.Game.Outcome;
+
+/// <summary>
+/// On the driven car: every contact flashes the red image and counts; the third fails the stage
+/// a second later. The countdown fails it at once through <see cref="LevelFailDelay"/>.
+/// </summary>
+public sealed class LevelFail : Component
+{
+    public const int CrashLimit = 3;
+    public const float FlashSeconds = 0.4f;
+    public const float FailDelaySeconds = 1f;
+
+    public SceneObject? LevelFailPanel;
+    public SceneObject? CrashPanel;
+    public SceneObject? RedImage;
+    public SceneObject? ContollerButton;
+    public int Crashes;
+    public TextLabel? NoOfCrashes;
+
+    /// <summary>The failure component created last.</summary>
+    public static LevelFail? Instance;
+
+    private int _shownCrashes = int.MinValue;
+    private bool _timedOut;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnFirstFrame() => Crashes = 0;
+
+    protected override void OnUpdate()
+    {
+        // Rebuilt only when the count changes, so steady frames allocate nothing.
+        if (NoOfCrashes is null || Crashes == _shownCrashes)
+            return;
+        _shownCrashes = Crashes;
+        NoOfCrashes.Text = Crashes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnContactBegan(Collision collision)
+    {
+        Crashes += 1;
+        // What was hit makes a bug report reproducible.
+        Runtime.Events.Emit("crash", new { count = Crashes, with = collision.Other.Path });
+        RedImage?.SetActive(true);
+        Invoke("RedImageOff", FlashSeconds);
+        if (Crashes == CrashLimit)
+            Invoke("LevelFailDelay", FailDelaySeconds);
+    }
+
+    /// <summary>Freezes the game, shows the fail panel, hides the driving controls and stops the countdown.</summary>
+    public void LevelFailDelay()
+    {
+        Runtime.Events.Emit("fail", new { reason = _timedOut ? "time" : "crashes" });
+        _timedOut = false;
+        Time.TimeScale = 0f;
+        LevelFailPanel?.SetActive(true);
+        ContollerButton?.SetActive(false);
+        GamePlayScript.Instance?.StopTimer();
+    }
+
+    /// <summary>The countdown ran out: the same failure, reported as a timeout.</summary>
+    internal void FailByTimeout()
+    {
+        _timedOut = true;
+        LevelFailDelay();
+    }
+
+    private void RedImageOff() => RedImage?.SetActive(false);
+}

@@ -1,0 +1,22 @@
+using Curbside.Desktop.Window;
+
+namespace Curbside.Desktop.Tests.Window;
+
+public class WindowPlatformTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\0bad")]
+    [InlineData("/definitely/not/here.txt")]
+    public void FileExists_IsFalse_ForMissingOrMalformedPaths(string path) =>
+        Assert.False(new WindowPlatform(_ => { }).FileExists(path));
+
+    [Fact]
+    public void OpenUrl_RefusesAndLogs_WhenTheAddressCouldRunSomething()
+    {
+        var lines = new List<string>();
+        new WindowPlatform(lines.Add).OpenUrl("file:///bin/sh");
+        Assert.Single(lines);
+    }
+}

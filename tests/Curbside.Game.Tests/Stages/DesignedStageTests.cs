@@ -1,0 +1,91 @@
+using Curbside.Game.Gameplay;
+using Curbside.Game.Outcome;
+using Curbside.Game.Progress;
+using Curbside.Game.Tests.Gameplay;
+
+namespace Curbside.Game.Tests.Stages;
+
+/// <summary>Every stage, driven by the autopilot through the real scene and physics.</summary>
+public class DesignedStageTests
+{
+    public static readonly int[] Designed = [11, 12, 21, 22, 31, 32, 41, 42, 51, 52, 61, 62, 71, 72, 81, 82];
+
+    // The stages still to be designed are open lots, but they too must be playable end to end.
+    public static TheoryData<int> AllCodes() => [.. StageCodes.All];
+
+    [Fact]
+    public void DesignedStages_AreTheFirstTwoOfEveryCar() =>
+        Assert.Equal(StageCodes.All.Where(c => c % 10 <= 2), Designed);
+
+    [Theory]
+    [MemberData(nameof(AllCodes))]
+    public void Stage_CompletesUnderAutopilot_WithoutACrash(int code)
+    {
+        var h = GameplayHarness.Content(code, autopilot: true);
+        var timeLeftAtCompletion = -1;
+        h.Events.Emitted += (type, _) =>
+        {
+            if (type == "complete")
+                timeLeftAtCompletion = GamePlayScript.Timert;
+        };
+
+        var done = h.Host.RunUntil(() => h.Events.OfType("complete").Count > 0 || h.Events.OfType("fail").Count > 0, 150);
+
+        Assert.True(done, $"stage {code} neither completed nor failed in 150 s");
+        Assert.Empty(h.Events.OfType("crash"));
+        var complete = Assert.Single(h.Events.OfType("complete"));
+        Assert.Equal(code, complete.GetProperty("stage").GetInt32());
+        Assert.True(ParkingSpots.TryGet(StageCodes.Name(code / 10, code % 10), out var spot));
+        Assert.Equal(ParkingSpots.Coins(spot.Tier), complete.GetProperty("coins").GetInt32());
+        Assert.Equal(ParkingSpots.Coins(spot.Tier), h.Runtime.Prefs.GetInt("Coins"));
+        if (spot.UnlockKey is { } key)
+            Assert.Equal(1, h.Runtime.Prefs.GetInt(key));
+        else
+            Assert.DoesNotContain(h.Runtime.Prefs.Values.Keys, k => k.EndsWith("Unlock", StringComparison.Ordinal));
+        if (StageCodes.IsTimed(code))
+            Assert.True(timeLeftAtCompletion >= StageCodes.Minutes(code) * 60 / 3, $"stage {code} finished with {timeLeftAtCompletion} s left");
+    }
+
+    [Fact]
+    public void FuelStop_HoldsTheCarThenOpensTheSecondPhase()
+    {
+        var h = GameplayHarness.Content(51, autopilot: true);
+        var stage = h.Controller.Car5Stages!.GetChild(0);
+        var first = stage.FindChild("FirstPhase")!;
+        var second = stage.FindChild("SecondPhase")!;
+        var body = h.ActiveCar.GetComponent<Engine.Physics.RigidBody>()!;
+
+        Assert.True(h.Host.RunUntil(() => body.LinearDrag == 500f, 30), "the car never reached the pump");
+        var stoppedAt = h.Runtime.Clock.FrameTime;
+        Assert.False(h.Controller.ControllerButton!.ActiveSelf);
+        Assert.True(first.FindChild("FuelAnim")!.ActiveSelf);
+        Assert.False(first.FindChild("PumpBay")!.ActiveSelf);
+        Assert.False(second.ActiveSelf);
+
+        Assert.True(h.Host.RunUntil(() => second.ActiveSelf, 10));
+        Assert.InRange(h.Runtime.Clock.FrameTime - stoppedAt, 7.95, 8.1);
+        Assert.False(first.ActiveSelf);
+        Assert.True(h.Controller.ControllerButton.ActiveSelf);
+        Assert.Equal(0.05f, body.LinearDrag);
+        Assert.True(first.FindChild("FuelAnim")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void BayGate_DoesNotCountACarStraddlingTheLine()
+    {
+        var h = GameplayHarness.Content(11);
+        var spot = h.SpotOf(11);
+        var bay = spot.SceneObject.Parent!;
+        // Half the car over the left line, square to the bay.
+        h.ActiveCar.Position = bay.TransformPoint(new System.Numerics.Vector3(-1.6f, 0, 0));
+        h.ActiveCar.Rotation = bay.Rotation;
+        h.Host.Run(5);
+
+        Assert.Empty(h.Events.OfType("parked"));
+        Assert.False(h.Controller.CompletePanel!.ActiveSelf);
+        h.ActiveCar.Position = bay.TransformPoint(System.Numerics.Vector3.Zero);
+        h.Host.Run(4.2);
+        Assert.Single(h.Events.OfType("parked"));
+        Assert.True(h.Controller.CompletePanel.ActiveSelf);
+    }
+}
