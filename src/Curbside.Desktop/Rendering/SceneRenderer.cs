@@ -43,7 +43,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Component> _ordered = new(512);
     private readonly List<GpuMesh>[] _batches = [[], [], []];
     private readonly List<ShapeRenderer> _shapes = new(256);
+    // Trailers borrow the truck's wheel mesh (a unit wheel, scaled per trailer).
+    private const string TrailerWheelSpec = "cars/car5";
+    private static readonly UiColor TrailerSteel = new(60, 62, 68);
+
     private readonly List<CarModel> _cars = new(16);
+    private readonly List<TrailerModel> _trailers = new(4);
     private readonly List<BoomBarrier> _barriers = new(16);
     private readonly List<Component> _markings = new(32);
     private readonly Dictionary<(Shape, Vector3, UiColor), GpuMesh> _shapeMeshes = [];
@@ -111,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         var env = _environment ?? DefaultEnvironment;
         var (position, forward, up, fov, near, far) = ViewOf(_camera);
-        if (_statics.Items.Count + _shapes.Count + _cars.Count + _barriers.Count + _markings.Count == 0)
+        if (_statics.Items.Count + _shapes.Count + _cars.Count + _trailers.Count + _barriers.Count + _markings.Count == 0)
         {
             DrawSky(env, forward, fov, width, height);
             return;
@@ -221,6 +226,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var car in _cars)
             DrawCar(car, material, shadowPass);
+        foreach (var trailer in _trailers)
+            DrawTrailer(trailer, material);
+    }
+
+    private void DrawTrailer(TrailerModel t, Material material)
+    {
+        var world = t.SceneObject.WorldMatrix;
+        SetEmissive(false);
+        Tint(UiColor.White);
+        var box = Matrix4x4.CreateTranslation(0, t.Clearance + t.Size.Y / 2, 0) * world;
+        Mesh(ShapeMesh(Shape.Box, t.Size, t.Paint), material, box);
+        // Chassis rail under the box and the drawbar out to the coupler.
+        var rail = new Vector3(t.Size.X * 0.8f, 0.14f, t.Size.Z);
+        Mesh(ShapeMesh(Shape.Box, rail, TrailerSteel), material, Matrix4x4.CreateTranslation(0, t.Clearance - 0.07f, 0) * world);
+        var front = -t.Size.Z / 2;
+        var coupler = t.Coupler;
+        var barLength = MathF.Max(0.05f, front - coupler.Z);
+        var barMid = new Vector3(0, (t.Clearance + coupler.Y) / 2, (front + coupler.Z) / 2);
+        var pitch = MathF.Atan2(t.Clearance - coupler.Y, barLength);
+        var bar = Matrix4x4.CreateRotationX(-pitch) * Matrix4x4.CreateTranslation(barMid) * world;
+        Mesh(ShapeMesh(Shape.Box, new Vector3(0.12f, 0.1f, barLength), TrailerSteel), material, bar);
+        Mesh(ShapeMesh(Shape.Box, new Vector3(0.5f, 0.12f, 0.12f), TrailerSteel), material, Matrix4x4.CreateTranslation(0, t.Clearance - 0.06f, front) * world);
+        var wheel = CarMeshes(TrailerWheelSpec).Wheel;
+        var count = Math.Min(t.WheelPositions.Length, Math.Min(t.WheelSpin.Length, t.WheelDrop.Length));
+        for (var i = 0; i < count; i++)
+        {
+            var hub = t.WheelPositions[i];
+            var m = Matrix4x4.CreateScale(t.WheelWidth, t.WheelRadius, t.WheelRadius)
+                    * Matrix4x4.CreateRotationX(-t.WheelSpin[i])
+                    * Matrix4x4.CreateTranslation(hub.X, hub.Y - t.WheelDrop[i], hub.Z)
+                    * world;
+            Mesh(wheel, material, m);
+        }
     }
 
     private void DrawCar(CarModel model, Material material, bool shadowPass)
@@ -285,6 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _statics.BeginFrame();
         _shapes.Clear();
         _cars.Clear();
+        _trailers.Clear();
         _barriers.Clear();
         _markings.Clear();
         _camera = null;
@@ -339,6 +378,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case CarModel car:
                     _cars.Add(car);
+                    break;
+                case TrailerModel trailer:
+                    _trailers.Add(trailer);
                     break;
                 case BoomBarrier barrier:
                     _barriers.Add(barrier);

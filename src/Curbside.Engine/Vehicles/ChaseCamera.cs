@@ -26,6 +26,7 @@ public sealed class ChaseCamera : Component
 
     private SceneObject? _car;
     private RigidBody? _body;
+    private RaycastCar? _raycastCar;
     private Vector3 _offset = new(0, 2.6f, 7f);
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
@@ -35,6 +36,7 @@ public sealed class ChaseCamera : Component
     {
         _car = SceneObject.Parent;
         _body = _car?.GetComponent<RigidBody>();
+        _raycastCar = _car?.GetComponent<RaycastCar>();
         if (_car?.GetComponent<CarModel>() is { } model)
         {
             try
@@ -61,21 +63,32 @@ public sealed class ChaseCamera : Component
             _heading = wantHeading;
         else
             _heading = Vector3.Normalize(Vector3.Lerp(_heading, wantHeading, CameraMath.Follow(TurnRate, dt)) + wantHeading * 1e-4f);
-        var wanted = carPos + Vector3.UnitY * _offset.Y - _heading * _offset.Z + Vector3.Cross(_heading, Vector3.UnitY) * _offset.X;
+        var offset = OffsetNow();
+        var wanted = carPos + Vector3.UnitY * offset.Y - _heading * offset.Z + Vector3.Cross(_heading, Vector3.UnitY) * offset.X;
         _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
         _placed = true;
 
         // Keep a wall from coming between the car and the lens.
-        var pivot = carPos + Vector3.UnitY * MathF.Min(1.2f, _offset.Y);
+        var pivot = carPos + Vector3.UnitY * MathF.Min(1.2f, offset.Y);
         var toCamera = _position - pivot;
         var distance = toCamera.Length();
         var position = _position;
         var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
-        _walls.Refresh(Runtime.Physics, Vector3.Min(pivot, reach), Vector3.Max(pivot, reach), new RayFilter(Ignore: _body, StaticOnly: true));
+        _walls.Refresh(Runtime.Physics, Vector3.Min(pivot, reach), Vector3.Max(pivot, reach),
+            new RayFilter(Ignore: _body, StaticOnly: true, AlsoIgnore: _raycastCar?.Towing));
         if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
             position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
 
         var target = carPos + Vector3.UnitY * 1f + _heading * 2f;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
+    }
+
+    // With a trailer in tow the camera backs off and rises by the trailer's length, so the trailer never fills the view.
+    private Vector3 OffsetNow()
+    {
+        if (_raycastCar?.Towing?.SceneObject.GetComponent<TrailerModel>() is not { } trailer || !trailer.IsActive)
+            return _offset;
+        var extra = trailer.Size.Z + trailer.TongueLength;
+        return _offset + new Vector3(0, extra * 0.45f, extra * 0.9f);
     }
 }
