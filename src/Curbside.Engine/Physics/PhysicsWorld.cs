@@ -480,6 +480,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Step(float dt)
     {
         EnsureSynced();
+        // A scene with nothing physical (the menu, the boot splash) costs nothing to step.
+        if (_bodies.Count == 0 && _triggers.Count == 0)
+            return;
         var g = Gravity * dt;
         // Static colliders rarely move; code that moves one is caught up within a few steps, a few
         // bodies per step, which keeps a large static world cheap. Moving scenery takes a kinematic body.

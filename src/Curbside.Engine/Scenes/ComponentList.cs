@@ -11,6 +11,7 @@ internal sealed class ComponentList
 {
     private readonly List<Component> _items = new(256);
     private bool _needsSweep;
+    private int _cursor;
 
     public int Count => _items.Count;
 
@@ -21,27 +22,40 @@ internal sealed class ComponentList
     public void Run<THook>(THook hook)
         where THook : struct, IHook
     {
-        // Nothing removes from the list during a frame, so this view stays valid while hooks run.
-        var items = CollectionsMarshal.AsSpan(_items);
-        var i = 0;
-        while (i < items.Length)
+        // Components added during the walk wait for the next frame.
+        var count = _items.Count;
+        _cursor = 0;
+        while (_cursor < count)
         {
-            // One protected region per walk: a throwing hook is reported and the walk resumes after it.
+            // The protected region sits outside the hot loop so the loop stays tight; a hook that
+            // throws is reported and the walk resumes after it.
             try
             {
-                for (; i < items.Length; i++)
-                {
-                    var c = items[i];
-                    if (c.Live)
-                        hook.Call(c);
-                }
+                Walk(hook, count);
             }
             catch (Exception e)
             {
-                items[i].Fault(e, hook.Name);
-                i++;
+                var failed = _items[_cursor];
+                _cursor++;
+                failed.Fault(e, hook.Name);
             }
         }
+    }
+
+    private void Walk<THook>(THook hook, int count)
+        where THook : struct, IHook
+    {
+        // Nothing removes from the list during a frame, so this view stays valid while hooks run.
+        var items = CollectionsMarshal.AsSpan(_items)[..count];
+        for (var i = _cursor; i < items.Length; i++)
+        {
+            _cursor = i;
+            var c = items[i];
+            if (c.Live)
+                hook.Call(c);
+        }
+
+        _cursor = items.Length;
     }
 
     public void Sweep()
