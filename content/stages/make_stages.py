@@ -957,7 +957,9 @@ def canvas():
                     button("Home", "Home", "Home", x=150, y=160, w=200, h=56, color="#C8CED8"),
                 ]}]},
         dialog("FailPanel", "Stage failed", [
-            label("Reason", "Three crashes or time up - try again", 22, Y=-60, Width=520, Height=30, Color="#FFB0A0"),
+            {"name": "Reason", "components": [
+                {"type": "TextLabel", "Text": "Three crashes or time up - try again", "FontSize": 22, "Y": -60, "Width": 520, "Height": 30, "Color": "#FFB0A0"},
+                {"type": "FailReasonLabel", "Label": "."}]},
             button("Replay", "Replay", "Replay", y=30, w=260, shortcut="Enter,R"),
             button("Home", "Home", "Home", y=120, w=260, color="#C8CED8"),
         ], title_color="#FF7A6A", height=340),

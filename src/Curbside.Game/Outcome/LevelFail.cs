@@ -28,6 +28,9 @@ public sealed class LevelFail : Component
     private int _shownCrashes = int.MinValue;
     private bool _timedOut;
 
+    /// <summary>Why the stage failed last ("crashes" or "time"); empty until it fails.</summary>
+    public string FailReason { get; private set; } = "";
+
     protected override void OnCreated() => Instance = this;
 
     protected override void OnFirstFrame() => Crashes = 0;
@@ -55,7 +58,8 @@ public sealed class LevelFail : Component
     /// <summary>Freezes the game, shows the fail panel, hides the driving controls and stops the countdown.</summary>
     public void LevelFailDelay()
     {
-        Runtime.Events.Emit("fail", new { reason = _timedOut ? "time" : "crashes" });
+        FailReason = _timedOut ? "time" : "crashes";
+        Runtime.Events.Emit("fail", new { reason = FailReason });
         _timedOut = false;
         Time.TimeScale = 0f;
         LevelFailPanel?.SetActive(true);

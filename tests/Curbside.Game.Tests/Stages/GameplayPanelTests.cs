@@ -1,5 +1,6 @@
 using Curbside.Engine.Input;
 using Curbside.Engine.Ui;
+using Curbside.Game.Gameplay;
 using Curbside.Game.Tests.Gameplay;
 
 namespace Curbside.Game.Tests.Stages;
@@ -70,6 +71,23 @@ public class GameplayPanelTests
         h.Host.Step(3);
         Assert.Equal(1f, h.Runtime.Clock.TimeScale);
         Assert.False(h.Controller.FailPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, FailReasonLabel.CrashesText)]
+    [InlineData(true, FailReasonLabel.TimeText)]
+    public void FailPanel_SaysWhatFailedTheStage(bool timedOut, string expected)
+    {
+        var h = GameplayHarness.Content(41);
+        if (timedOut)
+            h.Controller.StartTimerCoroutine(0);
+        else
+            h.LevelFail.LevelFailDelay();
+        h.Host.Step();
+
+        var labels = new List<TextLabel>();
+        h.Controller.FailPanel!.GetComponentsInChildren(labels);
+        Assert.Contains(labels, l => l.Text == expected);
     }
 
     [Fact]
