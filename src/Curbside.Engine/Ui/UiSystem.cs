@@ -22,6 +22,7 @@ public sealed class UiSystem
     private Button? _pressed;
     private HoldButton? _held;
     private long _builtFrame = -1;
+    private bool _hoverShown;
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
 
@@ -159,14 +160,25 @@ public sealed class UiSystem
     {
         Invalidate();
         var input = _runtime.Input;
-        var hit = HitTest(input.PointerPosition);
+        // With no pointer on the canvas and nothing pressed there is nothing to hit-test (headless
+        // runs, a mouse outside the window); the draw list is then built only by those who draw it.
+        var pointerAway = input.PointerPosition.X < 0 || input.PointerPosition.Y < 0;
+        if (pointerAway && !_hoverShown && _pressed is null && _held is null &&
+            !input.PointerDown && !input.PointerWentDown && !input.PointerWentUp)
+        {
+            ProcessShortcuts(input);
+            return;
+        }
 
+        var hit = HitTest(input.PointerPosition);
+        _hoverShown = false;
         foreach (var e in _drawList)
         {
             if (e is Button b)
             {
                 b.Hovered = b == hit;
                 b.Pressed = b == _pressed && b == hit && input.PointerDown;
+                _hoverShown |= b.Hovered;
             }
         }
 

@@ -43,6 +43,21 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Hover_FollowsThePointer_AndClearsWhenItLeavesTheCanvas()
+    {
+        var play = new Button { ButtonName = "Play" };
+        var (game, _) = Canvas(Make.Obj("Play", play));
+
+        game.Runtime.Input.PointerPosition = Centre;
+        game.Step();
+        Assert.True(play.Hovered);
+
+        game.Runtime.Input.PointerPosition = new Vector2(-1, -1);
+        game.Step();
+        Assert.False(play.Hovered);
+    }
+
+    [Fact]
     public void InactiveOverlay_BlocksNothing()
     {
         var overlay = Make.Obj("Overlay", new Panel { Anchor = Anchor.Stretch });
