@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
 using Jitter2;
@@ -1007,38 +1008,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var tFar = float.PositiveInfinity;
         var axis = -1;
         var sign = 0f;
-        for (var a = 0; a < 3; a++)
-        {
-            var oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
-            var da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-            var ha = a == 0 ? half.X : a == 1 ? half.Y : half.Z;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < -ha || oa > ha)
-                    return false;
-                continue;
-            }
-
-            var t1 = (-ha - oa) / da;
-            var t2 = (ha - oa) / da;
-            var s = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                s = 1f;
-            }
-
-            if (t1 > tNear)
-            {
-                tNear = t1;
-                axis = a;
-                sign = s;
-            }
-
-            tFar = MathF.Min(tFar, t2);
-            if (tNear > tFar)
-                return false;
-        }
+        if (!Slab(0, o.X, d.X, half.X, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(1, o.Y, d.Y, half.Y, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(2, o.Z, d.Z, half.Z, ref tNear, ref tFar, ref axis, ref sign))
+            return false;
 
         if (tFar < 0f)
             return false;
@@ -1052,6 +1025,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         normal = aligned ? local : Vector3.Transform(local, rot);
         lambda = tNear;
         return true;
+    }
+
+    // One axis of the slab test; false once the ray misses the box.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(int a, float oa, float da, float ha, ref float tNear, ref float tFar, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(da) < 1e-9f)
+            return !(oa < -ha || oa > ha);
+        var t1 = (-ha - oa) / da;
+        var t2 = (ha - oa) / da;
+        var s = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            s = 1f;
+        }
+
+        if (t1 > tNear)
+        {
+            tNear = t1;
+            axis = a;
+            sign = s;
+        }
+
+        tFar = MathF.Min(tFar, t2);
+        return !(tNear > tFar);
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)

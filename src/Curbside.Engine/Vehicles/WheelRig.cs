@@ -15,7 +15,7 @@ internal sealed class WheelRig
     public const float LateralGain = 0.5f;
     public const float LongitudinalGain = 0.5f;
 
-    private const float GatherMargin = 0.6f;
+    private const float GatherMargin = 1.5f;
     private const int RegatherSteps = 8;
 
     private readonly RayCandidates _ground = new(GatherMargin, RegatherSteps);
