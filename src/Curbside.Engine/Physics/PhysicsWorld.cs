@@ -35,10 +35,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private const int StaticChecksPerStep = 8;
     private const int SleeperChecksPerStep = 4;
 
-    private List<TriggerPair> _pairs = new(32);
-    private List<TriggerPair> _previousPairs = new(32);
-    private HashSet<long> _pairKeys = new(32);
-    private HashSet<long> _previousPairKeys = new(32);
+    private PairSet _pairs = new();
+    private PairSet _previousPairs = new();
 
     private readonly Dictionary<long, int> _touching = new(64);
     private readonly List<long> _staleKeys = [];
@@ -710,9 +708,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void CollectTriggerPairs()
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
-        (_previousPairKeys, _pairKeys) = (_pairKeys, _previousPairKeys);
         _pairs.Clear();
-        _pairKeys.Clear();
         var triggers = _triggers;
         if (triggers.Count == 0)
             return;
@@ -743,8 +739,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var p = previous[i];
             if (p.Trigger.Removed || p.Other.Removed || p.Trigger.FullQuery || p.Other.Body!.Body.IsActive)
                 continue;
-            if (_pairKeys.Add(p.Key))
-                _pairs.Add(p);
+            if (!_pairs.Contains(p.Key))
+                _pairs.AddNew(p);
         }
 
         for (var t = 0; t < triggers.Count; t++)
@@ -784,9 +780,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var t = 0; t < triggers.Count; t++)
             triggers[t].FullQuery = false;
 
-        // Candidates come in the tree's order; sort so reports come in a stable order run to run.
-        if (_pairs.Count > 1)
-            _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _pairs.SortByKey();
     }
 
     private void TestPair(ColliderEntry trigger, ColliderEntry other)
@@ -795,7 +789,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (other.Removed || body == trigger.Body)
             return;
         var key = PairKey(trigger.Id, other.Id);
-        if (_pairKeys.Contains(key))
+        if (_pairs.Contains(key))
             return;
         var jb = body.Body;
         bool overlap;
@@ -816,8 +810,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         if (!overlap)
             return;
-        _pairKeys.Add(key);
-        _pairs.Add(new TriggerPair(key, trigger, other));
+        _pairs.AddNew(new TriggerPair(key, trigger, other));
     }
 
     private void DispatchTriggers()
@@ -826,7 +819,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (_previousPairKeys.Contains(p.Key))
+            if (_previousPairs.Contains(p.Key))
                 continue;
             Send(p, TriggerMessage.Entered);
         }
@@ -838,7 +831,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < previous.Count; i++)
         {
             var p = previous[i];
-            if (_pairKeys.Contains(p.Key))
+            if (_pairs.Contains(p.Key))
                 continue;
             // A side that left the world (deactivated, destroyed) drops the pair without a report.
             Send(p, TriggerMessage.Left);
@@ -1087,6 +1080,67 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     private readonly record struct TriggerPair(long Key, ColliderEntry Trigger, ColliderEntry Other);
+
+    // One step's trigger pairs in the order found. A step usually has a handful: a scan finds a key
+    // quicker than hashing, so the key set is only built once the pairs grow past a few.
+    private sealed class PairSet
+    {
+        private const int ScanLimit = 8;
+
+        private readonly List<TriggerPair> _items = new(32);
+        private readonly HashSet<long> _keys = new(32);
+        private bool _hashed;
+
+        public int Count => _items.Count;
+
+        public TriggerPair this[int index] => _items[index];
+
+        public bool Contains(long key)
+        {
+            if (_hashed)
+                return _keys.Contains(key);
+            var items = _items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i].Key == key)
+                    return true;
+            }
+
+            return false;
+        }
+
+        /// <summary>Adds a pair whose key is not in the set yet.</summary>
+        public void AddNew(TriggerPair pair)
+        {
+            _items.Add(pair);
+            if (_hashed)
+            {
+                _keys.Add(pair.Key);
+            }
+            else if (_items.Count > ScanLimit)
+            {
+                foreach (var p in _items)
+                    _keys.Add(p.Key);
+                _hashed = true;
+            }
+        }
+
+        public void Clear()
+        {
+            _items.Clear();
+            if (!_hashed)
+                return;
+            _keys.Clear();
+            _hashed = false;
+        }
+
+        // Candidates come in the tree's order; sorted, reports come in a stable order run to run.
+        public void SortByKey()
+        {
+            if (_items.Count > 1)
+                _items.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        }
+    }
 
     private readonly record struct ContactBegin(long Key, BodyEntry A, BodyEntry B);
 }
