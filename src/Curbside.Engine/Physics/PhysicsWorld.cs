@@ -30,7 +30,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ColliderEntry> _triggers = [];
     private readonly Dictionary<RigidBodyShape, ColliderEntry> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
-    private readonly List<SceneObject> _targets = new(4);
 
     private const int StaticChecksPerStep = 8;
     private const int SleeperChecksPerStep = 4;
@@ -849,36 +848,41 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Components on the collider's object and on the object of its body hear it, each object once.
-    private void Deliver(ColliderEntry side, Collider other, TriggerMessage message)
+    private static void Deliver(ColliderEntry side, Collider other, TriggerMessage message)
     {
-        _targets.Clear();
-        _targets.Add(side.Collider.SceneObject);
-        if (side.Body is { } b && b.Owner != side.Collider.SceneObject)
-            _targets.Add(b.Owner);
-        for (var t = 0; t < _targets.Count; t++)
+        var own = side.Collider.SceneObject;
+        if (!DeliverTo(own, side, other, message))
+            return;
+        if (side.Body is { } b && b.Owner != own)
+            DeliverTo(b.Owner, side, other, message);
+    }
+
+    // False once the side left the world: nothing more hears of it.
+    private static bool DeliverTo(SceneObject target, ColliderEntry side, Collider other, TriggerMessage message)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var components = _targets[t].Components;
-            for (var i = 0; i < components.Count; i++)
+            if (side.Removed)
+                return false;
+            var c = components[i];
+            if (!c.IsActive)
+                continue;
+            switch (message)
             {
-                if (side.Removed)
-                    return;
-                var c = components[i];
-                if (!c.IsActive)
-                    continue;
-                switch (message)
-                {
-                    case TriggerMessage.Entered:
-                        c.RaiseTriggerEntered(other);
-                        break;
-                    case TriggerMessage.Stay:
-                        c.RaiseTriggerStay(other);
-                        break;
-                    default:
-                        c.RaiseTriggerLeft();
-                        break;
-                }
+                case TriggerMessage.Entered:
+                    c.RaiseTriggerEntered(other);
+                    break;
+                case TriggerMessage.Stay:
+                    c.RaiseTriggerStay(other);
+                    break;
+                default:
+                    c.RaiseTriggerLeft();
+                    break;
             }
         }
+
+        return true;
     }
 
     /// <summary>

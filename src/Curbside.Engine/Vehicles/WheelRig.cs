@@ -122,7 +122,13 @@ internal sealed class WheelRig
 
         // Tyre frame on the ground.
         var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
-        var heading = wheelAngle == 0f ? c.Forward : c.Forward * MathF.Cos(wheelAngle) + c.Right * MathF.Sin(wheelAngle);
+        var heading = c.Forward;
+        if (wheelAngle != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(wheelAngle);
+            heading = c.Forward * cos + c.Right * sin;
+        }
+
         var f = heading - n * Vector3.Dot(heading, n);
         if (f.LengthSquared() < 1e-6f)
             return true;
