@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
 using Jitter2;
@@ -29,15 +30,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ColliderEntry> _triggers = [];
     private readonly Dictionary<RigidBodyShape, ColliderEntry> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
-    private readonly List<SceneObject> _targets = new(4);
 
     private const int StaticChecksPerStep = 8;
     private const int SleeperChecksPerStep = 4;
 
-    private List<TriggerPair> _pairs = new(32);
-    private List<TriggerPair> _previousPairs = new(32);
-    private HashSet<long> _pairKeys = new(32);
-    private HashSet<long> _previousPairKeys = new(32);
+    private PairSet _pairs = new();
+    private PairSet _previousPairs = new();
 
     private readonly Dictionary<long, int> _touching = new(64);
     private readonly List<long> _staleKeys = [];
@@ -712,9 +710,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void CollectTriggerPairs()
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
-        (_previousPairKeys, _pairKeys) = (_pairKeys, _previousPairKeys);
         _pairs.Clear();
-        _pairKeys.Clear();
         var triggers = _triggers;
         if (triggers.Count == 0)
             return;
@@ -745,8 +741,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var p = previous[i];
             if (p.Trigger.Removed || p.Other.Removed || p.Trigger.FullQuery || p.Other.Body!.Body.IsActive)
                 continue;
-            if (_pairKeys.Add(p.Key))
-                _pairs.Add(p);
+            if (!_pairs.Contains(p.Key))
+                _pairs.AddNew(p);
         }
 
         for (var t = 0; t < triggers.Count; t++)
@@ -786,9 +782,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var t = 0; t < triggers.Count; t++)
             triggers[t].FullQuery = false;
 
-        // Candidates come in the tree's order; sort so reports come in a stable order run to run.
-        if (_pairs.Count > 1)
-            _pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _pairs.SortByKey();
     }
 
     private void TestPair(ColliderEntry trigger, ColliderEntry other)
@@ -797,7 +791,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (other.Removed || body == trigger.Body)
             return;
         var key = PairKey(trigger.Id, other.Id);
-        if (_pairKeys.Contains(key))
+        if (_pairs.Contains(key))
             return;
         var jb = body.Body;
         bool overlap;
@@ -818,8 +812,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         if (!overlap)
             return;
-        _pairKeys.Add(key);
-        _pairs.Add(new TriggerPair(key, trigger, other));
+        _pairs.AddNew(new TriggerPair(key, trigger, other));
     }
 
     private void DispatchTriggers()
@@ -828,7 +821,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (_previousPairKeys.Contains(p.Key))
+            if (_previousPairs.Contains(p.Key))
                 continue;
             Send(p, TriggerMessage.Entered);
         }
@@ -840,7 +833,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < previous.Count; i++)
         {
             var p = previous[i];
-            if (_pairKeys.Contains(p.Key))
+            if (_pairs.Contains(p.Key))
                 continue;
             // A side that left the world (deactivated, destroyed) drops the pair without a report.
             Send(p, TriggerMessage.Left);
@@ -858,36 +851,41 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Components on the collider's object and on the object of its body hear it, each object once.
-    private void Deliver(ColliderEntry side, Collider other, TriggerMessage message)
+    private static void Deliver(ColliderEntry side, Collider other, TriggerMessage message)
     {
-        _targets.Clear();
-        _targets.Add(side.Collider.SceneObject);
-        if (side.Body is { } b && b.Owner != side.Collider.SceneObject)
-            _targets.Add(b.Owner);
-        for (var t = 0; t < _targets.Count; t++)
+        var own = side.Collider.SceneObject;
+        if (!DeliverTo(own, side, other, message))
+            return;
+        if (side.Body is { } b && b.Owner != own)
+            DeliverTo(b.Owner, side, other, message);
+    }
+
+    // False once the side left the world: nothing more hears of it.
+    private static bool DeliverTo(SceneObject target, ColliderEntry side, Collider other, TriggerMessage message)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var components = _targets[t].Components;
-            for (var i = 0; i < components.Count; i++)
+            if (side.Removed)
+                return false;
+            var c = components[i];
+            if (!c.IsActive)
+                continue;
+            switch (message)
             {
-                if (side.Removed)
-                    return;
-                var c = components[i];
-                if (!c.IsActive)
-                    continue;
-                switch (message)
-                {
-                    case TriggerMessage.Entered:
-                        c.RaiseTriggerEntered(other);
-                        break;
-                    case TriggerMessage.Stay:
-                        c.RaiseTriggerStay(other);
-                        break;
-                    default:
-                        c.RaiseTriggerLeft();
-                        break;
-                }
+                case TriggerMessage.Entered:
+                    c.RaiseTriggerEntered(other);
+                    break;
+                case TriggerMessage.Stay:
+                    c.RaiseTriggerStay(other);
+                    break;
+                default:
+                    c.RaiseTriggerLeft();
+                    break;
             }
         }
+
+        return true;
     }
 
     /// <summary>
@@ -1010,38 +1008,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var tFar = float.PositiveInfinity;
         var axis = -1;
         var sign = 0f;
-        for (var a = 0; a < 3; a++)
-        {
-            var oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
-            var da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-            var ha = a == 0 ? half.X : a == 1 ? half.Y : half.Z;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < -ha || oa > ha)
-                    return false;
-                continue;
-            }
-
-            var t1 = (-ha - oa) / da;
-            var t2 = (ha - oa) / da;
-            var s = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                s = 1f;
-            }
-
-            if (t1 > tNear)
-            {
-                tNear = t1;
-                axis = a;
-                sign = s;
-            }
-
-            tFar = MathF.Min(tFar, t2);
-            if (tNear > tFar)
-                return false;
-        }
+        if (!Slab(0, o.X, d.X, half.X, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(1, o.Y, d.Y, half.Y, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(2, o.Z, d.Z, half.Z, ref tNear, ref tFar, ref axis, ref sign))
+            return false;
 
         if (tFar < 0f)
             return false;
@@ -1055,6 +1025,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         normal = aligned ? local : Vector3.Transform(local, rot);
         lambda = tNear;
         return true;
+    }
+
+    // One axis of the slab test; false once the ray misses the box.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(int a, float oa, float da, float ha, ref float tNear, ref float tFar, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(da) < 1e-9f)
+            return !(oa < -ha || oa > ha);
+        var t1 = (-ha - oa) / da;
+        var t2 = (ha - oa) / da;
+        var s = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            s = 1f;
+        }
+
+        if (t1 > tNear)
+        {
+            tNear = t1;
+            axis = a;
+            sign = s;
+        }
+
+        tFar = MathF.Min(tFar, t2);
+        return !(tNear > tFar);
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
@@ -1091,6 +1087,67 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     private readonly record struct TriggerPair(long Key, ColliderEntry Trigger, ColliderEntry Other);
+
+    // One step's trigger pairs in the order found. A step usually has a handful: a scan finds a key
+    // quicker than hashing, so the key set is only built once the pairs grow past a few.
+    private sealed class PairSet
+    {
+        private const int ScanLimit = 8;
+
+        private readonly List<TriggerPair> _items = new(32);
+        private readonly HashSet<long> _keys = new(32);
+        private bool _hashed;
+
+        public int Count => _items.Count;
+
+        public TriggerPair this[int index] => _items[index];
+
+        public bool Contains(long key)
+        {
+            if (_hashed)
+                return _keys.Contains(key);
+            var items = _items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i].Key == key)
+                    return true;
+            }
+
+            return false;
+        }
+
+        /// <summary>Adds a pair whose key is not in the set yet.</summary>
+        public void AddNew(TriggerPair pair)
+        {
+            _items.Add(pair);
+            if (_hashed)
+            {
+                _keys.Add(pair.Key);
+            }
+            else if (_items.Count > ScanLimit)
+            {
+                foreach (var p in _items)
+                    _keys.Add(p.Key);
+                _hashed = true;
+            }
+        }
+
+        public void Clear()
+        {
+            _items.Clear();
+            if (!_hashed)
+                return;
+            _keys.Clear();
+            _hashed = false;
+        }
+
+        // Candidates come in the tree's order; sorted, reports come in a stable order run to run.
+        public void SortByKey()
+        {
+            if (_items.Count > 1)
+                _items.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        }
+    }
 
     private readonly record struct ContactBegin(long Key, BodyEntry A, BodyEntry B);
 }

@@ -145,7 +145,9 @@ public sealed class RaycastCar : Component
     protected override void OnPhysicsStep()
     {
         var body = _body;
-        if (body is null || !body.IsActive)
+        // One lookup of the body for the whole step: each one syncs the world and checks the pose.
+        var entry = body?.Simulated();
+        if (body is null || entry is null)
             return;
         var dt = GameClock.FixedStep;
         var controls = FindControls();
@@ -154,7 +156,7 @@ public sealed class RaycastCar : Component
         input = Sanitize(input);
         LastInput = input;
 
-        if (!body.IsAwake)
+        if (!entry.Body.IsActive)
         {
             if (input.IsIdle)
             {
@@ -166,11 +168,10 @@ public sealed class RaycastCar : Component
                 return;
             }
 
-            body.WakeUp();
+            entry.Body.SetActivationState(true);
         }
 
         var spec = _spec;
-        var entry = body.Simulated()!;
         var c = new ChassisState(entry);
         var speed = Vector3.Dot(c.Velocity, c.Forward);
         ForwardSpeed = speed;
@@ -286,11 +287,8 @@ public sealed class RaycastCar : Component
     }
 
     /// <summary>Ackermann: the inner front wheel turns more than the outer one.</summary>
-    private static float WheelSteerAngle(int wheel, float angle, float wheelbase, float halfTrack)
+    private static float WheelSteerAngle(int wheel, float angle, float radius, float wheelbase, float halfTrack)
     {
-        if (MathF.Abs(angle) < 1e-4f)
-            return 0f;
-        var radius = wheelbase / MathF.Tan(MathF.Abs(angle));
         var turningRight = angle > 0f;
         var inner = wheel == 1 == turningRight;
         var a = MathF.Atan(wheelbase / (inner ? radius - halfTrack : radius + halfTrack));
@@ -302,9 +300,21 @@ public sealed class RaycastCar : Component
     // The front wheels' angles for this step, for the tyres and the model alike.
     private void WriteSteer()
     {
-        var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
-        _frontAngles[0] = WheelSteerAngle(0, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
-        _frontAngles[1] = WheelSteerAngle(1, SteerAngle, wheelbase, _spec.TrackWidth / 2f);
+        var angle = SteerAngle;
+        if (MathF.Abs(angle) < 1e-4f)
+        {
+            _frontAngles[0] = 0f;
+            _frontAngles[1] = 0f;
+        }
+        else
+        {
+            // Both wheels turn about the same centre: its distance is worked out once.
+            var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
+            var radius = wheelbase / MathF.Tan(MathF.Abs(angle));
+            _frontAngles[0] = WheelSteerAngle(0, angle, radius, wheelbase, _spec.TrackWidth / 2f);
+            _frontAngles[1] = WheelSteerAngle(1, angle, radius, wheelbase, _spec.TrackWidth / 2f);
+        }
+
         if (_model is null)
             return;
         _model.WheelSteer[0] = _frontAngles[0];
@@ -325,7 +335,7 @@ public sealed class RaycastCar : Component
             if (!sleeping && !(lockedRear && i >= 2))
             {
                 var spin = _model.WheelSpin[i] + speed / MathF.Max(0.05f, spec.WheelRadius) * dt;
-                _model.WheelSpin[i] = spin % (2f * MathF.PI);
+                _model.WheelSpin[i] = WrapTurn(spin);
             }
 
             _model.WheelDrop[i] = _wheels.Drop(i, spec.WheelRadius);
@@ -333,6 +343,17 @@ public sealed class RaycastCar : Component
 
         _model.BrakeLights = !sleeping && (_brake > 0.05f || LastInput.Handbrake);
         _model.ReverseLights = InReverse;
+    }
+
+    // Same result as spin % 2π, without the remainder call: one turn past the wrap subtracts exactly.
+    private static float WrapTurn(float spin)
+    {
+        const float turn = 2f * MathF.PI;
+        if (spin >= turn && spin < 2f * turn)
+            return spin - turn;
+        if (spin <= -turn && spin > -2f * turn)
+            return spin + turn;
+        return MathF.Abs(spin) < turn ? spin : spin % turn;
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) => WheelRig.MoveTowards(current, target, maxDelta);

@@ -15,12 +15,13 @@ internal sealed class WheelRig
     public const float LateralGain = 0.5f;
     public const float LongitudinalGain = 0.5f;
 
-    private const float GatherMargin = 0.6f;
+    private const float GatherMargin = 1.5f;
     private const int RegatherSteps = 8;
 
     private readonly RayCandidates _ground = new(GatherMargin, RegatherSteps);
     private readonly Vector3[] _impulses;
     private readonly Vector3[] _impulsePoints;
+    private readonly Vector3[] _worldMounts;
     private int _pending;
 
     public WheelRig(int wheels)
@@ -30,6 +31,7 @@ internal sealed class WheelRig
         Grounded = new bool[wheels];
         _impulses = new Vector3[2 * wheels];
         _impulsePoints = new Vector3[2 * wheels];
+        _worldMounts = new Vector3[wheels];
     }
 
     public int Count => Mounts.Length;
@@ -72,6 +74,8 @@ internal sealed class WheelRig
         for (var i = 0; i < Count; i++)
         {
             var mount = pos + Vector3.Transform(Mounts[i], rot);
+            // Kept for the wheel's ray this step: Step gets the same pose.
+            _worldMounts[i] = mount;
             var foot = mount - up * maxRay;
             min = Vector3.Min(min, Vector3.Min(mount, foot));
             max = Vector3.Max(max, Vector3.Max(mount, foot));
@@ -82,6 +86,8 @@ internal sealed class WheelRig
 
     public void BeginStep() => _pending = 0;
 
+    // Gather must have run for this step's pose: the rays start at the mounts it placed.
+
     /// <summary>
     /// One wheel's ray, spring and tyre; the impulses wait for <see cref="Apply"/>. <paramref name="drive"/>
     /// is the drive impulse along the tyre (N·s), <paramref name="brake"/> the braking force (N).
@@ -91,7 +97,7 @@ internal sealed class WheelRig
         float grip, float lateralScale, float share, float dt)
     {
         var maxRay = s.Rest + s.Radius;
-        var mount = c.Position + Vector3.Transform(Mounts[i], c.Rotation);
+        var mount = _worldMounts[i];
         if (!PhysicsWorld.RaycastAmong(_ground.Entries, mount, -c.Up, maxRay, out var hit))
         {
             Grounded[i] = false;
@@ -116,7 +122,13 @@ internal sealed class WheelRig
 
         // Tyre frame on the ground.
         var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
-        var heading = wheelAngle == 0f ? c.Forward : c.Forward * MathF.Cos(wheelAngle) + c.Right * MathF.Sin(wheelAngle);
+        var heading = c.Forward;
+        if (wheelAngle != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(wheelAngle);
+            heading = c.Forward * cos + c.Right * sin;
+        }
+
         var f = heading - n * Vector3.Dot(heading, n);
         if (f.LengthSquared() < 1e-6f)
             return true;

@@ -58,6 +58,35 @@ public class TriggerReportTests
         Assert.Equal(20, onTrigger.Count("stay"));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)] // past the few pairs a step looks up by scanning
+    public void Trigger_ReportsEachColliderOnce_WhenManyCollidersEnterStayAndLeave(int colliders)
+    {
+        var scene = new PhysicsScene();
+        var mover = new SceneObject("Mover") { LocalPosition = new Vector3(0, 0.5f, 0) };
+        var rb = mover.Add(new RigidBody { Mass = 100, UseGravity = false });
+        for (var i = 0; i < colliders; i++)
+            mover.Add(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f), Center = new Vector3(i % 4 * 0.3f, 0, i / 4 * 0.3f) });
+        var onMover = mover.Add(new Recorder());
+        var trigger = PhysicsScene.Box("Spot", new Vector3(0, 0.5f, 0), new Vector3(4, 2, 4), trigger: true);
+        var onTrigger = trigger.Add(new Recorder());
+        scene.Add(mover);
+        scene.Add(trigger);
+        scene.Start();
+        scene.Steps(10);
+        rb.Velocity = new Vector3(10, 0, 0);
+        scene.Steps(60);
+
+        foreach (var rec in new[] { onMover, onTrigger })
+        {
+            Assert.Equal(colliders, rec.Count("enter"));
+            Assert.Equal(colliders, rec.Count("left"));
+            // Ten steps at rest inside, every collider each step, and more while driving out.
+            Assert.True(rec.Count("stay") >= 10 * colliders);
+        }
+    }
+
     [Fact]
     public void Trigger_KeepsReportingStay_WhenBodyRestsAsleepInside()
     {
