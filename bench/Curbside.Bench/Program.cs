@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Curbside.Bench;
@@ -14,13 +15,26 @@ internal static class Program
         var chosen = args.Length == 0 ? suites.Keys.Order().ToList() : args.ToList();
         foreach (var name in chosen)
         {
-            if (!suites.TryGetValue(name, out var suite))
+            if (!suites.ContainsKey(name))
             {
                 Console.Error.WriteLine($"unknown benchmark \"{name}\" (known: {string.Join(", ", suites.Keys)})");
                 return 2;
             }
+        }
 
-            suite.Run();
+        if (chosen.Count == 1)
+        {
+            suites[chosen[0]].Run();
+            return 0;
+        }
+
+        // One process per suite: what one suite leaves behind (heap, JIT state, native worlds) must not colour the next.
+        foreach (var name in chosen)
+        {
+            using var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [name]) { UseShellExecute = false })!;
+            child.WaitForExit();
+            if (child.ExitCode != 0)
+                return child.ExitCode;
         }
 
         return 0;
