@@ -1,10 +1,26 @@
 using System.Numerics;
+using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Vehicles;
 
 /// <summary>Small helpers for camera poses.</summary>
 internal static class CameraMath
 {
+    /// <summary>The spec of the car a camera sits under, or null when it has none or it is broken (the car reports that).</summary>
+    public static CarSpec? SpecOf(SceneObject? car, string contentRoot)
+    {
+        if (car?.GetComponent<CarModel>() is not { } model)
+            return null;
+        try
+        {
+            return CarSpecs.Load(contentRoot, model.Spec);
+        }
+        catch (SceneLoadException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The rotation that makes an object's −Z look along <paramref name="forward"/> with its +Y near <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

@@ -37,17 +37,8 @@ public sealed class ChaseCamera : Component
         _car = SceneObject.Parent;
         _body = _car?.GetComponent<RigidBody>();
         _raycastCar = _car?.GetComponent<RaycastCar>();
-        if (_car?.GetComponent<CarModel>() is { } model)
-        {
-            try
-            {
-                _offset = CarSpecs.Load(Runtime.ContentRoot, model.Spec).ChaseOffset;
-            }
-            catch (SceneLoadException)
-            {
-                // The car reports a broken spec; the default offset serves.
-            }
-        }
+        // Without a readable spec the default offset serves.
+        _offset = CameraMath.SpecOf(_car, Runtime.ContentRoot)?.ChaseOffset ?? _offset;
     }
 
     protected override void OnEnabled() => _placed = false;

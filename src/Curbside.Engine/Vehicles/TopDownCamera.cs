@@ -27,17 +27,8 @@ public sealed class TopDownCamera : Component
     protected override void OnCreated()
     {
         _car = SceneObject.Parent;
-        if (_car?.GetComponent<CarModel>() is { } model)
-        {
-            try
-            {
-                _height = CarSpecs.Load(Runtime.ContentRoot, model.Spec).TopViewHeight;
-            }
-            catch (SceneLoadException)
-            {
-                // The car reports a broken spec; the default height serves.
-            }
-        }
+        // Without a readable spec the default height serves.
+        _height = CameraMath.SpecOf(_car, Runtime.ContentRoot)?.TopViewHeight ?? _height;
     }
 
     protected override void OnEnabled() => _placed = false;
