@@ -25,7 +25,7 @@ public sealed class Routines
         var routine = new Routine(owner, steps);
         if (!owner.IsActive)
         {
-            // Unity-style: a routine cannot start on an inactive object.
+            // A routine cannot start on an inactive object: deactivation would end it anyway.
             routine.IsRunning = false;
             return routine;
         }
