@@ -24,6 +24,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _startBatch = new(64);
     private readonly List<SceneObject> _destroyQueue = new(16);
     private readonly List<IFixedStepSystem> _fixedStepSystems = [];
+    private readonly HashSet<(Component, string)> _reportedFaults = [];
     private bool _sweepDelayedCalls;
     private IAdService? _ads;
 
@@ -107,20 +108,6 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Adds a system that runs on every physics step after the components' physics hooks (the physics world).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
-
-    public T? GetFixedStepSystem<T>()
-        where T : class, IFixedStepSystem
-    {
-        foreach (var s in _fixedStepSystems)
-        {
-            if (s is T t)
-                return t;
-        }
-
-        return null;
-    }
-
-    private readonly HashSet<(Component, string)> _reportedFaults = [];
 
     /// <summary>Faults raised by handlers so far (a handler that throws ends that run only; the game goes on).</summary>
     public List<string> Faults { get; } = [];

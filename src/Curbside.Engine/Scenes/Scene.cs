@@ -26,9 +26,6 @@ public sealed class Scene
     /// <summary>True while the scene takes part in frames (objects in it can be active).</summary>
     public bool IsRunning { get; internal set; }
 
-    /// <summary>True once the scene has been unloaded.</summary>
-    public bool IsUnloaded { get; internal set; }
-
     public void AddRoot(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -127,7 +127,6 @@ public sealed class SceneManager
     private void Unload(Scene scene)
     {
         scene.IsRunning = false;
-        scene.IsUnloaded = true;
         foreach (var root in scene.Roots.ToArray())
             root.MarkDead();
         _runtime.OnSceneUnloaded(scene);
