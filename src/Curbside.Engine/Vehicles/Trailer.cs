@@ -20,10 +20,11 @@ public sealed class Trailer : Component
     private const float SleepSpeed = 0.06f;
     private const float SleepSeconds = 0.3f;
 
+    // A laden box trailer, for one that comes without a body of its own.
+    private const float DefaultMass = 1600f;
+
     /// <summary>The car pulling it; when empty, the first car in the scene whose build can tow.</summary>
     public RaycastCar? TowedBy;
-
-    public float Mass = 1600f;
 
     /// <summary>Largest angle between car and trailer at the hitch, degrees.</summary>
     public float MaxHitchAngle = 75f;
@@ -68,13 +69,14 @@ public sealed class Trailer : Component
         if (_body is null)
         {
             Platform.Log($"trailer '{SceneObject.Path}' has no RigidBody; one was added");
-            _body = (RigidBody)SceneObject.AddComponent(new RigidBody());
+            _body = (RigidBody)SceneObject.AddComponent(new RigidBody { Mass = DefaultMass });
         }
 
         var m = _model;
         var size = new Vector3(MathF.Max(0.3f, m.Size.X), MathF.Max(0.3f, m.Size.Y), MathF.Max(0.5f, m.Size.Z));
         var clearance = MathF.Max(0f, m.Clearance);
-        _body.Mass = MathF.Max(1f, Mass);
+        // The body's own mass is the trailer's; a bad one is raised to something that can roll.
+        _body.Mass = MathF.Max(1f, _body.Mass);
         _body.CenterOfMass = new Vector3(0, clearance + size.Y * 0.35f, 0);
         _body.Refresh();
         var box = SceneObject.GetComponent<BoxCollider>() ?? (BoxCollider)SceneObject.AddComponent(new BoxCollider());

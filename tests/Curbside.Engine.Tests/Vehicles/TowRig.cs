@@ -15,7 +15,7 @@ internal sealed class TowRig
         Rig = new CarRig(5, scene =>
         {
             trailer = new SceneObject("Trailer") { LocalPosition = new Vector3(3, 0, 9) };
-            trailer.Add(new RigidBody());
+            trailer.Add(new RigidBody { Mass = 1600f });
             trailer.Add(new BoxCollider());
             trailer.Add(new TrailerModel { Axles = axles });
             trailer.Add(new Recorder());
