@@ -883,6 +883,18 @@ def button(name, text, btn, x=0, y=0, w=220, h=64, color=None, shortcut=None, an
     return {"name": name, "components": [comp]}
 
 
+def guide_panel(name, title, title_color, text, height, text_height):
+    """A guidance card at the top of the view whose text types itself out."""
+    return {"name": name, "active": False, "components": [
+        {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": height, "Color": "#101820DC", "CornerRadius": 18}],
+        "children": [
+            label("Title", title, 30, Bold=True, Y=-(height - 60) // 2, Width=660, Height=40, Color=title_color),
+            {"name": "Text", "components": [
+                {"type": "TextLabel", "Y": 20, "Width": 660, "Height": text_height, "FontSize": 22, "Wrap": True},
+                {"type": "Instructions", "fullText": text, "delay": 0.016}]},
+        ]}
+
+
 def dialog(name, title, children, title_color="#FFFFFF", height=380):
     return {"name": name, "active": False, "components": [
         {"type": "Panel", "Anchor": "Stretch", "Color": "#0000008C", "CornerRadius": 0}],
@@ -926,22 +938,8 @@ def canvas():
                 label("Caption", "Hold still...", 22, Y=-14, Width=400, Height=30),
                 {"name": "Fill", "components": [{"type": "ProgressBar", "Y": 16, "Width": 380, "Height": 16}]},
             ]},
-        {"name": "GuidingPanel", "active": False, "components": [
-            {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": 200, "Color": "#101820DC", "CornerRadius": 18}],
-            "children": [
-                label("Title", "How to drive", 30, Bold=True, Y=-70, Width=660, Height=40, Color="#8AE0A0"),
-                {"name": "Text", "components": [
-                    {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 130, "FontSize": 22, "Wrap": True},
-                    {"type": "Instructions", "fullText": DRIVE_TEXT, "delay": 0.016}]},
-            ]},
-        {"name": "TimerGuidePanel", "active": False, "components": [
-            {"type": "Panel", "Anchor": "Top", "Y": 120, "Width": 700, "Height": 170, "Color": "#101820DC", "CornerRadius": 18}],
-            "children": [
-                label("Title", "Beat the clock", 30, Bold=True, Y=-55, Width=660, Height=40, Color="#FFE08A"),
-                {"name": "Text", "components": [
-                    {"type": "TextLabel", "Y": 20, "Width": 660, "Height": 90, "FontSize": 22, "Wrap": True},
-                    {"type": "Instructions", "fullText": TIMER_TEXT, "delay": 0.016}]},
-            ]},
+        guide_panel("GuidingPanel", "How to drive", "#8AE0A0", DRIVE_TEXT, height=200, text_height=130),
+        guide_panel("TimerGuidePanel", "Beat the clock", "#FFE08A", TIMER_TEXT, height=170, text_height=90),
         {"name": "CompletePanel", "active": False, "components": [
             {"type": "Panel", "Anchor": "Stretch", "Color": "#0000008C", "CornerRadius": 0},
             {"type": "StageRewardLabel", "Earned": "Box/Earned", "Total": "Box/Total"}],
