@@ -554,7 +554,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (active[i].Tag is not BodyEntry e || e.Motion != MotionType.Dynamic)
                 continue;
             var rotation = PhysicsMath.ToN(e.Body.Orientation);
-            e.Owner.SetPose(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
+            e.Owner.SetPoseFromPhysics(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
             e.PoseVersion = e.Owner.PoseVersion;
         }
 
@@ -699,7 +699,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsActive)
+            if ((c.Hooks & HookTable.Hooks.ContactBegan) != 0 && c.IsActive)
                 c.RaiseContactBegan(collision);
         }
     }
@@ -864,12 +864,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static bool DeliverTo(SceneObject target, ColliderEntry side, Collider other, TriggerMessage message)
     {
         var components = target.Components;
+        var listens = message switch
+        {
+            TriggerMessage.Entered => HookTable.Hooks.TriggerEntered,
+            TriggerMessage.Stay => HookTable.Hooks.TriggerStay,
+            _ => HookTable.Hooks.TriggerLeft,
+        };
         for (var i = 0; i < components.Count; i++)
         {
             if (side.Removed)
                 return false;
             var c = components[i];
-            if (!c.IsActive)
+            if ((c.Hooks & listens) == 0 || !c.IsActive)
                 continue;
             switch (message)
             {

@@ -22,6 +22,9 @@ public abstract class Component
     // Started, alive and active in the hierarchy: the one flag the per-frame walks test.
     internal bool Live;
 
+    // The hooks this component's class overrides; physics messages go only to those that listen.
+    internal HookTable.Hooks Hooks;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -93,7 +96,11 @@ public abstract class Component
             runtime.Routines.StopAll(this);
     }
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Hooks = HookTable.For(GetType());
+    }
 
     internal void HandleActivated()
     {

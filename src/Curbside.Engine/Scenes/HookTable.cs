@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Curbside.Engine.Scenes;
 
-/// <summary>Which per-frame hooks a component class overrides, found once per class so frames skip the rest.</summary>
+/// <summary>Which per-frame and physics hooks a component class overrides, found once per class so the engine skips the rest.</summary>
 internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
@@ -17,13 +17,21 @@ internal static class HookTable
             hooks |= Hooks.PhysicsStep;
         if (Overrides(t, "OnLateUpdate"))
             hooks |= Hooks.LateUpdate;
+        if (Overrides(t, "OnTriggerEntered", typeof(Physics.Collider)))
+            hooks |= Hooks.TriggerEntered;
+        if (Overrides(t, "OnTriggerStay", typeof(Physics.Collider)))
+            hooks |= Hooks.TriggerStay;
+        if (Overrides(t, "OnTriggerLeft"))
+            hooks |= Hooks.TriggerLeft;
+        if (Overrides(t, "OnContactBegan", typeof(Physics.Collision)))
+            hooks |= Hooks.ContactBegan;
         return hooks;
     });
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
-            binder: null, types: Type.EmptyTypes, modifiers: null);
+            binder: null, types: parameters, modifiers: null);
         return method is not null && method.DeclaringType != typeof(Component);
     }
 
@@ -34,5 +42,9 @@ internal static class HookTable
         Update = 1,
         PhysicsStep = 2,
         LateUpdate = 4,
+        TriggerEntered = 8,
+        TriggerStay = 16,
+        TriggerLeft = 32,
+        ContactBegan = 64,
     }
 }

@@ -214,6 +214,20 @@ public sealed class SceneObject
         Position = position;
     }
 
+    /// <summary>The pose physics computed: its rotation is already unit length, and a root object takes both as they are.</summary>
+    internal void SetPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        if (Parent is not null)
+        {
+            SetPose(position, rotation);
+            return;
+        }
+
+        _localRotation = rotation;
+        _localPosition = position;
+        PoseVersion++;
+    }
+
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

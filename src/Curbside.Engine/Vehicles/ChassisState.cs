@@ -9,14 +9,19 @@ internal readonly struct ChassisState
     public ChassisState(BodyEntry entry)
     {
         var jb = entry.Body;
-        Rotation = PhysicsMath.ToN(jb.Orientation);
+        var q = PhysicsMath.ToN(jb.Orientation);
+        Rotation = q;
+        // The body's axes straight from the quaternion: one set of products instead of a turn per axis.
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        Right = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        Up = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        Forward = -new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
         CenterOfMass = PhysicsMath.ToN(jb.Position);
-        Position = entry.BodyToObject(CenterOfMass, Rotation);
+        Position = CenterOfMass - ToWorldDirection(entry.CenterOfMass);
         Velocity = PhysicsMath.ToN(jb.Velocity);
         Angular = PhysicsMath.ToN(jb.AngularVelocity);
-        Up = Vector3.Transform(Vector3.UnitY, Rotation);
-        Forward = Vector3.Transform(-Vector3.UnitZ, Rotation);
-        Right = Vector3.Transform(Vector3.UnitX, Rotation);
     }
 
     /// <summary>The object's origin (not the centre of mass).</summary>
@@ -35,4 +40,10 @@ internal readonly struct ChassisState
     public Vector3 Forward { get; }
 
     public Vector3 Right { get; }
+
+    /// <summary>A direction in the object's frame, turned into the world.</summary>
+    public Vector3 ToWorldDirection(Vector3 local) => Right * local.X + Up * local.Y - Forward * local.Z;
+
+    /// <summary>A point in the object's frame, in the world.</summary>
+    public Vector3 ToWorld(Vector3 local) => Position + ToWorldDirection(local);
 }

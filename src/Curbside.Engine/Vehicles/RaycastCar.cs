@@ -37,6 +37,8 @@ public sealed class RaycastCar : Component
 
     private readonly WheelRig _wheels = new(4);
     private readonly float[] _frontAngles = new float[2];
+    // The same angles as cosine and sine, for the tyres.
+    private readonly Vector2[] _frontHeadings = [WheelRig.Straight, WheelRig.Straight];
     private RigidBody? _body;
     private PhysicsWorld? _physics;
     private CarModel? _model;
@@ -202,7 +204,7 @@ public sealed class RaycastCar : Component
 
         var suspension = Suspension;
         // Rays skip the car itself, triggers and light props (cones, boxes), which the chassis pushes aside instead.
-        _wheels.Gather(_physics!, c.Position, c.Rotation, c.Up, spec.SuspensionRest + spec.WheelRadius,
+        _wheels.Gather(_physics!, c, spec.SuspensionRest + spec.WheelRadius,
             new RayFilter(Ignore: body, AlsoIgnore: Towing, MinBodyMass: LightPropMass));
         _wheels.BeginStep();
         WriteSteer();
@@ -210,7 +212,7 @@ public sealed class RaycastCar : Component
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
-            var wheelAngle = front ? _frontAngles[i] : 0f;
+            var heading = front ? _frontHeadings[i] : WheelRig.Straight;
             var handbrake = input.Handbrake && !front;
             var isDriven = spec.DriveWheels switch
             {
@@ -221,7 +223,7 @@ public sealed class RaycastCar : Component
             var wheelDrive = isDriven && !handbrake ? drive / driven * dt : 0f;
             var wheelBrake = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
             var slip = handbrake ? HandbrakeRearGrip : 1f;
-            if (_wheels.Step(i, c, suspension, wheelAngle, wheelDrive, wheelBrake, spec.Grip * slip, slip, share, dt))
+            if (_wheels.Step(i, c, suspension, heading, wheelDrive, wheelBrake, spec.Grip * slip, slip, share, dt))
                 grounded++;
         }
 
@@ -286,18 +288,10 @@ public sealed class RaycastCar : Component
         SteerAngle = _steer * MaxSteerAngle;
     }
 
-    /// <summary>Ackermann: the inner front wheel turns more than the outer one.</summary>
-    private static float WheelSteerAngle(int wheel, float angle, float radius, float wheelbase, float halfTrack)
-    {
-        var turningRight = angle > 0f;
-        var inner = wheel == 1 == turningRight;
-        var a = MathF.Atan(wheelbase / (inner ? radius - halfTrack : radius + halfTrack));
-        if (a < 0f)
-            a += MathF.PI;
-        return MathF.CopySign(a, angle);
-    }
-
-    // The front wheels' angles for this step, for the tyres and the model alike.
+    // The front wheels' angles for this step, for the tyres and the model alike. Ackermann: both
+    // wheels turn about one centre on the rear axle's line, so the inner wheel turns more. With the
+    // tangent of the middle wheel's angle t, a wheel half a track inside sees the centre at
+    // (wheelbase - halfTrack·t) along the car and wheelbase·t across, scaled alike; outside, plus.
     private void WriteSteer()
     {
         var angle = SteerAngle;
@@ -305,14 +299,25 @@ public sealed class RaycastCar : Component
         {
             _frontAngles[0] = 0f;
             _frontAngles[1] = 0f;
+            _frontHeadings[0] = WheelRig.Straight;
+            _frontHeadings[1] = WheelRig.Straight;
         }
         else
         {
-            // Both wheels turn about the same centre: its distance is worked out once.
             var wheelbase = MathF.Max(0.5f, _spec.Wheelbase);
-            var radius = wheelbase / MathF.Tan(MathF.Abs(angle));
-            _frontAngles[0] = WheelSteerAngle(0, angle, radius, wheelbase, _spec.TrackWidth / 2f);
-            _frontAngles[1] = WheelSteerAngle(1, angle, radius, wheelbase, _spec.TrackWidth / 2f);
+            var halfTrack = _spec.TrackWidth / 2f;
+            var t = MathF.Tan(MathF.Abs(angle));
+            var across = wheelbase * t;
+            var turningRight = angle > 0f;
+            for (var wheel = 0; wheel < 2; wheel++)
+            {
+                var inner = wheel == 1 == turningRight;
+                var along = inner ? wheelbase - halfTrack * t : wheelbase + halfTrack * t;
+                var length = MathF.Sqrt(along * along + across * across);
+                var sign = turningRight ? 1f : -1f;
+                _frontHeadings[wheel] = new Vector2(along / length, sign * across / length);
+                _frontAngles[wheel] = sign * MathF.Atan2(across, along);
+            }
         }
 
         if (_model is null)

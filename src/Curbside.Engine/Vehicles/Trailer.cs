@@ -180,13 +180,13 @@ public sealed class Trailer : Component
         var held = MathF.Abs(speed) < HoldSpeed && (car is null || car.LastInput.IsIdle);
         var brake = share * (held ? HoldDecel : RollDecel);
         var suspension = Suspension;
-        _wheels.Gather(Runtime.Physics, c.Position, c.Rotation, c.Up, suspension.Rest + suspension.Radius,
+        _wheels.Gather(Runtime.Physics, c, suspension.Rest + suspension.Radius,
             new RayFilter(Ignore: body, AlsoIgnore: car?.Body, MinBodyMass: 300f));
         _wheels.BeginStep();
         var grounded = 0;
         for (var i = 0; i < count; i++)
         {
-            if (_wheels.Step(i, c, suspension, 0f, 0f, brake, Grip, 1f, share, dt))
+            if (_wheels.Step(i, c, suspension, WheelRig.Straight, 0f, brake, Grip, 1f, share, dt))
                 grounded++;
         }
 

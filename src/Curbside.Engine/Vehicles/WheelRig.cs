@@ -67,16 +67,17 @@ internal sealed class WheelRig
     // Everything the wheel rays could reach, found with one walk of the tree in a box a little
     // larger than needed, and kept until the body leaves it, the world changes or a few steps passed
     // (so moving platforms are seen).
-    public void Gather(PhysicsWorld world, Vector3 pos, Quaternion rot, Vector3 up, float maxRay, RayFilter filter)
+    public void Gather(PhysicsWorld world, in ChassisState c, float maxRay, RayFilter filter)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var reach = c.Up * maxRay;
         for (var i = 0; i < Count; i++)
         {
-            var mount = pos + Vector3.Transform(Mounts[i], rot);
+            var mount = c.ToWorld(Mounts[i]);
             // Kept for the wheel's ray this step: Step gets the same pose.
             _worldMounts[i] = mount;
-            var foot = mount - up * maxRay;
+            var foot = mount - reach;
             min = Vector3.Min(min, Vector3.Min(mount, foot));
             max = Vector3.Max(max, Vector3.Max(mount, foot));
         }
@@ -89,11 +90,12 @@ internal sealed class WheelRig
     // Gather must have run for this step's pose: the rays start at the mounts it placed.
 
     /// <summary>
-    /// One wheel's ray, spring and tyre; the impulses wait for <see cref="Apply"/>. <paramref name="drive"/>
-    /// is the drive impulse along the tyre (N·s), <paramref name="brake"/> the braking force (N).
+    /// One wheel's ray, spring and tyre; the impulses wait for <see cref="Apply"/>. <paramref name="steer"/>
+    /// is the cosine and sine of the wheel's steering angle (positive to the right), <paramref name="drive"/>
+    /// the drive impulse along the tyre (N·s), <paramref name="brake"/> the braking force (N).
     /// </summary>
     /// <returns>False when the wheel hangs in the air.</returns>
-    public bool Step(int i, in ChassisState c, in WheelSuspension s, float wheelAngle, float drive, float brake,
+    public bool Step(int i, in ChassisState c, in WheelSuspension s, Vector2 steer, float drive, float brake,
         float grip, float lateralScale, float share, float dt)
     {
         var maxRay = s.Rest + s.Radius;
@@ -122,12 +124,7 @@ internal sealed class WheelRig
 
         // Tyre frame on the ground.
         var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
-        var heading = c.Forward;
-        if (wheelAngle != 0f)
-        {
-            var (sin, cos) = MathF.SinCos(wheelAngle);
-            heading = c.Forward * cos + c.Right * sin;
-        }
+        var heading = steer.Y == 0f ? c.Forward : c.Forward * steer.X + c.Right * steer.Y;
 
         var f = heading - n * Vector3.Dot(heading, n);
         if (f.LengthSquared() < 1e-6f)
@@ -147,10 +144,10 @@ internal sealed class WheelRig
         }
 
         var limit = grip * load * dt;
-        var total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
-        if (total > limit && total > 0f)
+        var totalSquared = longitudinal * longitudinal + lateral * lateral;
+        if (totalSquared > limit * limit && totalSquared > 0f)
         {
-            var k = limit / total;
+            var k = limit / MathF.Sqrt(totalSquared);
             longitudinal *= k;
             lateral *= k;
         }
@@ -185,6 +182,9 @@ internal sealed class WheelRig
         data.AngularVelocity += JVector.Transform(PhysicsMath.ToJ(angular), data.InverseInertiaWorld);
         _pending = 0;
     }
+
+    /// <summary>The heading of a wheel that does not steer.</summary>
+    public static Vector2 Straight => Vector2.UnitX;
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.CopySign(maxDelta, target - current);
