@@ -41,6 +41,9 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
 
     public bool ShapesChanged { get; set; }
 
+    /// <summary>A static body waiting in the world's list of objects code moved.</summary>
+    public bool MovePending { get; set; }
+
     /// <summary>Some collider of this body lets rays through (kept true once set; rays then look per collider).</summary>
     public bool IgnoresRays { get; set; }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Curbside.Engine.Physics;
 
-/// <summary>Exact overlap of two oriented boxes by the separating-axis test (15 axes).</summary>
+/// <summary>Exact overlap of two oriented boxes by the separating-axis test (15 axes). Rotations are unit quaternions.</summary>
 internal static class BoxOverlap
 {
     // Added to |R| so nearly parallel edges, whose cross axes are all rounding, never separate.
@@ -11,12 +11,8 @@ internal static class BoxOverlap
     public static bool Test(Vector3 centerA, Quaternion rotationA, Vector3 halfA, Vector3 centerB, Quaternion rotationB, Vector3 halfB)
     {
         // Everything in A's frame: B's axes as the rows of R, so each axis costs a few products, not dot products.
-        var ax = Vector3.Transform(Vector3.UnitX, rotationA);
-        var ay = Vector3.Transform(Vector3.UnitY, rotationA);
-        var az = Vector3.Transform(Vector3.UnitZ, rotationA);
-        var bx = Vector3.Transform(Vector3.UnitX, rotationB);
-        var by = Vector3.Transform(Vector3.UnitY, rotationB);
-        var bz = Vector3.Transform(Vector3.UnitZ, rotationB);
+        PhysicsMath.Axes(rotationA, out var ax, out var ay, out var az);
+        PhysicsMath.Axes(rotationB, out var bx, out var by, out var bz);
         var d = centerB - centerA;
         var t = new Vector3(Vector3.Dot(d, ax), Vector3.Dot(d, ay), Vector3.Dot(d, az));
 

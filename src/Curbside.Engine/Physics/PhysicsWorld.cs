@@ -31,7 +31,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Dictionary<RigidBodyShape, ColliderEntry> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
 
-    private const int StaticChecksPerStep = 8;
     private const int SleeperChecksPerStep = 4;
 
     private PairSet _pairs = new();
@@ -41,8 +40,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<long> _staleKeys = [];
     private readonly List<ContactBegin> _dispatching = new(8);
     private readonly List<BodyEntry> _moving = [];
-    private readonly List<BodyEntry> _statics = [];
-    private int _staticCursor;
+    // Static bodies whose objects code moved since the last step.
+    private readonly List<BodyEntry> _movedStatics = [];
+    private readonly Action<SceneObject> _staticMoved;
     private int _movingCursor;
     private readonly List<BodyEntry> _kinematic = [];
     private readonly List<ContactBegin> _newContacts = new(8);
@@ -62,6 +62,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world = WorldSizing.Create();
         _world.AllowDeactivation = true;
         _rayPre = RayPreFilter;
+        _staticMoved = StaticMoved;
+    }
+
+    private void StaticMoved(SceneObject owner)
+    {
+        if (_staticBodies.TryGetValue(owner, out var body) && !body.MovePending)
+        {
+            body.MovePending = true;
+            _movedStatics.Add(body);
+        }
     }
 
     /// <summary>Gravity in metres per second squared.</summary>
@@ -179,11 +189,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (b.RigidBody is null && b.Colliders.Count == 0)
             {
                 _staticBodies.Remove(b.Owner);
+                if (b.Owner.PoseWritten == _staticMoved)
+                    b.Owner.PoseWritten = null;
                 b.Removed = true;
                 _world.Remove(b.Body);
                 RecountContacts(b, removed: true);
                 _bodies.RemoveAt(i);
-                _statics.Remove(b);
             }
         }
 
@@ -340,7 +351,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _bodies.Remove(entry);
         _moving.Remove(entry);
         _kinematic.Remove(entry);
-        _statics.Remove(entry);
     }
 
     private static Vector3? HalfExtentsOf(Collider c) =>
@@ -377,7 +387,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             body.PoseVersion = c.SceneObject.PoseVersion;
             _staticBodies.Add(c.SceneObject, body);
             _bodies.Add(body);
-            _statics.Add(body);
+            c.SceneObject.PoseWritten = _staticMoved;
         }
 
         var placed = PlaceShape(c, body);
@@ -482,18 +492,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (_bodies.Count == 0 && _triggers.Count == 0)
             return;
         var g = Gravity * dt;
-        // Static colliders rarely move; code that moves one is caught up within a few steps, a few
-        // bodies per step, which keeps a large static world cheap. Moving scenery takes a kinematic body.
-        var statics = _statics;
-        var checks = Math.Min(statics.Count, StaticChecksPerStep);
-        for (var i = 0; i < checks; i++)
+        // Static colliders rarely move: the objects code moved since the last step say so themselves.
+        // Moving scenery takes a kinematic body.
+        var movedStatics = _movedStatics;
+        for (var i = 0; i < movedStatics.Count; i++)
         {
-            if (_staticCursor >= statics.Count)
-                _staticCursor = 0;
-            var e = statics[_staticCursor++];
-            if (e.Owner.PoseVersion != e.PoseVersion)
+            var e = movedStatics[i];
+            e.MovePending = false;
+            if (!e.Removed)
                 FollowObject(e);
         }
+
+        movedStatics.Clear();
 
         // Kinematic bodies chase their objects every step; sleeping dynamic bodies are looked at a few
         // per step (a teleport or a new drag), awake ones every step below.
@@ -714,6 +724,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var triggers = _triggers;
         if (triggers.Count == 0)
             return;
+        var moved = 0;
         for (var t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
@@ -729,6 +740,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             {
                 trigger.Placed = true;
                 trigger.FullQuery = true;
+                moved++;
                 trigger.Position = position;
                 trigger.Rotation = rotation;
                 trigger.Shape.CalculateBoundingBox(PhysicsMath.ToJ(rotation), PhysicsMath.ToJ(position), out trigger.Box);
@@ -745,7 +757,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 _pairs.AddNew(p);
         }
 
-        for (var t = 0; t < triggers.Count; t++)
+        for (var t = 0; moved > 0 && t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             if (trigger.Removed || !trigger.FullQuery)
@@ -779,7 +791,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
         }
 
-        for (var t = 0; t < triggers.Count; t++)
+        for (var t = 0; moved > 0 && t < triggers.Count; t++)
             triggers[t].FullQuery = false;
 
         _pairs.SortByKey();

@@ -52,6 +52,9 @@ public sealed class SceneObject
     /// <summary>Bumped whenever the pose of this object is written; physics uses it to notice teleports.</summary>
     public int PoseVersion { get; private set; }
 
+    // Physics hears of code moving an object that holds static colliders, instead of polling them all.
+    internal Action<SceneObject>? PoseWritten;
+
     public SceneObject GetChild(int index) => _children[index];
 
     /// <summary>The direct child with this name, or null.</summary>
@@ -180,6 +183,7 @@ public sealed class SceneObject
         {
             _localPosition = value;
             PoseVersion++;
+            PoseWritten?.Invoke(this);
         }
     }
 
@@ -190,6 +194,7 @@ public sealed class SceneObject
         {
             _localRotation = Quaternion.Normalize(value);
             PoseVersion++;
+            PoseWritten?.Invoke(this);
         }
     }
 

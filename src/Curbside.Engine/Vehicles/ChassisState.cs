@@ -11,13 +11,10 @@ internal readonly struct ChassisState
         var jb = entry.Body;
         var q = PhysicsMath.ToN(jb.Orientation);
         Rotation = q;
-        // The body's axes straight from the quaternion: one set of products instead of a turn per axis.
-        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
-        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
-        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
-        Right = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
-        Up = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
-        Forward = -new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
+        PhysicsMath.Axes(q, out var right, out var up, out var back);
+        Right = right;
+        Up = up;
+        Forward = -back;
         CenterOfMass = PhysicsMath.ToN(jb.Position);
         Position = CenterOfMass - ToWorldDirection(entry.CenterOfMass);
         Velocity = PhysicsMath.ToN(jb.Velocity);

@@ -66,10 +66,37 @@ public class BodyKindsTests
         Assert.True(scene.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20, out var hit));
         Assert.InRange(hit.Distance, 4.7f, 4.8f);
         wall.Position = new Vector3(0, 1, -10);
-        scene.Steps(20);
+        scene.Steps(1);
         Assert.True(scene.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20, out hit));
         Assert.InRange(hit.Distance, 9.7f, 9.8f);
         Assert.Same(wall, hit.Collider.SceneObject);
+    }
+
+    [Fact]
+    public void StaticCollider_MovedByCode_AmongMany_IsFollowedAtTheNextStep()
+    {
+        var scene = new PhysicsScene();
+        for (var i = 0; i < 100; i++)
+            scene.Add(PhysicsScene.Box($"Post{i}", new Vector3(20 + i, 1, 20), new Vector3(0.3f, 2, 0.3f)));
+        var wall = scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 1, -5), new Vector3(4, 2, 0.5f)));
+        scene.Start();
+        scene.Steps(1);
+
+        // Moved twice before the step, then taken out and back: only the last place counts.
+        wall.Position = new Vector3(0, 1, -7);
+        wall.Position = new Vector3(0, 1, -10);
+        scene.Steps(1);
+        Assert.True(scene.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20, out var hit));
+        Assert.InRange(hit.Distance, 9.7f, 9.8f);
+
+        wall.Position = new Vector3(0, 1, -4);
+        wall.SetActive(false);
+        scene.Steps(1);
+        Assert.False(scene.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20, out _));
+        wall.SetActive(true);
+        scene.Steps(1);
+        Assert.True(scene.Runtime.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 20, out hit));
+        Assert.InRange(hit.Distance, 3.7f, 3.8f);
     }
 
     [Theory]
@@ -112,7 +139,7 @@ public class BodyKindsTests
         Assert.True(PhysicsWorld.RaycastAmong(candidates, origin, -Vector3.UnitY, 5, out var before));
 
         ground.Position += new Vector3(0, 0.5f, 0);
-        scene.Steps(20);
+        scene.Steps(1);
 
         Assert.True(PhysicsWorld.RaycastAmong(candidates, origin, -Vector3.UnitY, 5, out var after));
         Assert.Equal(2f, before.Distance, 0.001f);
