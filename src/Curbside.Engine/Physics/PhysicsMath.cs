@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Physics;
@@ -11,17 +12,23 @@ internal static class PhysicsMath
 
     public static float Positive(float value) => float.IsFinite(value) && value > MinSize ? value : MinSize;
 
+    // Forced inline: the car's step is one large method and the JIT's inline budget runs out in it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ToN(JVector v) => new(v.X, v.Y, v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion ToN(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
 
     /// <summary>The frame's x, y and z axes for a unit quaternion: one set of products instead of a turn per axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
     {
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;

@@ -990,38 +990,95 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Parallel rays (a car's wheels) among gathered colliders at once: each candidate's pose is read and
+    /// turned once for all of them. <paramref name="found"/> says which rays hit; <paramref name="direction"/>
+    /// must be normalised.
+    /// </summary>
+    internal static void RaycastAmong(List<ColliderEntry> candidates, ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance,
+        Span<RaycastHit> hits, Span<bool> found)
+    {
+        var count = origins.Length;
+        for (var r = 0; r < count; r++)
+            found[r] = false;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var entry = candidates[i];
+            if (entry.Removed)
+                continue;
+            if (entry.HalfExtents is { } half)
+            {
+                RayBoxPose(entry, out var center, out var rot);
+                var aligned = rot.IsIdentity;
+                var undo = Quaternion.Conjugate(rot);
+                var d = aligned ? direction : Vector3.Transform(direction, undo);
+                for (var r = 0; r < count; r++)
+                {
+                    var o = aligned ? origins[r] - center : Vector3.Transform(origins[r] - center, undo);
+                    if (!RayBoxLocal(o, d, half, out var local, out var lambda) ||
+                        !(lambda >= 0f && lambda < (found[r] ? hits[r].Distance : maxDistance)))
+                        continue;
+                    var normal = aligned ? local : Vector3.Transform(local, rot);
+                    hits[r] = new RaycastHit(origins[r] + direction * lambda, normal, lambda, entry.Collider);
+                    found[r] = true;
+                }
+            }
+            else
+            {
+                for (var r = 0; r < count; r++)
+                {
+                    if (!entry.Shape.RayCast(PhysicsMath.ToJ(origins[r]), PhysicsMath.ToJ(direction), out var n, out var lambda) ||
+                        !(lambda >= 0f && lambda < (found[r] ? hits[r].Distance : maxDistance)))
+                        continue;
+                    hits[r] = new RaycastHit(origins[r] + direction * lambda, PhysicsMath.ToN(n), lambda, entry.Collider);
+                    found[r] = true;
+                }
+            }
+        }
+    }
+
     // Like Jitter2's ray cast, a ray starting inside the box hits at distance zero with no normal.
     private static bool RayBox(ColliderEntry entry, Vector3 half, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
-        normal = default;
-        lambda = 0f;
+        RayBoxPose(entry, out var center, out var rot);
+        // Level ground and upright walls are the usual boxes: no turn to undo.
+        if (rot.IsIdentity)
+            return RayBoxLocal(origin - center, direction, half, out normal, out lambda);
+        var undo = Quaternion.Conjugate(rot);
+        var hit = RayBoxLocal(Vector3.Transform(origin - center, undo), Vector3.Transform(direction, undo), half, out var local, out lambda);
+        normal = Vector3.Transform(local, rot);
+        return hit;
+    }
+
+    private static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot)
+    {
         var body = entry.Body!;
-        Vector3 center;
-        Quaternion rot;
         if (body.IsStatic && entry.RayPoseStamp == body.PoseVersion)
         {
             // A static box stays put until code moves its object: its pose is kept from the last ray.
             center = entry.RayCenter;
             rot = entry.RayRotation;
-        }
-        else
-        {
-            var jb = body.Body;
-            var bodyRot = PhysicsMath.ToN(jb.Orientation);
-            rot = bodyRot * entry.RotationInBody;
-            center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
-            if (body.IsStatic)
-            {
-                entry.RayCenter = center;
-                entry.RayRotation = rot;
-                entry.RayPoseStamp = body.PoseVersion;
-            }
+            return;
         }
 
-        // Level ground and upright walls are the usual boxes: no turn to undo.
-        var aligned = rot.IsIdentity;
-        var o = aligned ? origin - center : Vector3.Transform(origin - center, Quaternion.Conjugate(rot));
-        var d = aligned ? direction : Vector3.Transform(direction, Quaternion.Conjugate(rot));
+        var jb = body.Body;
+        var bodyRot = PhysicsMath.ToN(jb.Orientation);
+        rot = bodyRot * entry.RotationInBody;
+        center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
+        if (body.IsStatic)
+        {
+            entry.RayCenter = center;
+            entry.RayRotation = rot;
+            entry.RayPoseStamp = body.PoseVersion;
+        }
+    }
+
+    // A ray in the box's own frame; the normal comes back in that frame too (zero when starting inside).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayBoxLocal(Vector3 o, Vector3 d, Vector3 half, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
         var tNear = float.NegativeInfinity;
         var tFar = float.PositiveInfinity;
         var axis = -1;
@@ -1039,8 +1096,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return true;
         }
 
-        var local = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
-        normal = aligned ? local : Vector3.Transform(local, rot);
+        normal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
         lambda = tNear;
         return true;
     }

@@ -22,6 +22,8 @@ internal sealed class WheelRig
     private readonly Vector3[] _impulses;
     private readonly Vector3[] _impulsePoints;
     private readonly Vector3[] _worldMounts;
+    private readonly RaycastHit[] _hits;
+    private readonly bool[] _hitGround;
     private int _pending;
 
     public WheelRig(int wheels)
@@ -32,6 +34,8 @@ internal sealed class WheelRig
         _impulses = new Vector3[2 * wheels];
         _impulsePoints = new Vector3[2 * wheels];
         _worldMounts = new Vector3[wheels];
+        _hits = new RaycastHit[wheels];
+        _hitGround = new bool[wheels];
     }
 
     public int Count => Mounts.Length;
@@ -66,7 +70,7 @@ internal sealed class WheelRig
 
     // Everything the wheel rays could reach, found with one walk of the tree in a box a little
     // larger than needed, and kept until the body leaves it, the world changes or a few steps passed
-    // (so moving platforms are seen).
+    // (so moving platforms are seen). Then all wheel rays are cast together for this step's pose.
     public void Gather(PhysicsWorld world, in ChassisState c, float maxRay, RayFilter filter)
     {
         var min = new Vector3(float.MaxValue);
@@ -75,7 +79,6 @@ internal sealed class WheelRig
         for (var i = 0; i < Count; i++)
         {
             var mount = c.ToWorld(Mounts[i]);
-            // Kept for the wheel's ray this step: Step gets the same pose.
             _worldMounts[i] = mount;
             var foot = mount - reach;
             min = Vector3.Min(min, Vector3.Min(mount, foot));
@@ -83,11 +86,12 @@ internal sealed class WheelRig
         }
 
         _ground.Refresh(world, min, max, filter);
+        PhysicsWorld.RaycastAmong(_ground.Entries, _worldMounts, -c.Up, maxRay, _hits, _hitGround);
     }
 
     public void BeginStep() => _pending = 0;
 
-    // Gather must have run for this step's pose: the rays start at the mounts it placed.
+    // Gather must have run for this step's pose: it cast the rays Step reads.
 
     /// <summary>
     /// One wheel's ray, spring and tyre; the impulses wait for <see cref="Apply"/>. <paramref name="steer"/>
@@ -98,9 +102,9 @@ internal sealed class WheelRig
     public bool Step(int i, in ChassisState c, in WheelSuspension s, Vector2 steer, float drive, float brake,
         float grip, float lateralScale, float share, float dt)
     {
-        var maxRay = s.Rest + s.Radius;
         var mount = _worldMounts[i];
-        if (!PhysicsWorld.RaycastAmong(_ground.Entries, mount, -c.Up, maxRay, out var hit))
+        ref readonly var hit = ref _hits[i];
+        if (!_hitGround[i])
         {
             Grounded[i] = false;
             SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);

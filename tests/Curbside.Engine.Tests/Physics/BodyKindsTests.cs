@@ -124,6 +124,18 @@ public class BodyKindsTests
         Assert.True(Vector3.Distance(expected.Normal, hit.Normal) < 0.001f, $"normal {hit.Normal}, Jitter2 says {expected.Normal}");
         Assert.Same(ramp, hit.Collider.SceneObject);
         Assert.False(PhysicsWorld.RaycastAmong(candidates, origin + new Vector3(4, 0, 0), down, 5, out _));
+
+        // Cast together, parallel rays give what each gives alone.
+        Vector3[] origins = [origin, origin + new Vector3(4, 0, 0), origin + new Vector3(-0.5f, 0, 0.4f)];
+        var hits = new RaycastHit[3];
+        var found = new bool[3];
+        PhysicsWorld.RaycastAmong(candidates, origins, down, 5, hits, found);
+        for (var i = 0; i < origins.Length; i++)
+        {
+            Assert.Equal(PhysicsWorld.RaycastAmong(candidates, origins[i], down, 5, out var alone), found[i]);
+            if (found[i])
+                Assert.Equal(alone, hits[i]);
+        }
     }
 
     [Fact]
