@@ -136,10 +136,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>Brings the Jitter2 world up to date with colliders and bodies (de)activated since the last call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EnsureSynced()
     {
-        if (!_dirty)
-            return;
+        if (_dirty)
+            Sync();
+    }
+
+    private void Sync()
+    {
         _dirty = false;
         StructureVersion++;
 
@@ -466,10 +471,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>Teleports the body to its object when code moved the object since the last sync.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void FollowObject(BodyEntry e)
     {
+        // Called for every awake body each step: the common case (not moved) stays inline.
+        if (e.Owner.PoseVersion != e.PoseVersion)
+            Teleport(e);
+    }
+
+    private void Teleport(BodyEntry e)
+    {
         var version = e.Owner.PoseVersion;
-        if (version == e.PoseVersion || e.Removed || _stepping)
+        if (e.Removed || _stepping)
             return;
         e.PoseVersion = version;
         if (e.Motion == MotionType.Kinematic)
