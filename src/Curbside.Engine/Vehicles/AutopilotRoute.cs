@@ -36,6 +36,8 @@ public sealed class AutopilotRoute : Component
     private const float DefaultSpeed = 3f;
     private const float Decel = 1.2f;
     private const float Progress = 0.25f;
+    private const float LookaheadPerWheelbase = 0.8f;
+    private const float LookaheadPerWheelbaseReverse = 1.0f;
 
     private readonly List<RaycastCar> _carSearch = [];
     private RaycastCar? _car;
@@ -173,10 +175,14 @@ public sealed class AutopilotRoute : Component
         if (cusp)
             target = remaining > 0.25f ? MathF.Max(target, MathF.Min(0.6f, legSpeed)) : 0f;
 
-        // Pure pursuit from the rear axle, which moves along the body.
+        // Pure pursuit from the rear axle, which moves along the body. A long car needs a longer
+        // look ahead: with one shorter than its wheelbase it over-steers, worst in reverse.
         var axle = centre - forward * (spec.Wheelbase / 2f);
         var lookahead = Math.Clamp((reverse ? 1.6f : 2.2f) + 0.5f * MathF.Abs(car.ForwardSpeed), 2f, 7f);
-        var aim = start + legDir * along + pathDir * lookahead;
+        lookahead = MathF.Max(lookahead, (reverse ? LookaheadPerWheelbaseReverse : LookaheadPerWheelbase) * spec.Wheelbase);
+        var aim = pathDir == legDir
+            ? AimAlongRoute(start, legDir, along, legLength, lookahead, reverse)
+            : start + legDir * along + pathDir * lookahead;
         var toAim = aim - axle;
         var motion = forward * dir;
         var right = Vector3.Cross(motion, Vector3.UnitY);
@@ -206,6 +212,37 @@ public sealed class AutopilotRoute : Component
         return go == 1
             ? new DrivingInput(Gas: hold, Brake: drive, Steer: steer, Handbrake: false)
             : new DrivingInput(Gas: drive, Brake: hold, Steer: steer, Handbrake: false);
+    }
+
+    // The point the given distance ahead of the car's place on the current leg, following the next
+    // legs while they keep the direction of travel, so a curve drawn as short legs is followed as a
+    // curve. A change of direction, or the end, ends the path: past it the aim runs straight on.
+    private Vector3 AimAlongRoute(Vector3 start, Vector3 legDir, float along, float legLength, float distance, bool reverse)
+    {
+        var rest = MathF.Max(0f, legLength - along);
+        var from = start + legDir * along;
+        if (distance <= rest)
+            return from + legDir * distance;
+        var left = distance - rest;
+        var point = start + legDir * legLength;
+        var dir = legDir;
+        for (var k = _leg + 1; k < Points.Length; k++)
+        {
+            if ((k < Reverse.Length && Reverse[k]) != reverse)
+                break;
+            var next = Flat(WorldPoint(k));
+            var segment = next - point;
+            var length = segment.Length();
+            if (length < 1e-3f)
+                continue;
+            dir = segment / length;
+            if (left <= length)
+                return point + dir * left;
+            left -= length;
+            point = next;
+        }
+
+        return point + dir * left;
     }
 
     private bool Arrived(RaycastCar car, Vector3 end, Vector3 legDir, float dir)

@@ -77,4 +77,68 @@ public class AutopilotTests
         Assert.InRange(Vector3.Distance(held, car.SceneObject.Position), 0f, 0.05f);
         Assert.Empty(runtime.Events.OfType("autopilot"));
     }
+
+    // A straight, a quarter turn of 9 m radius drawn as six short legs, and a straight: every car,
+    // the long truck and limousine included, must follow it closely both ways and stop at its end.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    [InlineData(8, true)]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(8, false)]
+    public void Autopilot_FollowsACurveDrawnAsShortLegs_ForwardAndInReverse(int carNumber, bool reverse)
+    {
+        var z = reverse ? 1f : -1f;
+        var points = new List<Vector3> { new(0, 0, 6 * z) };
+        for (var k = 1; k <= 6; k++)
+        {
+            var a = k / 6f * MathF.PI / 2f;
+            points.Add(new Vector3(9f - 9f * MathF.Cos(a), 0, (6 + 9f * MathF.Sin(a)) * z));
+        }
+
+        points.Add(new Vector3(15, 0, 15 * z));
+        AutopilotRoute? route = null;
+        var rig = new CarRig(carNumber, scene =>
+        {
+            var obj = new SceneObject("Route");
+            route = obj.Add(new AutopilotRoute
+            {
+                Points = [.. points],
+                Reverse = [.. points.Select(_ => reverse)],
+                Speeds = [.. points.Select(_ => 2f)],
+            });
+            scene.Add(obj);
+        });
+        rig.Runtime.AutopilotEnabled = true;
+
+        var worst = 0f;
+        Assert.True(rig.Until(() =>
+        {
+            worst = MathF.Max(worst, DistanceToPath(rig.CarObject.Position with { Y = 0 }, points));
+            return route!.State is AutopilotState.Arrived or AutopilotState.Stuck;
+        }, 40));
+        Assert.Equal(AutopilotState.Arrived, route!.State);
+        Assert.InRange(worst, 0f, reverse ? 0.35f : 0.5f);
+    }
+
+    private static float DistanceToPath(Vector3 p, List<Vector3> points)
+    {
+        var best = float.MaxValue;
+        var from = Vector3.Zero;
+        foreach (var to in points)
+        {
+            var ab = to - from;
+            var t = Math.Clamp(Vector3.Dot(p - from, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, from + ab * t));
+            from = to;
+        }
+
+        return best;
+    }
 }
