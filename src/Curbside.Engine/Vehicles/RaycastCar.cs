@@ -68,6 +68,9 @@ public sealed class RaycastCar : Component
     /// <summary>The input used at the last step.</summary>
     public DrivingInput LastInput { get; private set; }
 
+    /// <summary>The deceleration the brakes and engine braking asked of the car at the last step, m/s² (a hitched trailer brakes alike).</summary>
+    public float BrakingDecel { get; private set; }
+
     public RigidBody? Body => _body;
 
     /// <summary>The trailer's body while one is hitched (its wheel rays skip it, as the trailer's skip the car).</summary>
@@ -164,6 +167,7 @@ public sealed class RaycastCar : Component
             {
                 // Asleep: the wheel still turns under the driver's hands, the car stays put.
                 ForwardSpeed = 0;
+                BrakingDecel = 0;
                 UpdateSteering(input.Steer, 0f, dt);
                 WriteSteer();
                 WriteModel(0f, sleeping: true);
@@ -201,6 +205,7 @@ public sealed class RaycastCar : Component
         // Engine braking and rolling resistance fade out as the gas goes in, so part throttle holds a speed smoothly.
         var decel = !controlsOn ? NoControlsDecel : absSpeed < 1.5f ? CrawlDecel : CoastDecel;
         brakeForce = MathF.Max(brakeForce, decel * share * MathF.Max(0f, 1f - _throttle / 0.3f));
+        BrakingDecel = brakeForce / share;
 
         var suspension = Suspension;
         // Rays skip the car itself, triggers and light props (cones, boxes), which the chassis pushes aside instead.

@@ -178,7 +178,11 @@ public sealed class Trailer : Component
         var car = IsHitched ? TowedBy : null;
         // A trailer behind a car that stands with nobody driving holds still, like one left alone.
         var held = MathF.Abs(speed) < HoldSpeed && (car is null || car.LastInput.IsIdle);
-        var brake = share * (held ? HoldDecel : RollDecel);
+        // Its brakes work with the car's (as on a braked trailer), so braking or coasting never lets it push the car.
+        var decel = held ? HoldDecel : RollDecel;
+        if (car is not null)
+            decel = MathF.Max(decel, car.BrakingDecel);
+        var brake = share * decel;
         var suspension = Suspension;
         _wheels.Gather(Runtime.Physics, c, suspension.Rest + suspension.Radius,
             new RayFilter(Ignore: body, AlsoIgnore: car?.Body, MinBodyMass: 300f));

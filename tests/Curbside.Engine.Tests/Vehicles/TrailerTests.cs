@@ -46,6 +46,39 @@ public class TrailerTests
         Assert.True(tow.Model.WheelSpin.All(s => s != 0f), "the wheels roll");
     }
 
+    // The trailer brakes with the truck: hitched or not, a full stop from 8 m/s takes the same road,
+    // and in a turn the trailer swings out no more than the tightening turn makes it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void TruckAndTrailer_StopInTheTrucksOwnDistance_WithoutPushing(float steer)
+    {
+        (float Distance, float Swing) Stop(TowRig tow)
+        {
+            tow.Rig.Seconds(1);
+            tow.Drive(8f, steer, 6);
+            var angleBefore = MathF.Abs(tow.Trailer.HitchAngle);
+            var start = tow.Rig.CarObject.Position;
+            var swing = 0f;
+            Assert.True(tow.Rig.Until(() =>
+            {
+                tow.Rig.Controls.SetAutopilot(new DrivingInput(0f, 1f, steer, false));
+                swing = MathF.Max(swing, MathF.Abs(tow.Trailer.HitchAngle) - angleBefore);
+                return MathF.Abs(tow.Rig.Speed) < 0.05f;
+            }, 5));
+            return (Vector3.Distance(start, tow.Rig.CarObject.Position), swing);
+        }
+
+        var alone = new TowRig();
+        alone.Trailer.Unhitch();
+        alone.TrailerObject.SetActive(false);
+        var (truckAlone, _) = Stop(alone);
+        var (towing, swing) = Stop(new TowRig());
+
+        Assert.InRange(towing, 0.85f * truckAlone, 1.05f * truckAlone);
+        Assert.InRange(swing, -1f, 3f);
+    }
+
     [Fact]
     public void Trailer_FollowsATurn_CuttingInsideTheTrucksTrack()
     {
