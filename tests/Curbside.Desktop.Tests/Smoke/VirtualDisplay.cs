@@ -37,7 +37,7 @@ internal sealed class VirtualDisplay : IDisposable
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
         for (var n = 150 + Environment.ProcessId % 50; n < 260; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
                 continue;
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var arg in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
@@ -65,17 +65,61 @@ internal sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("could not start Xvfb on any free display");
     }
 
+    // A lock whose server is gone (one killed outright leaves its lock and socket behind) is free:
+    // Xvfb clears it itself when it starts there.
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         if (_xvfb is null)
             return;
         if (!_xvfb.HasExited)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // Asked to stop, Xvfb removes its lock and socket; killed outright it leaves them behind.
+            Terminate(_xvfb.Id);
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
 
         _xvfb.Dispose();
+    }
+
+    private static void Terminate(int pid)
+    {
+        if (FindOnPath("kill") is not { } kill)
+            return;
+        var info = new ProcessStartInfo(kill) { UseShellExecute = false };
+        info.ArgumentList.Add("-TERM");
+        info.ArgumentList.Add(pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var process = Process.Start(info);
+            process?.WaitForExit(5000);
+        }
+        catch (Win32Exception)
+        {
+            // No kill command: the fallback below ends it.
+        }
     }
 
     private static string? FindOnPath(string name)
