@@ -275,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var z = (i < 2 ? -1 : 1) * spec.Wheelbase / 2;
             var wheel = Matrix4x4.CreateScale(spec.WheelWidth, spec.WheelRadius, spec.WheelRadius)
                         * Matrix4x4.CreateRotationX(-model.WheelSpin[i])
-                        * Matrix4x4.CreateRotationY(-model.WheelSteer[i])
+                        * SteerTurn(model.WheelHeading[i])
                         * Matrix4x4.CreateTranslation(x, spec.WheelRadius - model.WheelDrop[i], z)
                         * world;
             Mesh(gpu.Wheel, material, wheel);
@@ -299,6 +299,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Tint(UiColor.White);
         SetEmissive(false);
     }
+
+    // A wheel's steering turn about its upright axis, from the cosine and sine the car writes
+    // (positive steers right, which turns the wheel clockwise seen from above).
+    private static Matrix4x4 SteerTurn(Vector2 heading) => new(
+        heading.X, 0f, heading.Y, 0f,
+        0f, 1f, 0f, 0f,
+        -heading.Y, 0f, heading.X, 0f,
+        0f, 0f, 0f, 1f);
 
     private void Mesh(GpuMesh? mesh, Material material, Matrix4x4 world)
     {

@@ -36,8 +36,7 @@ public sealed class RaycastCar : Component
     private const float LightPropMass = 300f;
 
     private readonly WheelRig _wheels = new(4);
-    private readonly float[] _frontAngles = new float[2];
-    // The same angles as cosine and sine, for the tyres.
+    // The front wheels' steering as cosine and sine, for the tyres and the model.
     private readonly Vector2[] _frontHeadings = [WheelRig.Straight, WheelRig.Straight];
     private RigidBody? _body;
     private PhysicsWorld? _physics;
@@ -293,7 +292,7 @@ public sealed class RaycastCar : Component
         SteerAngle = _steer * MaxSteerAngle;
     }
 
-    // The front wheels' angles for this step, for the tyres and the model alike. Ackermann: both
+    // The front wheels' steering for this step, for the tyres and the model alike. Ackermann: both
     // wheels turn about one centre on the rear axle's line, so the inner wheel turns more. With the
     // tangent of the middle wheel's angle t, a wheel half a track inside sees the centre at
     // (wheelbase - halfTrack·t) along the car and wheelbase·t across, scaled alike; outside, plus.
@@ -302,8 +301,6 @@ public sealed class RaycastCar : Component
         var angle = SteerAngle;
         if (MathF.Abs(angle) < 1e-4f)
         {
-            _frontAngles[0] = 0f;
-            _frontAngles[1] = 0f;
             _frontHeadings[0] = WheelRig.Straight;
             _frontHeadings[1] = WheelRig.Straight;
         }
@@ -321,16 +318,13 @@ public sealed class RaycastCar : Component
                 var length = MathF.Sqrt(along * along + across * across);
                 var sign = turningRight ? 1f : -1f;
                 _frontHeadings[wheel] = new Vector2(along / length, sign * across / length);
-                _frontAngles[wheel] = sign * MathF.Atan2(across, along);
             }
         }
 
         if (_model is null)
             return;
-        _model.WheelSteer[0] = _frontAngles[0];
-        _model.WheelSteer[1] = _frontAngles[1];
-        _model.WheelSteer[2] = 0f;
-        _model.WheelSteer[3] = 0f;
+        _model.WheelHeading[0] = _frontHeadings[0];
+        _model.WheelHeading[1] = _frontHeadings[1];
     }
 
     private void WriteModel(float speed, bool sleeping)
@@ -340,14 +334,11 @@ public sealed class RaycastCar : Component
         var spec = _spec;
         var dt = GameClock.FixedStep;
         var lockedRear = LastInput.Handbrake;
+        var turn = speed / MathF.Max(0.05f, spec.WheelRadius) * dt;
         for (var i = 0; i < 4; i++)
         {
             if (!sleeping && !(lockedRear && i >= 2))
-            {
-                var spin = _model.WheelSpin[i] + speed / MathF.Max(0.05f, spec.WheelRadius) * dt;
-                _model.WheelSpin[i] = WrapTurn(spin);
-            }
-
+                _model.WheelSpin[i] = WrapTurn(_model.WheelSpin[i] + turn);
             _model.WheelDrop[i] = _wheels.Drop(i, spec.WheelRadius);
         }
 

@@ -162,8 +162,12 @@ public class RaycastCarDrivingTests
         rig.Seconds(1.5);
         var model = rig.Model;
         Assert.All(model.WheelSpin, s => Assert.NotEqual(0f, s));
-        Assert.True(model.WheelSteer[0] < model.WheelSteer[1] && model.WheelSteer[1] < 0f, "left turn: the inner (left) wheel turns more");
-        Assert.Equal(0f, model.WheelSteer[2]);
+        Assert.True(model.WheelSteer(0) < model.WheelSteer(1) && model.WheelSteer(1) < 0f, "left turn: the inner (left) wheel turns more");
+        Assert.Equal(0f, model.WheelSteer(2));
+        // Ackermann: both front wheels point square to one centre on the rear axle's line.
+        var cotInner = 1f / MathF.Tan(-model.WheelSteer(0));
+        var cotOuter = 1f / MathF.Tan(-model.WheelSteer(1));
+        Assert.Equal(rig.Car.Spec.TrackWidth / rig.Car.Spec.Wheelbase, cotOuter - cotInner, 1e-3f);
         Assert.True(model.WheelDrop[0] != model.WheelDrop[1], "the body rolls in the turn");
         Assert.False(model.BrakeLights);
         rig.Runtime.Input.SetKey(Key.W, false);
