@@ -26,7 +26,7 @@ internal sealed class PhysicsBench : IBenchSuite
     private const int Triggers = 5;
     private const int WarmupSteps = 300;
     private const int StepsPerRound = 200;
-    private const int Rounds = 31;
+    private const int Rounds = 101;
     private const float CircleSpeed = 4f;
     private const float CircleRadius = 7.5f;
 
