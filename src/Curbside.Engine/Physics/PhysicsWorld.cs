@@ -966,41 +966,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal static bool RaycastAmong(List<ColliderEntry> candidates, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var best = maxDistance;
-        ColliderEntry? found = null;
-        var bestNormal = Vector3.Zero;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var entry = candidates[i];
-            if (entry.Removed)
-                continue;
-            Vector3 normal;
-            float lambda;
-            if (entry.HalfExtents is { } half)
-            {
-                // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
-                if (!RayBox(entry, half, origin, direction, out normal, out lambda))
-                    continue;
-            }
-            else
-            {
-                if (!entry.Shape.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(direction), out var n, out lambda))
-                    continue;
-                normal = PhysicsMath.ToN(n);
-            }
-
-            if (lambda < best && lambda >= 0f)
-            {
-                best = lambda;
-                found = entry;
-                bestNormal = normal;
-            }
-        }
-
-        if (found is null)
-            return false;
-        hit = new RaycastHit(origin + direction * best, bestNormal, best, found.Collider);
-        return true;
+        var found = false;
+        RaycastAmong(candidates, new ReadOnlySpan<Vector3>(in origin), direction, maxDistance, new Span<RaycastHit>(ref hit), new Span<bool>(ref found));
+        return found;
     }
 
     /// <summary>
@@ -1021,6 +989,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 continue;
             if (entry.HalfExtents is { } half)
             {
+                // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
                 RayBoxPose(entry, out var center, out var rot);
                 var aligned = rot.IsIdentity;
                 var undo = Quaternion.Conjugate(rot);
@@ -1050,19 +1019,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    // Like Jitter2's ray cast, a ray starting inside the box hits at distance zero with no normal.
-    private static bool RayBox(ColliderEntry entry, Vector3 half, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
-    {
-        RayBoxPose(entry, out var center, out var rot);
-        // Level ground and upright walls are the usual boxes: no turn to undo.
-        if (rot.IsIdentity)
-            return RayBoxLocal(origin - center, direction, half, out normal, out lambda);
-        var undo = Quaternion.Conjugate(rot);
-        var hit = RayBoxLocal(Vector3.Transform(origin - center, undo), Vector3.Transform(direction, undo), half, out var local, out lambda);
-        normal = Vector3.Transform(local, rot);
-        return hit;
-    }
-
     private static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot)
     {
         var body = entry.Body!;
@@ -1086,7 +1042,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    // A ray in the box's own frame; the normal comes back in that frame too (zero when starting inside).
+    // A ray in the box's own frame; the normal comes back in that frame too. Like Jitter2's ray cast,
+    // a ray starting inside the box hits at distance zero with no normal.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool RayBoxLocal(Vector3 o, Vector3 d, Vector3 half, out Vector3 normal, out float lambda)
     {

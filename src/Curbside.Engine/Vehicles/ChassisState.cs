@@ -9,9 +9,7 @@ internal readonly struct ChassisState
     public ChassisState(BodyEntry entry)
     {
         var jb = entry.Body;
-        var q = PhysicsMath.ToN(jb.Orientation);
-        Rotation = q;
-        PhysicsMath.Axes(q, out var right, out var up, out var back);
+        PhysicsMath.Axes(PhysicsMath.ToN(jb.Orientation), out var right, out var up, out var back);
         Right = right;
         Up = up;
         Forward = -back;
@@ -23,8 +21,6 @@ internal readonly struct ChassisState
 
     /// <summary>The object's origin (not the centre of mass).</summary>
     public Vector3 Position { get; }
-
-    public Quaternion Rotation { get; }
 
     public Vector3 CenterOfMass { get; }
 
