@@ -191,6 +191,16 @@ class Stage:
     def bay_length(self):
         return self._bay_l if hasattr(self, "_bay_l") else round(self.L + 1.2, 2)
 
+    def bay_row(self, x, gz, yaw, slots, free=()):
+        """A row of bays along z around the goal bay at `gz`: each slot (bay widths from the goal)
+        gets painted lines and, unless listed as free, a parked car facing in or out by turns."""
+        for i in slots:
+            z = gz + i * self.bay_width
+            self.empty_bay(x, z, yaw)
+            if i not in free:
+                self.parked_car(x, z, -yaw if i % 2 else yaw)
+        self.spot(x, gz, yaw)
+
     def spot(self, x, z, yaw, width=None, length=None, into=None, name="ParkingSpot"):
         """The goal bay: lines, a green fill, and the tagged trigger that counts only a car wholly inside."""
         width = width or self.bay_width
@@ -403,12 +413,7 @@ def stage12():
     s.pad("Aisle", (2.5, -14), (15, 40))
     s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 22), color=ASPHALT_LIGHT)
     gz = -18.0
-    for i in (-3, -2, -1, 1, 2):
-        z = gz + i * s.bay_width
-        s.empty_bay(bay_x, z, -90)
-        if i != 2:
-            s.parked_car(bay_x, z, 90 if i % 2 else -90)
-    s.spot(bay_x, gz, -90)
+    s.bay_row(bay_x, gz, -90, (-3, -2, -1, 1, 2), free=(2,))
     s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 24)
     s.wall((-5.6, -14), 40)
     for z in range(-30, 0, 6):
@@ -449,11 +454,7 @@ def stage22():
     bay_x = 4.5 + s.bay_length / 2
     s.pad("Bays", (bay_x, -16), (s.bay_length + 0.4, 26), color=ASPHALT_LIGHT)
     gz = -16.0
-    for i in (-3, -2, -1, 1, 2, 3):
-        z = gz + i * s.bay_width
-        s.empty_bay(bay_x, z, -90)
-        s.parked_car(bay_x, z, 90 if i % 2 else -90)
-    s.spot(bay_x, gz, -90)
+    s.bay_row(bay_x, gz, -90, (-3, -2, -1, 1, 2, 3))
     s.wall((bay_x + s.bay_length / 2 + 1.0, gz), 28)
     s.wall((-9.0, -14), 44)
     for z in (-32, -26, -6, 0):
@@ -667,11 +668,7 @@ def stage61():
     s.pad("Aisle", (3.0, -14), (16, 44))
     s.pad("BaysLeft", (bay_x, -16), (s.bay_length + 0.4, 28), color=ASPHALT_LIGHT)
     gz = -18.0
-    for i in (-3, -2, -1, 1, 2, 3):
-        z = gz + i * s.bay_width
-        s.empty_bay(bay_x, z, 90)
-        s.parked_car(bay_x, z, -90 if i % 2 else 90)
-    s.spot(bay_x, gz, 90)
+    s.bay_row(bay_x, gz, 90, (-3, -2, -1, 1, 2, 3))
     s.wall((bay_x - s.bay_length / 2 - 1.0, gz), 30)
     for z in (-34, -30, -4, 0):
         s.parked_car(9.0, z, 90 if z % 4 else -90)
