@@ -66,12 +66,7 @@ internal sealed class GameplayHarness
         var runtime = new GameRuntime(events: new EventLog(record: true));
         runtime.Scenes.Register("GamePlay", BuildScene);
         runtime.Scenes.Register("MainMenu", s => s.AddRoot(new SceneObject("Menu")));
-        WriteLaunchKeys(runtime, code, car);
-        before?.Invoke(runtime);
-        var h = new GameplayHarness(runtime);
-        Assert.True(runtime.Start("GamePlay"));
-        h.Host.Step();
-        return h;
+        return Launch(runtime, code, car, before);
     }
 
     /// <summary>The real gameplay scene from the content folder.</summary>
@@ -82,6 +77,12 @@ internal sealed class GameplayHarness
         var runtime = new GameRuntime(events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
+        return Launch(runtime, code, car, before);
+    }
+
+    // Both scenes start the way the menu starts a stage: launch keys written, then "GamePlay" loaded.
+    private static GameplayHarness Launch(GameRuntime runtime, int code, int? car, Action<GameRuntime>? before)
+    {
         WriteLaunchKeys(runtime, code, car);
         before?.Invoke(runtime);
         var h = new GameplayHarness(runtime);
