@@ -56,6 +56,8 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        if (options.Trace)
+            CarTrace.Attach(runtime);
 
         ScriptPlayer? script = null;
         if (options.ScriptPath is { } scriptPath)
