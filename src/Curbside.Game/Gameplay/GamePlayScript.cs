@@ -228,5 +228,17 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Prefs.SetInt("CarSel", 1);
             Scenes.LoadSceneAsync("MainMenu");
         }
+
+        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt("CarNumStageNum")) is { } next)
+        {
+            Click?.Play();
+            Time.TimeScale = 1f;
+            StageLaunch.TryWrite(Prefs, next, out _);
+            // As if the menu had been passed through: its start-up clears both guidance flags.
+            if (MainMenuScript.Instance is { } menu)
+                menu.TimeTeller = menu.ThreeTimes = false;
+            LoadingPanel?.SetActive(true);
+            Scenes.LoadSceneAsync(StageLaunch.SceneName);
+        }
     }
 }
