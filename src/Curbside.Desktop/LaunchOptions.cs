@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     public bool Autopilot { get; init; }
 
+    /// <summary>Add the driven car's state to the event log ten times a second.</summary>
+    public bool Trace { get; init; }
+
     /// <summary>Save the last frame here when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
 

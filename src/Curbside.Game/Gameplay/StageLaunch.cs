@@ -25,4 +25,14 @@ public static class StageLaunch
         why = "";
         return true;
     }
+
+    /// <summary>The next stage of the same car when its unlock key opens it; null after stage 5 or while it is locked.</summary>
+    public static int? NextOpenStage(PreferencesStore prefs, int code)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (!StageCodes.All.Contains(code) || code % 10 >= 5)
+            return null;
+        var next = code + 1;
+        return prefs.GetInt(StageCodes.UnlockKey(next / 10, next % 10)) == 1 ? next : null;
+    }
 }
