@@ -26,6 +26,8 @@ internal static class Launcher
 
         var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        log.File = debugFile;
         var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
@@ -35,14 +37,20 @@ internal static class Launcher
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
 
-        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
-        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
+        var screenshots = UserFolders.Screenshots();
+        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
+        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : windowPlatform;
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
         runtime.Ads = new HouseAds(runtime);
+        // Developer lines go to the file; a player's console sees them only when asked for.
+        if (debugFile is not null)
+            runtime.DebugLog.AddSink(debugFile.Write);
+        if (options.Verbose)
+            runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
 
         ContentLibrary library;
         try

@@ -28,6 +28,8 @@ internal static class WindowHost
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
+    private const double NoticeSeconds = 4;
+
     public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
@@ -72,7 +74,9 @@ internal static class WindowHost
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
 
             DrawFrame(runtime, renderer, ui, scale);
-            platform.FlushCaptures();
+            platform.FlushCaptures(runtime.Clock.RealTime);
+            // After the capture, so the notice is never in the picture it tells of.
+            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -128,6 +132,20 @@ internal static class WindowHost
         Raylib.BeginDrawing();
         renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Draw(runtime, scale);
+    }
+
+    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    {
+        if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
+            return;
+        var px = MathF.Round(18 * scale.Factor);
+        var font = fonts.Get(bold: false, px);
+        var size = Raylib.MeasureTextEx(font, notice.Text, px, 0);
+        var pad = 10 * scale.Factor;
+        var x = (Raylib.GetScreenWidth() - size.X) / 2;
+        var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
+        Raylib.DrawTextEx(font, notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0, new Color(240, 240, 236, 255));
     }
 
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
