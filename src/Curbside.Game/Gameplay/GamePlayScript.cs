@@ -70,24 +70,24 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Invoke("GuidingPanelOff", 4f);
         }
 
-        var car = Prefs.GetInt("Car");
-        for (var n = 1; n <= 8; n++)
+        var car = Prefs.GetInt(PrefKeys.Car);
+        for (var n = 1; n <= Roster.Cars; n++)
         {
             if (car != n || Vehicles is null)
                 continue;
-            for (var i = 0; i < 8 && i < Vehicles.ChildCount; i++)
+            for (var i = 0; i < Roster.Cars && i < Vehicles.ChildCount; i++)
                 Vehicles.GetChild(i).SetActive(false);
             if (n - 1 < Vehicles.ChildCount)
                 Vehicles.GetChild(n - 1).SetActive(true);
         }
 
-        var code = Prefs.GetInt("CarNumStageNum");
-        foreach (var stageCode in StageCodes.All)
+        var code = Prefs.GetInt(PrefKeys.StageCode);
+        foreach (var stage in Roster.Stages)
         {
-            if (code != stageCode)
+            if (code != stage.Code)
                 continue;
-            PlaceOnStage(stageCode / 10, stageCode % 10);
-            if (StageCodes.IsTimed(stageCode))
+            PlaceOnStage(stage.Car, stage.Stage);
+            if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }
     }
@@ -138,7 +138,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     private void TimePanelON()
     {
-        var minutes = Prefs.GetInt("TimeSaver");
+        var minutes = Prefs.GetInt(PrefKeys.TimeSaver);
         StartRoutine(StartTimer(minutes));
         TimerPanel?.SetActive(true);
     }
@@ -225,11 +225,11 @@ public sealed class GamePlayScript : Component, IButtonHandler
         if (BtnName == "Next")
         {
             Click?.Play();
-            Prefs.SetInt("CarSel", 1);
+            Prefs.SetInt(PrefKeys.CarSel, 1);
             Scenes.LoadSceneAsync("MainMenu");
         }
 
-        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt("CarNumStageNum")) is { } next)
+        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt(PrefKeys.StageCode)) is { } next)
         {
             Click?.Play();
             Time.TimeScale = 1f;
