@@ -38,7 +38,7 @@ public sealed class GameRuntime : IDisposable
         Routines = new Routines(Clock);
         Scenes = new SceneManager(this);
         Input = new InputState();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Events);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
@@ -150,7 +150,7 @@ public sealed class GameRuntime : IDisposable
     /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
     ///    fixed-step systems (the world step with its trigger and contact reports);
     /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. late update;
-    ///    9. <see cref="FrameEnded"/>;
+    ///    9. sounds follow the frame (<see cref="AudioSystem.EndFrame"/>), then <see cref="FrameEnded"/>;
     /// 10. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
     ///     objects destroyed during the frame are removed, preferences are saved when due.
     /// The host draws after this.
@@ -191,6 +191,7 @@ public sealed class GameRuntime : IDisposable
         _updaters.Run(default(UpdateHook));
         Routines.RunDue();
         _lateUpdaters.Run(default(LateUpdateHook));
+        Audio.EndFrame(this);
         FrameEnded?.Invoke();
 
         EndFrame();

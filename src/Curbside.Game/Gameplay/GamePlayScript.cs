@@ -5,6 +5,7 @@ using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Gameplay;
 
@@ -35,6 +36,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
     /// <summary>Remaining countdown seconds; kept for the whole process, written only by countdown steps.</summary>
     public static int Timert;
 
+    /// <summary>The countdown beeps once a second for this many last seconds.</summary>
+    public const int WarningSeconds = 10;
+
     public AudioSource? Click;
 
     /// <summary>The controller of the latest gameplay scene; never cleared.</summary>
@@ -53,6 +57,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
     protected override void OnFirstFrame()
     {
         Instance = this;
+        // A stage always starts with its sounds running, however the last one was left.
+        Audio.GamePaused = false;
         if (TimeTeller)
         {
             ControllerButton?.SetActive(false);
@@ -158,6 +164,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
             yield return Wait.RealSeconds(1f);
             count--;
             Timert = count;
+            if (count is > 0 and <= WarningSeconds)
+                SoundCues.PlayCountdownBeep(Runtime, count);
         }
     }
 
@@ -181,6 +189,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 0f;
+            Audio.GamePaused = true;
             PausePanel?.SetActive(true);
         }
 
@@ -188,6 +197,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             PausePanel?.SetActive(false);
         }
 
@@ -195,6 +205,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             LoadingPanel?.SetActive(true);
             Scenes.LoadSceneAsync("MainMenu");
         }
@@ -203,6 +214,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             Scenes.LoadSceneAsync("GamePlay");
         }
 

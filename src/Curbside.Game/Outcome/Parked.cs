@@ -1,7 +1,9 @@
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Timing;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Outcome;
 
@@ -12,6 +14,12 @@ namespace Curbside.Game.Outcome;
 public sealed class Parked : Component
 {
     public const float HoldSeconds = 4f;
+
+    /// <summary>The hold ticks this often, rising in pitch as the bar fills.</summary>
+    public const float TickSeconds = 0.5f;
+
+    /// <summary>The paid coins are counted up a hundred at a time, one chime each, this far apart (real time).</summary>
+    public const float CoinCountSeconds = 0.15f;
 
     // 200 float subtractions of 0.02 leave about 3e-6 behind; without this slack a 4 s hold
     // would take one step more than it promises.
@@ -38,7 +46,9 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(true);
         if (Ttime >= HoldSeconds)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
+        var before = Ttime;
         Ttime -= Time.DeltaTime;
+        Tick(before, Ttime);
         if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
@@ -63,7 +73,28 @@ public sealed class Parked : Component
         var paid = ParkingSpots.Coins(StageNum);
         Prefs.SetInt("Coins", Prefs.GetInt("Coins") + paid);
         Runtime.Events.Emit("complete", new { stage = code, coins = paid });
+        StartRoutine(CountCoins(paid));
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
+    }
+
+    // A tick as the hold starts and at every half second it passes, until it is done.
+    private void Tick(float before, float after)
+    {
+        if (after <= RoundingSlack)
+            return;
+        var started = before >= HoldSeconds;
+        if (!started && MathF.Floor((before - RoundingSlack) / TickSeconds) == MathF.Floor((after - RoundingSlack) / TickSeconds))
+            return;
+        SoundCues.PlayHoldTick(Runtime, 1f - (after / HoldSeconds));
+    }
+
+    private IEnumerator<Wait> CountCoins(int paid)
+    {
+        for (var counted = 0; counted < paid; counted += 100)
+        {
+            SoundCues.PlayCoinsCounted(Runtime, counted, Math.Min(paid, counted + 100));
+            yield return Wait.RealSeconds(CoinCountSeconds);
+        }
     }
 }
