@@ -4,6 +4,7 @@ using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Desktop;
@@ -41,6 +42,7 @@ internal static class Launcher
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        runtime.Ads = new HouseAds(runtime);
 
         ContentLibrary library;
         try

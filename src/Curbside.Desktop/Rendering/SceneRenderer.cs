@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Props;
 using Raylib_cs;
 using Camera = Curbside.Engine.Rendering.Camera;
 using UiColor = Curbside.Engine.Ui.Color;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Ui;
+using Curbside.Game.Props;
 
 namespace Curbside.Desktop.Rendering;
 

@@ -84,10 +84,10 @@ public sealed class GameRuntime : IDisposable
 
     public Routines Routines { get; }
 
-    /// <summary>Where ads come from; by default the engine's house ads.</summary>
+    /// <summary>Where ads come from; the launcher sets the game's own. Without one, no ad ever fills.</summary>
     public IAdService Ads
     {
-        get => _ads ??= new HouseAds(this);
+        get => _ads ??= new NullAdService();
         set => _ads = value;
     }
 

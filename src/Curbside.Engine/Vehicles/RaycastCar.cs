@@ -178,7 +178,7 @@ public sealed class RaycastCar : Component
         input = Sanitize(input);
         LastInput = input;
 
-        if (!entry.Body.IsActive)
+        if (!entry.IsAwake)
         {
             if (input.IsIdle)
             {
@@ -191,7 +191,7 @@ public sealed class RaycastCar : Component
                 return;
             }
 
-            entry.Body.SetActivationState(true);
+            entry.Wake();
         }
 
         var spec = _spec;
@@ -254,7 +254,7 @@ public sealed class RaycastCar : Component
         }
 
         GroundedWheels = grounded;
-        _wheels.Apply(entry.Body);
+        _wheels.Apply(entry);
         var angular = c.Angular;
 
         // Standing still with nobody driving: sleep, so the car neither creeps nor jitters at rest.

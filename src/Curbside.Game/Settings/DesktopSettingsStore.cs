@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Preferences;
+using Curbside.Game.Ads;
 
 namespace Curbside.Game.Settings;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Desktop.Rendering;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Ui;
+using Curbside.Game.Props;
 
 namespace Curbside.Desktop.Tests.Rendering;
 

@@ -6,6 +6,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Engine.Ui;
+using Curbside.Game.Ads;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
@@ -64,6 +65,7 @@ internal sealed class GameplayHarness
     {
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var runtime = new GameRuntime(events: new EventLog(record: true));
+        runtime.Ads = new HouseAds(runtime);
         runtime.Scenes.Register("GamePlay", BuildScene);
         runtime.Scenes.Register("MainMenu", s => s.AddRoot(new SceneObject("Menu")));
         return Launch(runtime, code, car, before);
@@ -75,6 +77,7 @@ internal sealed class GameplayHarness
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var root = Path.Combine(AppContext.BaseDirectory, "content");
         var runtime = new GameRuntime(events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
+        runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         return Launch(runtime, code, car, before);

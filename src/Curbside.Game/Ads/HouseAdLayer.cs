@@ -1,9 +1,10 @@
 using System.Globalization;
+using Curbside.Engine.Ads;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
 
-namespace Curbside.Engine.Ads;
+namespace Curbside.Game.Ads;
 
 /// <summary>
 /// The house ads' screen layer, in the scene that survives loads and above every other layer.

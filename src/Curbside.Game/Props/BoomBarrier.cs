@@ -1,7 +1,7 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 
-namespace Curbside.Engine.Rendering;
+namespace Curbside.Game.Props;
 
 /// <summary>
 /// A boom barrier: a post at the object's origin and a striped arm reaching along +X.

@@ -1,7 +1,7 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 
-namespace Curbside.Engine.Rendering;
+namespace Curbside.Game.Props;
 
 /// <summary>
 /// Painted outline of a parking bay on the ground, centred on the object. A car parked nose

@@ -1,4 +1,6 @@
-namespace Curbside.Engine.Ads;
+using Curbside.Engine.Ads;
+
+namespace Curbside.Game.Ads;
 
 /// <summary>One full-screen house ad; it can be shown once.</summary>
 internal sealed class HouseAdInterstitial(HouseAds service) : IInterstitialAd

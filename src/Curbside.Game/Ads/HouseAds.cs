@@ -1,7 +1,9 @@
+using Curbside.Engine;
+using Curbside.Engine.Ads;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
 
-namespace Curbside.Engine.Ads;
+namespace Curbside.Game.Ads;
 
 /// <summary>
 /// The local stand-in for an ads network: house ads for the game's own cars, drawn with the

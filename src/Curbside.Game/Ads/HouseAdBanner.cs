@@ -1,4 +1,6 @@
-namespace Curbside.Engine.Ads;
+using Curbside.Engine.Ads;
+
+namespace Curbside.Game.Ads;
 
 /// <summary>A house banner: visible once shown and loaded, until hidden.</summary>
 internal sealed class HouseAdBanner(HouseAds service, BannerSize size, BannerPosition position) : IBannerAd

@@ -1,7 +1,7 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 
-namespace Curbside.Engine.Rendering;
+namespace Curbside.Game.Props;
 
 /// <summary>A painted line along the object's Z axis, centred on it; dashed when <see cref="Gap"/> is above zero.</summary>
 public sealed class RoadMarking : Component
