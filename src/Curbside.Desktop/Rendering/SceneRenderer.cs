@@ -103,6 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
     public int BatchRebuilds { get; private set; }
 
+    /// <summary>The active inset camera (the rear view) found while collecting, drawn apart from the main view.</summary>
+    public Camera? InsetCamera { get; private set; }
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -336,6 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _barriers.Clear();
         _markings.Clear();
         _camera = null;
+        InsetCamera = null;
         _environment = null;
         var active = runtime.Scenes.Active;
         if (!ReferenceEquals(active, _lastScene))
@@ -393,6 +397,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case BoomBarrier barrier:
                     _barriers.Add(barrier);
+                    break;
+                case Camera { Inset: true } inset:
+                    InsetCamera ??= inset;
                     break;
                 case Camera cam when _camera is null || cam.Priority > _camera.Priority:
                     _camera = cam;

@@ -73,6 +73,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The physics world: bodies, colliders, triggers, contacts and ray casts.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The player's driving aids and chosen view, shared by every car.</summary>
+    public Vehicles.DrivingAidSettings Aids { get; } = new();
+
     /// <summary>Frees the physics world's native buffers; the runtime is not run afterwards.</summary>
     public void Dispose() => Physics.Dispose();
 
