@@ -18,7 +18,6 @@ public sealed class BonnetCamera : Component
     protected override void OnCreated()
     {
         _car = SceneObject.Parent;
-        _cameras = CarCameras.Of(SceneObject);
         var spec = CameraMath.SpecOf(_car, Runtime.ContentRoot) ?? new CarSpec();
         // Inside the cab, a little left of the middle like a driver, clear of the car's own roof.
         _eye = new Vector3(-spec.Width * 0.12f, spec.Height * EyeHeight, -spec.Length * Forward);
@@ -28,6 +27,7 @@ public sealed class BonnetCamera : Component
     {
         if (_car is null)
             return;
+        _cameras ??= CarCameras.Of(SceneObject);
         var rot = _car.Rotation;
         var look = -Vector3.UnitZ;
         if (_cameras is { } cams && (cams.LookYaw != 0f || cams.LookPitch != 0f))

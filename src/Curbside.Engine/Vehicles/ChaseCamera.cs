@@ -40,7 +40,6 @@ public sealed class ChaseCamera : Component
         _car = SceneObject.Parent;
         _body = _car?.GetComponent<RigidBody>();
         _raycastCar = _car?.GetComponent<RaycastCar>();
-        _cameras = CarCameras.Of(SceneObject);
         // Without a readable spec the default offset serves.
         _offset = CameraMath.SpecOf(_car, Runtime.ContentRoot)?.ChaseOffset ?? _offset;
     }
@@ -51,6 +50,7 @@ public sealed class ChaseCamera : Component
     {
         if (_car is null)
             return;
+        _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var wantHeading = CameraMath.FlatForward(_car.Rotation);

@@ -32,7 +32,12 @@ public sealed class RearViewCamera : Component
         _lens = new Vector3(0f, height, spec.Length / 2f + 0.05f);
     }
 
-    protected override void OnLateUpdate()
+    // Placed as soon as it is switched on, so its first picture is already from the bumper.
+    protected override void OnEnabled() => Place();
+
+    protected override void OnLateUpdate() => Place();
+
+    private void Place()
     {
         if (_car is null)
             return;

@@ -47,7 +47,6 @@ public sealed class TopDownCamera : Component
     {
         _car = SceneObject.Parent;
         _raycastCar = _car?.GetComponent<RaycastCar>();
-        _cameras = CarCameras.Of(SceneObject);
         _camera = SceneObject.GetComponent<Camera>();
         // Without a readable spec the default height serves.
         _spec = CameraMath.SpecOf(_car, Runtime.ContentRoot) ?? _spec;
@@ -60,6 +59,7 @@ public sealed class TopDownCamera : Component
     {
         if (_car is null)
             return;
+        _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var heading = CameraMath.FlatForward(_car.Rotation);
