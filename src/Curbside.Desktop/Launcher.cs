@@ -17,6 +17,8 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
+        if (options.WriteIconTo is { } iconFolder)
+            return WriteIcon(iconFolder);
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
@@ -110,6 +112,20 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            AppIcon.WriteFiles(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"icon: cannot write into \"{folder}\": {e.Message}");
+            return 2;
+        }
     }
 
     private static EventLog? OpenEvents(string? path)

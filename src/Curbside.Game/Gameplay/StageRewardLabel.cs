@@ -20,12 +20,12 @@ public sealed class StageRewardLabel : Component
     // The panel opens just before the coins are paid, so the total follows the store.
     protected override void OnUpdate()
     {
-        var held = Prefs.GetInt("Coins");
+        var held = Prefs.GetInt(PrefKeys.Coins);
         if (held == _shownCoins)
             return;
         _shownCoins = held;
-        var code = Prefs.GetInt("CarNumStageNum");
-        var coins = ParkingSpots.TryGet(StageCodes.Name(code / 10, code % 10), out var spot) ? ParkingSpots.Coins(spot.Tier) : 0;
+        var code = Prefs.GetInt(PrefKeys.StageCode);
+        var coins = StageId.TryFromCode(code, out var stage) && ParkingSpots.TryGet(stage.Name, out var spot) ? ParkingSpots.Coins(spot.Tier) : 0;
         if (Earned is not null)
             Earned.Text = $"+{coins} coins";
         if (Total is not null)

@@ -2,6 +2,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Outcome;
 
@@ -27,7 +28,20 @@ public sealed class Parked : Component
     public bool Check;
     public int StageNum;
 
-    protected override void OnFirstFrame() => Ttime = HoldSeconds;
+    private double _startTime;
+
+    /// <summary>How the stage was finished, once it has been; empty before.</summary>
+    public ParkingResult? Result { get; private set; }
+
+    /// <summary>The result of the latest completion in this process, for the result panel.</summary>
+    public static ParkingResult? LastResult { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Ttime = HoldSeconds;
+        _startTime = Time.Time;
+        LastResult = null;
+    }
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -42,7 +56,7 @@ public sealed class Parked : Component
         if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
-            LevelComplete(spot.Code);
+            LevelComplete(spot.Code, other);
         }
     }
 
@@ -52,8 +66,10 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(false);
     }
 
-    private void LevelComplete(int code)
+    private void LevelComplete(int code, Collider spot)
     {
+        if (!Check)
+            LastResult = Result = Measure(spot, code);
         CompletePanel?.SetActive(true);
         ParkingBar?.SetActive(false);
         GamePlayScript.Instance?.StopTimer();
@@ -61,9 +77,21 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + paid);
-        Runtime.Events.Emit("complete", new { stage = code, coins = paid });
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + paid);
+        var result = Result!.Value;
+        StageRecords.For(Runtime).Submit(code, result.Stars, result.Seconds);
+        Runtime.Events.Emit("complete", new { stage = code, coins = paid, offset = Math.Round(result.Offset, 3), angle = Math.Round(result.Angle, 2), stars = result.Stars });
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
+    }
+
+    private ParkingResult Measure(Collider spot, int code)
+    {
+        var bay = spot.SceneObject;
+        var (offset, angle) = ParkingResult.Measure(SceneObject.Position, SceneObject.Rotation, bay.Position, bay.Rotation);
+        var crashes = SceneObject.GetComponent<LevelFail>()?.Crashes ?? 0;
+        var seconds = Math.Max(0, Time.Time - _startTime);
+        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, ParTimes.Seconds(code));
+        return new ParkingResult(offset, angle, crashes, seconds, stars);
     }
 }

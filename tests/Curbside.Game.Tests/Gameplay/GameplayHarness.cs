@@ -56,7 +56,7 @@ internal sealed class GameplayHarness
     {
         runtime.Prefs.SetInt("Car", car ?? code / 10);
         runtime.Prefs.SetInt("CarNumStageNum", code);
-        if (Progress.StageCodes.Minutes(code) is > 0 and var m)
+        if (Game.Progress.StageCodes.Minutes(code) is > 0 and var m)
             runtime.Prefs.SetInt("TimeSaver", m);
     }
 
@@ -198,7 +198,7 @@ internal sealed class GameplayHarness
     {
         var colliders = new List<BoxCollider>();
         Controller.StageRoot(code / 10)!.GetChild((code % 10) - 1).GetComponentsInChildren(colliders);
-        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Progress.StageCodes.Name(code / 10, code % 10));
+        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Game.Progress.StageCodes.Name(code / 10, code % 10));
     }
 
     /// <summary>Feeds one physics step's worth of stay reports by hand, as the physics world would.</summary>

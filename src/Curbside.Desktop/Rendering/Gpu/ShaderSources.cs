@@ -1,4 +1,4 @@
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Gpu;
 
 /// <summary>GLSL 330 sources: the lit scene shader (sun, sky ambient, soft shadows, fog) and the shadow-depth shader.</summary>
 internal static class ShaderSources

@@ -1,6 +1,7 @@
+using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine.Vehicles;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Gpu;
 
 /// <summary>One car spec's meshes on the GPU.</summary>
 internal sealed class CarGpu : IDisposable

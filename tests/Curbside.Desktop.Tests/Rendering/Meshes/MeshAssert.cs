@@ -1,7 +1,7 @@
 using System.Numerics;
-using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Rendering.Meshes;
 
-namespace Curbside.Desktop.Tests.Rendering;
+namespace Curbside.Desktop.Tests.Rendering.Meshes;
 
 /// <summary>Checks that hold for every mesh we build.</summary>
 internal static class MeshAssert

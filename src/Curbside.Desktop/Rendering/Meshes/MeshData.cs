@@ -1,7 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Ui;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// Triangles on the CPU: positions, flat normals and vertex colours, not indexed (so merged

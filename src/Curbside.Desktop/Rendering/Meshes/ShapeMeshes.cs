@@ -3,7 +3,7 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.Ui;
 using Curbside.Game.Props;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Meshes;
 
 /// <summary>Builds the meshes of the engine's visual components in code.</summary>
 internal static class ShapeMeshes

@@ -1,4 +1,4 @@
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Meshes;
 
 /// <summary>The CPU meshes of one car: painted body, lamps by kind, and one wheel (axle along X, centred).</summary>
 internal sealed class CarMeshes

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine.Vehicles;
 
-namespace Curbside.Desktop.Tests.Rendering;
+namespace Curbside.Desktop.Tests.Rendering.Meshes;
 
 public class CarBodyBuilderTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// A low-poly car from its car spec: lower body, cabin with framed glass, lamps, bumpers and the
@@ -119,7 +119,7 @@ internal static class CarBodyBuilder
                 break;
         }
 
-        Wheel(meshes.Wheel);
+        UnitWheel(meshes.Wheel);
         return meshes;
     }
 
@@ -184,8 +184,8 @@ internal static class CarBodyBuilder
         Prim.Face(m, inside, color ?? Glass, p0 + lift, p1 + lift, p2 + lift, p3 + lift);
     }
 
-    // Unit wheel: radius 1 in YZ, width 1 along X; spokes on both faces so either side can face out.
-    private static void Wheel(MeshData m)
+    /// <summary>The unit wheel every car and trailer scales: radius 1 in YZ, width 1 along X; spokes on both faces so either side can face out.</summary>
+    public static void UnitWheel(MeshData m)
     {
         var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
         Prim.Cylinder(m, Matrix4x4.CreateScale(2f, 1f, 2f) * axle, Tyre, 14);

@@ -1,6 +1,7 @@
+using Curbside.Desktop.Rendering.Meshes;
 using Raylib_cs;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Gpu;
 
 /// <summary>A mesh uploaded to the GPU. Empty meshes are never uploaded and draw nothing.</summary>
 internal sealed unsafe class GpuMesh : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Ui;
 
-namespace Curbside.Desktop.Rendering;
+namespace Curbside.Desktop.Rendering.Meshes;
 
 /// <summary>Convex primitives appended to a mesh through a transform; faces are turned outward from the solid's centre.</summary>
 internal static class Prim

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Ui;
 using Curbside.Game.Props;
 
-namespace Curbside.Desktop.Tests.Rendering;
+namespace Curbside.Desktop.Tests.Rendering.Meshes;
 
 public class ShapeMeshesTests
 {
