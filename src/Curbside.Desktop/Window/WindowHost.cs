@@ -148,6 +148,10 @@ internal static class WindowHost
             return false;
         }
 
+        var icon = AppIcon.Render(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);

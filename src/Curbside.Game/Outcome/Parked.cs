@@ -1,9 +1,9 @@
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
-using Curbside.Engine.Timing;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Sound;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Outcome;
 
@@ -17,9 +17,6 @@ public sealed class Parked : Component
 
     /// <summary>The hold ticks this often, rising in pitch as the bar fills.</summary>
     public const float TickSeconds = 0.5f;
-
-    /// <summary>The paid coins are counted up a hundred at a time, one chime each, this far apart (real time).</summary>
-    public const float CoinCountSeconds = 0.15f;
 
     // 200 float subtractions of 0.02 leave about 3e-6 behind; without this slack a 4 s hold
     // would take one step more than it promises.
@@ -35,7 +32,20 @@ public sealed class Parked : Component
     public bool Check;
     public int StageNum;
 
-    protected override void OnFirstFrame() => Ttime = HoldSeconds;
+    private double _startTime;
+
+    /// <summary>How the stage was finished, once it has been; empty before.</summary>
+    public ParkingResult? Result { get; private set; }
+
+    /// <summary>The result of the latest completion in this process, for the result panel.</summary>
+    public static ParkingResult? LastResult { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Ttime = HoldSeconds;
+        _startTime = Time.Time;
+        LastResult = null;
+    }
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -52,7 +62,7 @@ public sealed class Parked : Component
         if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
-            LevelComplete(spot.Code);
+            LevelComplete(spot.Code, other);
         }
     }
 
@@ -62,8 +72,10 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(false);
     }
 
-    private void LevelComplete(int code)
+    private void LevelComplete(int code, Collider spot)
     {
+        if (!Check)
+            LastResult = Result = Measure(spot, code);
         CompletePanel?.SetActive(true);
         ParkingBar?.SetActive(false);
         GamePlayScript.Instance?.StopTimer();
@@ -71,9 +83,10 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + paid);
-        Runtime.Events.Emit("complete", new { stage = code, coins = paid });
-        StartRoutine(CountCoins(paid));
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + paid);
+        var result = Result!.Value;
+        StageRecords.For(Runtime).Submit(code, result.Stars, result.Seconds);
+        Runtime.Events.Emit("complete", new { stage = code, coins = paid, offset = Math.Round(result.Offset, 3), angle = Math.Round(result.Angle, 2), stars = result.Stars });
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
     }
@@ -89,12 +102,13 @@ public sealed class Parked : Component
         SoundCues.PlayHoldTick(Runtime, 1f - (after / HoldSeconds));
     }
 
-    private IEnumerator<Wait> CountCoins(int paid)
+    private ParkingResult Measure(Collider spot, int code)
     {
-        for (var counted = 0; counted < paid; counted += 100)
-        {
-            SoundCues.PlayCoinsCounted(Runtime, counted, Math.Min(paid, counted + 100));
-            yield return Wait.RealSeconds(CoinCountSeconds);
-        }
+        var bay = spot.SceneObject;
+        var (offset, angle) = ParkingResult.Measure(SceneObject.Position, SceneObject.Rotation, bay.Position, bay.Rotation);
+        var crashes = SceneObject.GetComponent<LevelFail>()?.Crashes ?? 0;
+        var seconds = Math.Max(0, Time.Time - _startTime);
+        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, ParTimes.Seconds(code));
+        return new ParkingResult(offset, angle, crashes, seconds, stars);
     }
 }

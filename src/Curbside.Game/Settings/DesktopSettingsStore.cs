@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
+using Curbside.Game.Ads;
 
 namespace Curbside.Game.Settings;
 
@@ -25,7 +26,9 @@ public sealed class DesktopSettingsStore
         _runtime = runtime;
         if (PathFor(runtime) is { } path)
         {
-            _file = new DesktopSettingsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its settings alone too.
+            var readOnly = runtime.Prefs.Persistence is PreferencesFile { IsReadOnly: true };
+            _file = new DesktopSettingsFile(path, runtime.Platform.Log, readOnly);
             Current = _file.Load();
         }
 

@@ -6,6 +6,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Engine.Ui;
+using Curbside.Game.Ads;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
@@ -55,7 +56,7 @@ internal sealed class GameplayHarness
     {
         runtime.Prefs.SetInt("Car", car ?? code / 10);
         runtime.Prefs.SetInt("CarNumStageNum", code);
-        if (Progress.StageCodes.Minutes(code) is > 0 and var m)
+        if (Game.Progress.StageCodes.Minutes(code) is > 0 and var m)
             runtime.Prefs.SetInt("TimeSaver", m);
     }
 
@@ -64,6 +65,7 @@ internal sealed class GameplayHarness
     {
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var runtime = new GameRuntime(events: new EventLog(record: true));
+        runtime.Ads = new HouseAds(runtime);
         runtime.Scenes.Register("GamePlay", BuildScene);
         runtime.Scenes.Register("MainMenu", s => s.AddRoot(new SceneObject("Menu")));
         return Launch(runtime, code, car, before);
@@ -75,6 +77,7 @@ internal sealed class GameplayHarness
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var root = Path.Combine(AppContext.BaseDirectory, "content");
         var runtime = new GameRuntime(events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
+        runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         return Launch(runtime, code, car, before);
@@ -195,7 +198,7 @@ internal sealed class GameplayHarness
     {
         var colliders = new List<BoxCollider>();
         Controller.StageRoot(code / 10)!.GetChild((code % 10) - 1).GetComponentsInChildren(colliders);
-        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Progress.StageCodes.Name(code / 10, code % 10));
+        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Game.Progress.StageCodes.Name(code / 10, code % 10));
     }
 
     /// <summary>Feeds one physics step's worth of stay reports by hand, as the physics world would.</summary>

@@ -72,8 +72,8 @@ public class SoundCueTests
     [InlineData(43, 2)]
     public void Completion_TicksRisingThroughTheHold_ThenChimesOncePerHundredCoins(int code, int chimes)
     {
-        var (h, card) = Stage(code);
-        var spot = h.Spot(code / 10, code % 10);
+        var (h, card) = Stage(code, content: true);
+        var spot = h.SpotOf(code);
         for (var i = 0; i < 200; i++)
             h.StayOneStep(spot);
         h.Host.Run(3);
