@@ -20,6 +20,11 @@ public class MenuContentTests
 
     private static readonly HashSet<string> SettingsButtons = ["VolumeDown", "VolumeUp", "Fullscreen", "ControlsHelp", "HouseAds"];
 
+    private static readonly HashSet<string> MixButtons =
+    [
+        "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
+    ];
+
     [Fact]
     public void BootAndMenu_Build_WithEveryControllerFieldBound()
     {
@@ -47,6 +52,7 @@ public class MenuContentTests
             {
                 MainMenuScript => MenuButtons,
                 DesktopSettingsPanel => SettingsButtons,
+                SoundMixPanel => MixButtons,
                 _ => [],
             };
             Assert.True(known.Contains(b.ButtonName), $"'{b.SceneObject.Path}' sends \"{b.ButtonName}\" to {handler?.GetType().Name ?? "nobody"}");
