@@ -1,11 +1,13 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
@@ -58,6 +60,10 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
         if (options.Trace)
             CarTrace.Attach(runtime);
 
