@@ -25,10 +25,11 @@ internal static class CommandLine
         var content = new Option<string?>("--content") { Description = "Folder of the game's content." };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time to the first frame and exit.", Hidden = true };
         var bareWindow = new Option<bool>("--bare-window") { Description = "Open a bare window for one frame and exit.", Hidden = true };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon files into this folder and exit.", Hidden = true };
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow,
+            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -50,6 +51,7 @@ internal static class CommandLine
             ContentPath = result.GetValue(content),
             ExitAfterFirstFrame = result.GetValue(firstFrame),
             BareWindow = result.GetValue(bareWindow),
+            WriteIconTo = result.GetValue(writeIcon),
         }));
         return root;
     }

@@ -1,11 +1,13 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
@@ -17,6 +19,8 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
+        if (options.WriteIconTo is { } iconFolder)
+            return WriteIcon(iconFolder);
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
@@ -64,6 +68,10 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
         if (options.Trace)
             CarTrace.Attach(runtime);
 
@@ -118,6 +126,20 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            AppIcon.WriteFiles(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"icon: cannot write into \"{folder}\": {e.Message}");
+            return 2;
+        }
     }
 
     private static EventLog? OpenEvents(string? path)

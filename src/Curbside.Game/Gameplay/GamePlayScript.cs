@@ -6,6 +6,7 @@ using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Gameplay;
 
@@ -36,6 +37,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
     /// <summary>Remaining countdown seconds; kept for the whole process, written only by countdown steps.</summary>
     public static int Timert;
 
+    /// <summary>The countdown beeps once a second for this many last seconds.</summary>
+    public const int WarningSeconds = 10;
+
     public AudioSource? Click;
 
     /// <summary>The controller of the latest gameplay scene; never cleared.</summary>
@@ -58,6 +62,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
     protected override void OnFirstFrame()
     {
         Instance = this;
+        // A stage always starts with its sounds running, however the last one was left.
+        Audio.GamePaused = false;
         if (TimeTeller)
         {
             ControllerButton?.SetActive(false);
@@ -70,24 +76,24 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Invoke("GuidingPanelOff", 4f);
         }
 
-        var car = Prefs.GetInt("Car");
-        for (var n = 1; n <= 8; n++)
+        var car = Prefs.GetInt(PrefKeys.Car);
+        for (var n = 1; n <= Roster.Cars; n++)
         {
             if (car != n || Vehicles is null)
                 continue;
-            for (var i = 0; i < 8 && i < Vehicles.ChildCount; i++)
+            for (var i = 0; i < Roster.Cars && i < Vehicles.ChildCount; i++)
                 Vehicles.GetChild(i).SetActive(false);
             if (n - 1 < Vehicles.ChildCount)
                 Vehicles.GetChild(n - 1).SetActive(true);
         }
 
-        var code = Prefs.GetInt("CarNumStageNum");
-        foreach (var stageCode in StageCodes.All)
+        var code = Prefs.GetInt(PrefKeys.StageCode);
+        foreach (var stage in Roster.Stages)
         {
-            if (code != stageCode)
+            if (code != stage.Code)
                 continue;
-            PlaceOnStage(stageCode / 10, stageCode % 10);
-            if (StageCodes.IsTimed(stageCode))
+            PlaceOnStage(stage.Car, stage.Stage);
+            if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }
     }
@@ -138,7 +144,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     private void TimePanelON()
     {
-        var minutes = Prefs.GetInt("TimeSaver");
+        var minutes = Prefs.GetInt(PrefKeys.TimeSaver);
         StartRoutine(StartTimer(minutes));
         TimerPanel?.SetActive(true);
     }
@@ -165,6 +171,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
             yield return Wait.RealSeconds(1f);
             count--;
             Timert = count;
+            if (count is > 0 and <= WarningSeconds)
+                SoundCues.PlayCountdownBeep(Runtime, count);
             _startingSeconds = -1;
         }
     }
@@ -197,6 +205,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 0f;
+            Audio.GamePaused = true;
             PausePanel?.SetActive(true);
         }
 
@@ -204,6 +213,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             PausePanel?.SetActive(false);
         }
 
@@ -211,6 +221,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             LoadingPanel?.SetActive(true);
             Scenes.LoadSceneAsync("MainMenu");
         }
@@ -219,17 +230,18 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             Scenes.LoadSceneAsync("GamePlay");
         }
 
         if (BtnName == "Next")
         {
             Click?.Play();
-            Prefs.SetInt("CarSel", 1);
+            Prefs.SetInt(PrefKeys.CarSel, 1);
             Scenes.LoadSceneAsync("MainMenu");
         }
 
-        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt("CarNumStageNum")) is { } next)
+        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt(PrefKeys.StageCode)) is { } next)
         {
             Click?.Play();
             Time.TimeScale = 1f;

@@ -11,5 +11,5 @@ public sealed class PauseClockNote : Component
 {
     public SceneObject? Note;
 
-    protected override void OnCreated() => Note?.SetActive(StageCodes.IsTimed(Prefs.GetInt("CarNumStageNum")));
+    protected override void OnCreated() => Note?.SetActive(StageCodes.IsTimed(Prefs.GetInt(PrefKeys.StageCode)));
 }
