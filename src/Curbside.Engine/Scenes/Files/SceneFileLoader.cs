@@ -23,12 +23,25 @@ public sealed class SceneFileLoader
 
     private readonly string _root;
     private readonly ComponentTypes _types;
+    private readonly ContentExpanders? _expanders;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
 
-    public SceneFileLoader(string root, ComponentTypes types)
+    public SceneFileLoader(string root, ComponentTypes types, ContentExpanders? expanders = null)
     {
         _root = root;
         _types = types;
+        _expanders = expanders;
+    }
+
+    /// <summary>The top of a file as the loader sees it: a kit file comes back expanded.</summary>
+    public JsonElement Read(string file) => Document(file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json").RootElement;
+
+    /// <summary>Drops what was read of a file, so the next build reads it again (after it was edited).</summary>
+    public void Forget(string file)
+    {
+        var name = file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json";
+        if (_documents.Remove(name, out var doc))
+            doc.Dispose();
     }
 
     /// <summary>Builds the file's objects into <paramref name="scene"/> (which must not be running).</summary>
@@ -65,9 +78,11 @@ public sealed class SceneFileLoader
         if (_documents.TryGetValue(file, out var doc))
             return doc;
         var path = System.IO.Path.Combine(_root, file);
+        string text;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
+            text = File.ReadAllText(path);
+            doc = JsonDocument.Parse(text, JsonOptions);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,8 +93,42 @@ public sealed class SceneFileLoader
             throw new SceneLoadException($"{file}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
         }
 
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kit", out var kit))
+        {
+            using var source = doc;
+            doc = Expand(file, source.RootElement, kit, text);
+        }
+
         _documents[file] = doc;
         return doc;
+    }
+
+    private JsonDocument Expand(string file, JsonElement root, JsonElement kit, string text)
+    {
+        if (kit.ValueKind != JsonValueKind.String)
+            throw Error(file, "top level", $"\"kit\" must be a string, found {Show(kit)}");
+        var kind = kit.GetString()!;
+        IContentExpander? expander = null;
+        if (_expanders is null || !_expanders.TryGet(kind, out expander))
+        {
+            var known = _expanders is null ? "none" : string.Join(", ", _expanders.Kinds);
+            throw Error(file, "top level", $"unknown kit \"{kind}\" (known: {known})");
+        }
+
+        var expanded = expander!.Expand(new ContentSource(file, root, text, ReadOther));
+        return JsonSerializer.SerializeToDocument(expanded);
+    }
+
+    private JsonDocument? ReadOther(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(_root, file)), JsonOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
     }
 
     // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
