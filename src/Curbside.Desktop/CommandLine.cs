@@ -14,6 +14,7 @@ internal static class CommandLine
         var script = new Option<string?>("--script") { Description = "Play timed actions from this file." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one." };
         var stage = new Option<int?>("--stage") { Description = "Start on this stage code (11 ... 85) as its menu button would." };
+        var watch = new Option<bool>("--watch") { Description = "With --stage: start the stage again each time its file is saved." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the stage's route." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file." };
         var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
@@ -26,7 +27,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow,
+            headless, seconds, prefs, events, script, scene, stage, watch, autopilot, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -37,6 +38,7 @@ internal static class CommandLine
             ScriptPath = result.GetValue(script),
             Scene = result.GetValue(scene),
             Stage = result.GetValue(stage),
+            Watch = result.GetValue(watch),
             Autopilot = result.GetValue(autopilot),
             ScreenshotPath = result.GetValue(screenshot),
             Width = Math.Clamp(result.GetValue(width), 320, 7680),

@@ -16,7 +16,7 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
-        var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
@@ -80,7 +80,23 @@ internal static class Launcher
                 log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
         }
 
-        if (first is null || !runtime.Start(first))
+        using var watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
+            ? StageLaunch.Watch(runtime, library, watched)
+            : null;
+        if (watch is not null)
+            log.Line($"watching {watch.FullPath}: saving it starts the stage again");
+        else if (options.Watch)
+            log.Line("--watch needs --stage CODE; nothing is watched");
+
+        var started = first is not null && runtime.Start(first);
+        // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
+        if (!started && watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
+        {
+            log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
+            started = runtime.Start(fallback);
+        }
+
+        if (!started)
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");
             return 3;
@@ -107,6 +123,10 @@ internal static class Launcher
 
         return 0;
     }
+
+    // A designer runs from the repository and edits its content, not the copy beside the binaries.
+    private static string? WatchedContent(LaunchOptions options) =>
+        options.Watch && File.Exists(Path.Combine("content", "build.json")) ? Path.GetFullPath("content") : null;
 
     private static EventLog? OpenEvents(string? path)
     {

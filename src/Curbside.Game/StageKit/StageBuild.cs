@@ -80,8 +80,12 @@ internal sealed class StageBuild
     }
 
     /// <summary>The error for the piece being expanded, or for one of its fields.</summary>
-    public SceneLoadException Error(string reason, string? field = null) =>
-        Source.Error(field is null ? Piece.Path : $"{Piece.Path}/{field}", Piece.Describe(field), reason);
+    public SceneLoadException Error(string reason, string? field = null)
+    {
+        // A field the piece leaves out has no line of its own: the piece's line stands for it.
+        var path = field is not null && Source.LineOf($"{Piece.Path}/{field}") > 0 ? $"{Piece.Path}/{field}" : Piece.Path;
+        return Source.Error(path, Piece.Describe(field), reason);
+    }
 
     public (double X, double Z) Xz(double[]? v, string field)
     {

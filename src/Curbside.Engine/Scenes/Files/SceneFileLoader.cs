@@ -194,8 +194,10 @@ public sealed class SceneFileLoader
         {
             if (comps.ValueKind != JsonValueKind.Array)
                 throw Error(file, place, "\"components\" must be an array");
+            // Only what the prefab gave the object can be set again; two of a type in the list are two components.
+            var fromPrefab = obj.Components.ToList();
             foreach (var c in comps.EnumerateArray())
-                BuildComponent(obj, c, file, place, pending);
+                BuildComponent(obj, c, file, place, pending, fromPrefab);
         }
 
         if (e.TryGetProperty("children", out var children))
@@ -213,7 +215,7 @@ public sealed class SceneFileLoader
         return obj;
     }
 
-    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending)
+    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending, List<Component> fromPrefab)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw Error(file, place, "a component needs a \"type\" string");
@@ -223,9 +225,10 @@ public sealed class SceneFileLoader
             throw Error(file, cplace, why);
 
         // A prefab instance that names a component the prefab already has sets fields on that one.
-        var component = obj.GetComponent(type!) is { } existing && existing.GetType() == type
-            ? existing
-            : obj.AddComponent((Component)Activator.CreateInstance(type!)!);
+        var existing = fromPrefab.Find(x => x.GetType() == type);
+        if (existing is not null)
+            fromPrefab.Remove(existing);
+        var component = existing ?? obj.AddComponent((Component)Activator.CreateInstance(type!)!);
 
         foreach (var p in c.EnumerateObject())
         {
