@@ -1,10 +1,13 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
@@ -16,6 +19,8 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
+        if (options.WriteIconTo is { } iconFolder)
+            return WriteIcon(iconFolder);
         var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
@@ -41,6 +46,7 @@ internal static class Launcher
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        runtime.Ads = new HouseAds(runtime);
 
         ContentLibrary library;
         try
@@ -54,6 +60,12 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
+        if (options.Trace)
+            CarTrace.Attach(runtime);
 
         ScriptPlayer? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -127,6 +139,20 @@ internal static class Launcher
     // A designer runs from the repository and edits its content, not the copy beside the binaries.
     private static string? WatchedContent(LaunchOptions options) =>
         options.Watch && File.Exists(Path.Combine("content", "build.json")) ? Path.GetFullPath("content") : null;
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            AppIcon.WriteFiles(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"icon: cannot write into \"{folder}\": {e.Message}");
+            return 2;
+        }
+    }
 
     private static EventLog? OpenEvents(string? path)
     {

@@ -38,7 +38,6 @@ internal static class WindowHost
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
-        var carSounds = new CarSounds();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
         var settings = DesktopSettingsStore.For(runtime);
@@ -66,7 +65,6 @@ internal static class WindowHost
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
             runtime.RunFrame(dt);
-            carSounds.Update(runtime, runtime.Audio.Backend);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
@@ -149,6 +147,10 @@ internal static class WindowHost
             log.Line("no display: the window could not be opened (no graphics device or OpenGL 3.3); run with --headless to play without a window");
             return false;
         }
+
+        var icon = AppIcon.Render(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
 
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);

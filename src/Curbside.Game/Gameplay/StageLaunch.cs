@@ -23,16 +23,16 @@ public static class StageLaunch
     public static bool TryWrite(PreferencesStore prefs, int code, out string why)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        if (!StageCodes.All.Contains(code))
+        if (!StageId.TryFromCode(code, out var stage))
         {
             why = "no such stage (stage codes are 11 … 15, 21 … 25, … 81 … 85)";
             return false;
         }
 
-        prefs.SetInt("Car", code / 10);
-        prefs.SetInt("CarNumStageNum", code);
-        if (StageCodes.Minutes(code) is > 0 and var minutes)
-            prefs.SetInt("TimeSaver", minutes);
+        prefs.SetInt(PrefKeys.Car, stage.Car);
+        prefs.SetInt(PrefKeys.StageCode, code);
+        if (stage.Minutes is > 0 and var minutes)
+            prefs.SetInt(PrefKeys.TimeSaver, minutes);
         // No menu has run: the flags live on a menu controller that no scene holds, as after a menu scene has gone.
         var menu = MainMenuScript.Instance ??= new MainMenuScript();
         menu.ThreeTimes = false;
@@ -57,5 +57,15 @@ public static class StageLaunch
             TryWrite(runtime.Prefs, code, out _);
             runtime.Scenes.LoadScene(SceneName);
         });
+    }
+
+    /// <summary>The next stage of the same car when its unlock key opens it; null after stage 5 or while it is locked.</summary>
+    public static int? NextOpenStage(PreferencesStore prefs, int code)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (!StageId.TryFromCode(code, out var stage) || stage.IsLastOfCar)
+            return null;
+        var next = stage.Next;
+        return prefs.GetInt(next.UnlockKey) == 1 ? next.Code : null;
     }
 }

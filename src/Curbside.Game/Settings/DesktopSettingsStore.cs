@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
+using Curbside.Game.Ads;
 
 namespace Curbside.Game.Settings;
 
@@ -24,7 +26,9 @@ public sealed class DesktopSettingsStore
         _runtime = runtime;
         if (PathFor(runtime) is { } path)
         {
-            _file = new DesktopSettingsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its settings alone too.
+            var readOnly = runtime.Prefs.Persistence is PreferencesFile { IsReadOnly: true };
+            _file = new DesktopSettingsFile(path, runtime.Platform.Log, readOnly);
             Current = _file.Load();
         }
 
@@ -74,6 +78,10 @@ public sealed class DesktopSettingsStore
     private void Apply()
     {
         _runtime.Audio.MasterVolume = Current.MasterVolume;
+        _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Ambience, Current.AmbienceVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
     }

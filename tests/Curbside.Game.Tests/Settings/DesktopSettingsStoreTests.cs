@@ -2,6 +2,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
+using Curbside.Game.Ads;
 using Curbside.Game.Settings;
 using Curbside.Game.Tests.Menu;
 
@@ -13,8 +14,12 @@ public sealed class DesktopSettingsStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private GameRuntime RuntimeWithPrefsAt(string fileName) =>
-        new(new NullPlatform(), new PreferencesStore(new PreferencesFile(Path.Combine(_dir, fileName), _ => { })));
+    private GameRuntime RuntimeWithPrefsAt(string fileName)
+    {
+        var runtime = new GameRuntime(new NullPlatform(), new PreferencesStore(new PreferencesFile(Path.Combine(_dir, fileName), _ => { })));
+        runtime.Ads = new HouseAds(runtime);
+        return runtime;
+    }
 
     [Fact]
     public void Store_LivesBesideThePreferences_AndAppliesOnLoad()

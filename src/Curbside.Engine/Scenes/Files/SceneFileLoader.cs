@@ -18,7 +18,6 @@ namespace Curbside.Engine.Scenes.Files;
 /// </remarks>
 public sealed class SceneFileLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "prefab", "components", "children"];
 
     private readonly string _root;
@@ -77,21 +76,12 @@ public sealed class SceneFileLoader
     {
         if (_documents.TryGetValue(file, out var doc))
             return doc;
-        var path = System.IO.Path.Combine(_root, file);
-        string text;
-        try
+        var text = "";
+        doc = ContentJson.ReadFile(System.IO.Path.Combine(_root, file), file, t =>
         {
-            text = File.ReadAllText(path);
-            doc = JsonDocument.Parse(text, JsonOptions);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{file}: cannot read ({e.Message})", e);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{file}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
-        }
+            text = t;
+            return JsonDocument.Parse(t, ContentJson.DocumentOptions);
+        });
 
         if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kit", out var kit))
         {
@@ -123,7 +113,7 @@ public sealed class SceneFileLoader
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(_root, file)), JsonOptions);
+            return JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(_root, file)), ContentJson.DocumentOptions);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
