@@ -20,6 +20,12 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, log, sinceLaunch);
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            log.Line("--screenshot: a headless run draws nothing to save; run without --headless (under a display or Xvfb) to get a screenshot");
+            return Program.BadCommandLine;
+        }
+
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
