@@ -32,6 +32,7 @@ internal static class Launcher
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
+        events.Report = log.Line;
 
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
         // Disposed at the end of the run: the save is then free for the next game.

@@ -61,7 +61,7 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + paid);
+        Prefs.SetInt("Coins", Progress.Coins.Add(Prefs.GetInt("Coins"), paid));
         Runtime.Events.Emit("complete", new { stage = code, coins = paid });
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
