@@ -16,6 +16,7 @@ internal static class CommandLine
         var stage = new Option<int?>("--stage") { Description = "Start on this stage code (11 ... 85) as its menu button would.", CustomParser = OptionParsers.StageCode };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the stage's route." };
         var trace = new Option<bool>("--trace") { Description = "Add the car's position, heading, speed and gear to the events ten times a second." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the debug log to standard error." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file.", CustomParser = OptionParsers.FilePath("--screenshot", "a file path for the PNG") };
         var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280, CustomParser = OptionParsers.Pixels("--width", 320, 7680, 1280) };
         var height = new Option<int>("--height") { Description = "Window height.", DefaultValueFactory = _ => 720, CustomParser = OptionParsers.Pixels("--height", 240, 4320, 720) };
@@ -24,10 +25,11 @@ internal static class CommandLine
         var content = new Option<string?>("--content") { Description = "Folder of the game's content.", CustomParser = OptionParsers.FilePath("--content", "a folder path") };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time to the first frame and exit.", Hidden = true };
         var bareWindow = new Option<bool>("--bare-window") { Description = "Open a bare window for one frame and exit.", Hidden = true };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon files into this folder and exit.", Hidden = true };
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow,
+            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -39,6 +41,7 @@ internal static class CommandLine
             Scene = result.GetValue(scene),
             Stage = result.GetValue(stage),
             Autopilot = result.GetValue(autopilot),
+            Verbose = result.GetValue(verbose),
             Trace = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
             Width = Math.Clamp(result.GetValue(width), 320, 7680),
@@ -48,6 +51,7 @@ internal static class CommandLine
             ContentPath = result.GetValue(content),
             ExitAfterFirstFrame = result.GetValue(firstFrame),
             BareWindow = result.GetValue(bareWindow),
+            WriteIconTo = result.GetValue(writeIcon),
         }));
         return root;
     }

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     public bool Autopilot { get; init; }
 
+    /// <summary>Also write the debug log to standard error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Add the driven car's state to the event log ten times a second.</summary>
     public bool Trace { get; init; }
 
@@ -45,4 +48,7 @@ public sealed record LaunchOptions
 
     /// <summary>Benchmark aid: open a bare raylib window, present one frame and exit.</summary>
     public bool BareWindow { get; init; }
+
+    /// <summary>Release aid: write the icon files into this folder and exit.</summary>
+    public string? WriteIconTo { get; init; }
 }

@@ -1,11 +1,13 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
@@ -20,6 +22,8 @@ internal static class Launcher
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
             return WindowHost.RunBareWindow(options, log, sinceLaunch);
+        if (options.WriteIconTo is { } iconFolder)
+            return WriteIcon(iconFolder);
         if (options.Headless && options.ScreenshotPath is not null)
         {
             log.Line("--screenshot: a headless run draws nothing to save; run without --headless (under a display or Xvfb) to get a screenshot");
@@ -35,6 +39,8 @@ internal static class Launcher
         events.Report = log.Line;
 
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        log.File = debugFile;
         // Disposed at the end of the run: the save is then free for the next game.
         using var prefsFile = new PreferencesFile(prefsPath, log.Line);
         var prefs = new PreferencesStore(prefsFile);
@@ -46,14 +52,20 @@ internal static class Launcher
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
 
-        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
-        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
+        var screenshots = UserFolders.Screenshots();
+        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
+        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : windowPlatform;
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
         runtime.Ads = new HouseAds(runtime);
+        // Developer lines go to the file; a player's console sees them only when asked for.
+        if (debugFile is not null)
+            runtime.DebugLog.AddSink(debugFile.Write);
+        if (options.Verbose)
+            runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
 
         ContentLibrary library;
         try
@@ -67,6 +79,10 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
         if (options.Trace)
             CarTrace.Attach(runtime);
 
@@ -121,6 +137,20 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            AppIcon.WriteFiles(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"icon: cannot write into \"{folder}\": {e.Message}");
+            return 2;
+        }
     }
 
     private static EventLog? OpenEvents(string? path)

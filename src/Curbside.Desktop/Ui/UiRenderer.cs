@@ -117,6 +117,14 @@ internal sealed class UiRenderer
             Rounded(face, radius, With(color, alpha));
         if (b.Hovered && b.Interactable && !b.Pressed)
             Raylib.DrawRectangleRoundedLinesEx(face, Roundness(face, radius), 10, 2f * _scale, new Color(255, 255, 255, (int)(110 * alpha)));
+        if (b.Focused)
+        {
+            // A ring clear of the button, in white over a dark edge, reads on light and dark faces alike.
+            var gap = 5f * _scale;
+            var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + 2 * gap, face.Height + 2 * gap + lip);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + gap), 10, 5f * _scale, new Color(10, 14, 22, (int)(200 * alpha)));
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + gap), 10, 3f * _scale, new Color(255, 255, 255, (int)(255 * alpha)));
+        }
 
         var textColor = With(b.TextColor, alpha * (b.Interactable ? 1f : 0.75f));
         ContentRow(b.Icon, b.Text, b.FontSize, face, textColor, bold: true);

@@ -330,6 +330,9 @@ public sealed partial class PhysicsWorld
             e.Body.Velocity = JVector.Zero;
             e.Body.AngularVelocity = JVector.Zero;
             e.Body.SetActivationState(true);
+            // A body asleep before the move would fall asleep again in the same step and keep the
+            // trigger pairs of where it was; a few awake steps let them be found anew.
+            e.WakeSteps = Math.Max(e.WakeSteps, 3);
         }
     }
 }

@@ -48,10 +48,9 @@ public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
     /// <summary>True when this run never writes the file (not a file, read-only, or another game's save).</summary>
     public bool IsReadOnly => _mustNotWrite;
 
-    /// <summary>The per-user place: $XDG_CONFIG_HOME or ~/.config on Linux, AppData elsewhere; folder "curbside".</summary>
+    /// <summary>The per-user place each system's games use (see <see cref="Platform.UserFolders"/>).</summary>
     public static string DefaultPath() =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-            "curbside", "preferences.json");
+        System.IO.Path.Combine(Platform.UserFolders.Current.Config, Platform.UserFolders.PreferencesFileName);
 
     /// <summary>
     /// Reads the file. A missing file is a new installation (empty, no message). A file that is

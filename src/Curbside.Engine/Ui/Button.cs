@@ -32,8 +32,17 @@ public sealed class Button : UiElement
     private string? _parsedShortcut;
     private Key[] _shortcutKeys = [];
 
+    /// <summary>Whether the arrows or the d-pad can move the focus onto this button.</summary>
+    public bool Focusable = true;
+
+    /// <summary>Where the focus starts on this button's panel (otherwise on its Enter button, else the top-left one).</summary>
+    public bool FocusFirst;
+
     /// <summary>Set by the UI system for drawing.</summary>
     public bool Hovered { get; internal set; }
+
+    /// <summary>Holds the keyboard and gamepad focus: Enter or A presses it.</summary>
+    public bool Focused { get; internal set; }
 
     public bool Pressed { get; internal set; }
 

@@ -2,6 +2,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Ads;
 
@@ -123,7 +124,7 @@ public sealed class HouseAds : IAdService
         if (_cars is not null)
             return _cars;
         _cars = [];
-        for (var i = 1; i <= 8; i++)
+        for (var i = 1; i <= Roster.Cars; i++)
         {
             try
             {
