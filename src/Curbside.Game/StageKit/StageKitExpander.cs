@@ -31,6 +31,7 @@ public sealed class StageKitExpander : IContentExpander
         ["garage"] = typeof(GaragePiece),
         ["ramp"] = typeof(RampPiece),
         ["sign"] = typeof(SignPiece),
+        ["lamp"] = typeof(LampPiece),
         ["car"] = typeof(CarPiece),
         ["cone"] = typeof(ConePiece),
         ["cones"] = typeof(ConesPiece),

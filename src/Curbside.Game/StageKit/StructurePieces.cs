@@ -225,3 +225,27 @@ internal sealed class SignPiece : StagePiece
         b.Solids.Add(b.Footprint(x, z, 0.12, 0.12, 0, 0, 2.2, structure: true));
     }
 }
+
+/// <summary>"lamp": a street lamp, its head glowing, its post solid.</summary>
+internal sealed class LampPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    /// <summary>The way the head leans out over the road.</summary>
+    public double Yaw { get; init; }
+
+    public double Height { get; init; } = 5.0;
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var h = b.Positive(Height, "height");
+        var obj = Obj(b.Name("Lamp"), V3(x, 0, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.16, h, 0.16), ["Offset"] = V3(0, h / 2, 0), ["Color"] = "#4A4E55", ["Static"] = true },
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(0.3, 0.12, 0.9), ["Offset"] = V3(0, h, -0.35), ["Color"] = "#FFF2C0", ["Emissive"] = true, ["Static"] = true },
+            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.1, ["Height"] = R(h), ["Center"] = V3(0, h / 2, 0) });
+        obj["rotation"] = Yaw(Yaw);
+        b.Add(obj);
+        b.Solids.Add(b.Footprint(x, z, 0.2, 0.2, 0, 0, h, structure: true));
+    }
+}
