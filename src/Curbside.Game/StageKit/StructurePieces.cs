@@ -109,22 +109,26 @@ internal sealed class BuildingPiece : StagePiece
     }
 }
 
-/// <summary>"pillar": a round concrete pillar.</summary>
+/// <summary>"pillar": a round pillar (or any round solid: a bollard, a fountain's basin).</summary>
 internal sealed class PillarPiece : StagePiece
 {
+    public string Name { get; init; } = "Pillar";
+
     public required double[] At { get; init; }
 
     public double Radius { get; init; } = 0.35;
 
     public double Height { get; init; } = 3.0;
 
+    public string? Color { get; init; }
+
     public override void Expand(StageBuild b)
     {
         var (x, z) = b.Xz(At, "at");
         var r = b.Positive(Radius, "radius");
         var h = b.Positive(Height, "height");
-        b.Add(Obj(b.Name("Pillar"), V3(x, h / 2, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(null, "concrete", "color"), ["Static"] = true },
+        b.Add(Obj(b.Name(Name), V3(x, h / 2, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
             new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = R(r), ["Height"] = R(h) }));
         b.Solids.Add(b.Footprint(x, z, r * 2, r * 2, 0, 0, h, structure: true));
     }
