@@ -3,8 +3,9 @@ using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Settings;
+using Curbside.Game.Tests.Menu;
 
-namespace Curbside.Game.Tests.Menu;
+namespace Curbside.Game.Tests.Content;
 
 /// <summary>The menu and boot scene files, checked as a whole.</summary>
 public class MenuContentTests
