@@ -14,29 +14,40 @@ namespace Curbside.Desktop;
 /// <summary>Builds the runtime from the content and the command line, then runs it headless or in a window.</summary>
 internal static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, new ConsoleLog(), null);
+
+    /// <param name="probe">Checks the display before the window opens (tests fake a broken one).</param>
+    public static int Run(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe)
     {
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
-            return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
+            return WindowHost.RunBareWindow(options, log, sinceLaunch);
         if (options.WriteIconTo is { } iconFolder)
             return WriteIcon(iconFolder);
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            log.Line("--screenshot: a headless run draws nothing to save; run without --headless (under a display or Xvfb) to get a screenshot");
+            return Program.BadCommandLine;
+        }
+
         var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
+        events.Report = log.Line;
 
-        var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
         using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
         log.File = debugFile;
-        var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
+        // Disposed at the end of the run: the save is then free for the next game.
+        using var prefsFile = new PreferencesFile(prefsPath, log.Line);
+        var prefs = new PreferencesStore(prefsFile);
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
-        using var window = options.Headless ? null : WindowHost.Open(options, log);
+        using var window = options.Headless ? null : WindowHost.Open(options, log, probe);
         prefsLoad.GetAwaiter().GetResult();
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;

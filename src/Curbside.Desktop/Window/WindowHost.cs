@@ -22,13 +22,28 @@ internal static class WindowHost
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log)
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null)
     {
+        if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
+            return null;
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
     private const double NoticeSeconds = 4;
+
+    /// <summary>
+    /// Asked before the window library starts: it ends the process on its own (a crash, no
+    /// message) when the display cannot be opened or has no OpenGL.
+    /// </summary>
+    public static bool DisplayUsable(IDisplayProbe probe, ConsoleLog log)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        if (probe.CanOpenWindow(out var reason))
+            return true;
+        log.Line($"no display: {reason}; run with --headless to play without a window");
+        return false;
+    }
 
     public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
@@ -148,12 +163,6 @@ internal static class WindowHost
 
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
     {
-        if (!DisplayAvailable(out var reason))
-        {
-            log.Line($"no display: {reason}; run with --headless to play without a window");
-            return false;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync)
@@ -191,18 +200,5 @@ internal static class WindowHost
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(1280, 720);
         }
-    }
-
-    /// <summary>On X11/Wayland desktops a display must be named in the environment.</summary>
-    public static bool DisplayAvailable(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
     }
 }
