@@ -20,6 +20,9 @@ public sealed class InputBindings
     /// <summary>Raised after any change, so settings can be saved and labels redrawn.</summary>
     public event Action? Changed;
 
+    /// <summary>Bumped on every change, so parsed shortcuts know when to look again.</summary>
+    public int Version { get; private set; }
+
     public static IReadOnlyList<InputAction> Actions => AllActions;
 
     /// <summary>Keys that belong to the game itself (menus, fullscreen) and are never bound to an action.</summary>
@@ -48,9 +51,13 @@ public sealed class InputBindings
         _ => null,
     };
 
-    /// <summary>The fixed second key of the driving actions (the arrows); None for the rest.</summary>
+    /// <summary>
+    /// The fixed second key of the driving actions (the arrows), and F9, which always takes a
+    /// screenshot whatever key is bound beside it; None for the rest.
+    /// </summary>
     public static Key FixedKey(InputAction action) => action switch
     {
+        InputAction.Screenshot => Key.F9,
         InputAction.Drive => Key.Up,
         InputAction.BrakeReverse => Key.Down,
         InputAction.SteerLeft => Key.Left,
@@ -109,7 +116,7 @@ public sealed class InputBindings
         if (_keys[(int)action] == key)
             return true;
         _keys[(int)action] = key;
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -135,7 +142,7 @@ public sealed class InputBindings
         if (_buttons[(int)action] == button)
             return true;
         _buttons[(int)action] = button;
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -147,6 +154,12 @@ public sealed class InputBindings
             _buttons[(int)action] = DefaultButton(action);
         }
 
+        Raise();
+    }
+
+    private void Raise()
+    {
+        Version++;
         Changed?.Invoke();
     }
 

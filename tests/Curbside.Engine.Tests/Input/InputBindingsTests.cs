@@ -10,6 +10,7 @@ public class InputBindingsTests
     [InlineData(InputAction.Retry, Key.Up, false, "Up is already used for Drive")]
     [InlineData(InputAction.Screenshot, Key.Enter, false, "Enter is kept for the menus")]
     [InlineData(InputAction.Drive, Key.W, true, "")]
+    [InlineData(InputAction.Camera, Key.F9, false, "F9 is already used for Screenshot")]
     public void TryBindKey_TakesFreeKeys_AndRefusesAClashNamingTheOtherAction(InputAction action, Key key, bool taken, string refusal)
     {
         var bindings = new InputBindings();
