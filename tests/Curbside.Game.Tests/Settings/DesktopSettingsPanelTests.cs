@@ -71,7 +71,7 @@ public class DesktopSettingsPanelTests
         var menu = MenuHost.StartMenu();
         menu.Click("Settings");
 
-        var label = menu.Find("/Ui/SettingsPanel").GetComponent<TextLabel>()!;
+        var label = menu.Find("/Ui/SettingsPanel/Version").GetComponent<TextLabel>()!;
 
         Assert.Equal($"Curbside {GameInfo.Version}", label.Text);
         Assert.Matches(@"^\d+\.\d+\.\d+$", GameInfo.Version);
