@@ -16,6 +16,7 @@ internal static class CommandLine
         var stage = new Option<int?>("--stage") { Description = "Start on this stage code (11 ... 85) as its menu button would." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the stage's route." };
         var trace = new Option<bool>("--trace") { Description = "Add the car's position, heading, speed and gear to the events ten times a second." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the debug log to standard error." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file." };
         var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height.", DefaultValueFactory = _ => 720 };
@@ -28,7 +29,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
+            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -40,6 +41,7 @@ internal static class CommandLine
             Scene = result.GetValue(scene),
             Stage = result.GetValue(stage),
             Autopilot = result.GetValue(autopilot),
+            Verbose = result.GetValue(verbose),
             Trace = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
             Width = Math.Clamp(result.GetValue(width), 320, 7680),

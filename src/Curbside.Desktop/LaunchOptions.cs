@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     public bool Autopilot { get; init; }
 
+    /// <summary>Also write the debug log to standard error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Add the driven car's state to the event log ten times a second.</summary>
     public bool Trace { get; init; }
 

@@ -1,11 +1,13 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
@@ -28,6 +30,8 @@ internal static class Launcher
 
         var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        log.File = debugFile;
         var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
@@ -37,14 +41,20 @@ internal static class Launcher
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
 
-        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
-        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
+        var screenshots = UserFolders.Screenshots();
+        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
+        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : windowPlatform;
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
         runtime.Ads = new HouseAds(runtime);
+        // Developer lines go to the file; a player's console sees them only when asked for.
+        if (debugFile is not null)
+            runtime.DebugLog.AddSink(debugFile.Write);
+        if (options.Verbose)
+            runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
 
         ContentLibrary library;
         try
@@ -58,6 +68,10 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
         if (options.Trace)
             CarTrace.Attach(runtime);
 

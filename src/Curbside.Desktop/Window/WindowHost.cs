@@ -28,6 +28,8 @@ internal static class WindowHost
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
+    private const double NoticeSeconds = 4;
+
     public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
@@ -38,7 +40,6 @@ internal static class WindowHost
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
-        var carSounds = new CarSounds();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
         var settings = DesktopSettingsStore.For(runtime);
@@ -66,13 +67,14 @@ internal static class WindowHost
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
             runtime.RunFrame(dt);
-            carSounds.Update(runtime, runtime.Audio.Backend);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
 
             DrawFrame(runtime, renderer, ui, scale);
-            platform.FlushCaptures();
+            platform.FlushCaptures(runtime.Clock.RealTime);
+            // After the capture, so the notice is never in the picture it tells of.
+            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -128,6 +130,20 @@ internal static class WindowHost
         Raylib.BeginDrawing();
         renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Draw(runtime, scale);
+    }
+
+    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    {
+        if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
+            return;
+        var px = MathF.Round(18 * scale.Factor);
+        var font = fonts.Get(bold: false, px);
+        var size = Raylib.MeasureTextEx(font, notice.Text, px, 0);
+        var pad = 10 * scale.Factor;
+        var x = (Raylib.GetScreenWidth() - size.X) / 2;
+        var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
+        Raylib.DrawTextEx(font, notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0, new Color(240, 240, 236, 255));
     }
 
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)

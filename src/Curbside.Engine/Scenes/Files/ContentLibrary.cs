@@ -31,9 +31,8 @@ public sealed class ContentLibrary
     {
         var buildFile = System.IO.Path.Combine(root, "build.json");
         var scenes = new List<(string, string)>();
-        try
+        using (var doc = ContentJson.ParseFile(buildFile, buildFile))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(buildFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new SceneLoadException($"{buildFile}: expected an object with a \"scenes\" array of {{\"name\", \"file\"}}");
             var i = 0;
@@ -46,14 +45,6 @@ public sealed class ContentLibrary
                 scenes.Add((name.GetString()!, file.GetString()!));
                 i++;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{buildFile}: cannot read ({e.Message})", e);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{buildFile}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
         }
 
         return new ContentLibrary(root, new ComponentTypes(componentAssemblies), scenes);

@@ -18,7 +18,6 @@ namespace Curbside.Engine.Scenes.Files;
 /// </remarks>
 public sealed class SceneFileLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "prefab", "components", "children"];
 
     private readonly string _root;
@@ -64,19 +63,7 @@ public sealed class SceneFileLoader
     {
         if (_documents.TryGetValue(file, out var doc))
             return doc;
-        var path = System.IO.Path.Combine(_root, file);
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{file}: cannot read ({e.Message})", e);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{file}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
-        }
+        doc = ContentJson.ParseFile(System.IO.Path.Combine(_root, file), file);
 
         _documents[file] = doc;
         return doc;
