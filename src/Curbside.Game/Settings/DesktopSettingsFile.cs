@@ -149,6 +149,9 @@ public sealed class DesktopSettingsFile
                     case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
                         bad.Add($"\"{p.Name}\" must be true or false");
                         break;
+                    case "DrivingAids":
+                        settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
@@ -176,6 +179,7 @@ public sealed class DesktopSettingsFile
             w.WriteBoolean("Fullscreen", settings.Fullscreen);
             w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
             w.WriteBoolean("HouseAds", settings.HouseAds);
+            settings.DrivingAids.Write(w);
             w.WriteEndObject();
         }
 

@@ -33,6 +33,11 @@ public sealed class DesktopSettingsStore
         }
 
         Apply();
+        // The view picked with C and the guide lines turned off with G are kept for the next stage and run.
+        runtime.Aids.Changed += () => Update(s => s with
+        {
+            DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
+        });
     }
 
     public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
@@ -84,5 +89,6 @@ public sealed class DesktopSettingsStore
         _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
+        Current.DrivingAids.ApplyTo(_runtime.Aids);
     }
 }

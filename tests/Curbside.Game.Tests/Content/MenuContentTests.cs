@@ -37,6 +37,9 @@ public class MenuContentTests
         Assert.DoesNotContain(menu.Platform.LogLines, l => !l.Contains("cars/car", StringComparison.Ordinal));
     }
 
+    private static readonly HashSet<string> AidsButtons =
+        ["AidsOpen", "AidsBack", "SensorSound", "SensorDisplay", "GuideLines", "ChaseLooksBack", "TopViewHeading", "RearView", "StartView"];
+
     [Fact]
     public void EveryMenuButton_ReachesTheHandlerThatKnowsItsName()
     {
@@ -53,6 +56,7 @@ public class MenuContentTests
                 MainMenuScript => MenuButtons,
                 DesktopSettingsPanel => SettingsButtons,
                 SoundMixPanel => MixButtons,
+                DrivingAidsPanel => AidsButtons,
                 _ => [],
             };
             Assert.True(known.Contains(b.ButtonName), $"'{b.SceneObject.Path}' sends \"{b.ButtonName}\" to {handler?.GetType().Name ?? "nobody"}");
