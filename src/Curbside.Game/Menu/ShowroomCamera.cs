@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Vehicles;
 
 namespace Curbside.Game.Menu;
 
@@ -26,7 +27,7 @@ public sealed class ShowroomCamera : Component
     {
         var target = _home + (MainMenuPanel is { ActiveInHierarchy: true } ? MainMenuOffset : Vector3.Zero);
         // The first frame jumps straight there, so the menu never opens with a camera in motion.
-        var t = _placed ? 1f - MathF.Exp(-Sharpness * Time.RealDelta) : 1f;
+        var t = _placed ? CameraMath.Follow(Sharpness, Time.RealDelta) : 1f;
         _placed = true;
         SceneObject.LocalPosition = Vector3.Lerp(SceneObject.LocalPosition, target, t);
     }
