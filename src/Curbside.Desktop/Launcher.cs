@@ -7,6 +7,7 @@ using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Settings;
 using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
@@ -47,6 +48,8 @@ internal static class Launcher
             ContentRoot = contentDir,
         };
         runtime.Ads = new HouseAds(runtime);
+        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+        var settings = DesktopSettingsStore.Attach(runtime);
 
         ContentLibrary library;
         try
@@ -104,7 +107,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }

@@ -28,7 +28,7 @@ internal static class WindowHost
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
-    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
@@ -40,7 +40,6 @@ internal static class WindowHost
         var input = new DeviceInput();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
-        var settings = DesktopSettingsStore.For(runtime);
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
