@@ -154,15 +154,20 @@ internal static class WindowHost
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        _windowed = new WindowedSize(options.Width, options.Height);
         if (options.Fullscreen)
             ToggleFullscreen();
         return true;
     }
 
+    // One window per process: the size it goes back to when it leaves fullscreen.
+    private static WindowedSize _windowed = new(1280, 720);
+
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowed.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -170,7 +175,7 @@ internal static class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
     }
 
