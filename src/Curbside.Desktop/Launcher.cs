@@ -2,6 +2,7 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
@@ -47,6 +48,8 @@ internal static class Launcher
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        if (!runtime.Physics.PairTableSized)
+            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
         runtime.Ads = new HouseAds(runtime);
         // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
         var settings = DesktopSettingsStore.Attach(runtime);
