@@ -2,6 +2,7 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Gameplay;
 using Curbside.Game.Props;
 using Camera = Curbside.Engine.Rendering.Camera;
 
@@ -28,6 +29,16 @@ internal sealed class DrawList
 
     public Camera? Camera { get; private set; }
 
+    /// <summary>The first active inset camera (the rear view); never the main view.</summary>
+    public Camera? InsetCamera { get; private set; }
+
+    /// <summary>The driving aids to draw over the world.</summary>
+    public List<ParkingSensors> Sensors { get; } = new(4);
+
+    public List<GuideLines> Guides { get; } = new(4);
+
+    public List<ParkingBayGate> Gates { get; } = new(4);
+
     public SceneEnvironment? Environment { get; private set; }
 
     public bool IsEmpty => Statics.Items.Count + Shapes.Count + Cars.Count + Trailers.Count + Barriers.Count + Markings.Count == 0;
@@ -41,6 +52,10 @@ internal sealed class DrawList
         Barriers.Clear();
         Markings.Clear();
         Camera = null;
+        InsetCamera = null;
+        Sensors.Clear();
+        Guides.Clear();
+        Gates.Clear();
         Environment = null;
         if (runtime.Scenes.Active is { } active)
         {
@@ -89,6 +104,18 @@ internal sealed class DrawList
                     break;
                 case BoomBarrier barrier:
                     Barriers.Add(barrier);
+                    break;
+                case Camera { Inset: true } inset:
+                    InsetCamera ??= inset;
+                    break;
+                case ParkingSensors sensors:
+                    Sensors.Add(sensors);
+                    break;
+                case GuideLines guides:
+                    Guides.Add(guides);
+                    break;
+                case ParkingBayGate gate:
+                    Gates.Add(gate);
                     break;
                 case Camera cam when Camera is null || cam.Priority > Camera.Priority:
                     Camera = cam;

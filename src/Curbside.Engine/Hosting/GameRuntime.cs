@@ -40,7 +40,7 @@ public sealed class GameRuntime : IDisposable
         Tweens = new Tweens(Clock);
         Scenes = new SceneManager(this);
         Input = new InputState();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Events);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
@@ -75,12 +75,18 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The physics world: bodies, colliders, triggers, contacts and ray casts.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The player's driving aids and chosen view, shared by every car.</summary>
+    public Vehicles.DrivingAidSettings Aids { get; } = new();
+
     /// <summary>Frees the physics world's native buffers; the runtime is not run afterwards.</summary>
     public void Dispose() => Physics.Dispose();
 
     public IPlatform Platform { get; }
 
     public EventLog Events { get; }
+
+    /// <summary>The developer's log (a file and, with --verbose, standard error; never the player's screen).</summary>
+    public DebugLog DebugLog { get; } = new();
 
     public DelayedCalls DelayedCalls { get; }
 
@@ -155,7 +161,7 @@ public sealed class GameRuntime : IDisposable
     /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
     ///    fixed-step systems (the world step with its trigger and contact reports);
     /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. value tweens;
-    ///    9. late update; 10. <see cref="FrameEnded"/>;
+    ///    9. late update; 10. sounds follow the frame (<see cref="AudioSystem.EndFrame"/>), then <see cref="FrameEnded"/>;
     /// 11. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
     ///     objects destroyed during the frame are removed, preferences are saved when due.
     /// The host draws after this.
@@ -197,6 +203,7 @@ public sealed class GameRuntime : IDisposable
         Routines.RunDue();
         Tweens.Update();
         _lateUpdaters.Run(default(LateUpdateHook));
+        Audio.EndFrame(this);
         FrameEnded?.Invoke();
 
         EndFrame();

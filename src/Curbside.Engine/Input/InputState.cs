@@ -41,6 +41,15 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Gamepad right stick, each axis −1 … 1: looks around.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>True while the look-around mouse button (the right one) is held.</summary>
+    public bool LookHeld { get; set; }
+
+    /// <summary>How far the mouse moved this frame while <see cref="LookHeld"/>, in window pixels.</summary>
+    public Vector2 LookDrag { get; set; }
+
     /// <summary>Sets a key's raw state (backends call this before the frame).</summary>
     public void SetKey(Key key, bool down)
     {

@@ -43,4 +43,27 @@ internal static class CameraMath
         f.Y = 0;
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : -Vector3.UnitZ;
     }
+
+    /// <summary>Turns a flat heading a share of the way to another about the vertical, the short way round (never through zero).</summary>
+    public static Vector3 TurnTowards(Vector3 from, Vector3 to, float share)
+    {
+        var a = MathF.Atan2(from.X, -from.Z);
+        var b = MathF.Atan2(to.X, -to.Z);
+        var d = b - a;
+        while (d > MathF.PI)
+            d -= 2f * MathF.PI;
+        while (d < -MathF.PI)
+            d += 2f * MathF.PI;
+        var angle = a + d * Math.Clamp(share, 0f, 1f);
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(sin, 0f, -cos);
+    }
+
+    /// <summary>A flat heading turned right by <paramref name="degrees"/>.</summary>
+    public static Vector3 Yawed(Vector3 heading, float degrees)
+    {
+        var angle = MathF.Atan2(heading.X, -heading.Z) + degrees * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(sin, 0f, -cos);
+    }
 }

@@ -6,7 +6,9 @@ namespace Curbside.Engine.Vehicles;
 
 /// <summary>
 /// Follows its car from behind and above, smoothly, and pulls in when a wall stands between the
-/// car and the wanted spot. Sits on a child object of the car, next to a <see cref="Rendering.Camera"/>.
+/// car and the wanted spot. While reversing it swings round to look the way the car goes (unless
+/// the player keeps it fixed), and the look-around turns it about the car. Sits on a child object
+/// of the car, next to a <see cref="Rendering.Camera"/>.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -27,6 +29,7 @@ public sealed class ChaseCamera : Component
     private SceneObject? _car;
     private RigidBody? _body;
     private RaycastCar? _raycastCar;
+    private CarCameras? _cameras;
     private Vector3 _offset = new(0, 2.6f, 7f);
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
@@ -47,15 +50,28 @@ public sealed class ChaseCamera : Component
     {
         if (_car is null)
             return;
+        _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var wantHeading = CameraMath.FlatForward(_car.Rotation);
+        if (Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true })
+            wantHeading = -wantHeading;
         if (!_placed)
             _heading = wantHeading;
         else
-            _heading = Vector3.Normalize(Vector3.Lerp(_heading, wantHeading, CameraMath.Follow(TurnRate, dt)) + wantHeading * 1e-4f);
+            _heading = CameraMath.TurnTowards(_heading, wantHeading, CameraMath.Follow(TurnRate, dt));
+        var heading = _heading;
+        var lift = 0f;
+        if (_cameras is { } cams && (cams.LookYaw != 0f || cams.LookPitch != 0f))
+        {
+            heading = CameraMath.Yawed(heading, cams.LookYaw);
+            lift = cams.LookPitch;
+        }
+
         var offset = OffsetNow();
-        var wanted = carPos + Vector3.UnitY * offset.Y - _heading * offset.Z + Vector3.Cross(_heading, Vector3.UnitY) * offset.X;
+        // Looking up lowers the lens behind the car; looking down raises it.
+        var height = MathF.Max(0.6f, offset.Y - lift / 35f * (offset.Y - 0.8f));
+        var wanted = carPos + Vector3.UnitY * height - heading * offset.Z + Vector3.Cross(heading, Vector3.UnitY) * offset.X;
         _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
         _placed = true;
 
@@ -70,7 +86,7 @@ public sealed class ChaseCamera : Component
         if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
             position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
 
-        var target = carPos + Vector3.UnitY * 1f + _heading * 2f;
+        var target = carPos + Vector3.UnitY * 1f + heading * 2f;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
     }
 

@@ -87,6 +87,9 @@ public sealed class RaycastCar : Component
 
     public RigidBody? Body => _body;
 
+    /// <summary>The bay this car should park in, when the stage has one; the top view frames it.</summary>
+    public ParkingGoal? Goal { get; set; }
+
     /// <summary>The trailer's body while one is hitched (its wheel rays skip it, as the trailer's skip the car).</summary>
     public RigidBody? Towing { get; internal set; }
 

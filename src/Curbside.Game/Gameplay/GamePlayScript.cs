@@ -6,6 +6,7 @@ using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Gameplay;
 
@@ -36,6 +37,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
     /// <summary>Remaining countdown seconds; kept for the whole process, written only by countdown steps.</summary>
     public static int Timert;
 
+    /// <summary>The countdown beeps once a second for this many last seconds.</summary>
+    public const int WarningSeconds = 10;
+
     public AudioSource? Click;
 
     /// <summary>The controller of the latest gameplay scene; never cleared.</summary>
@@ -58,6 +62,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
     protected override void OnFirstFrame()
     {
         Instance = this;
+        // A stage always starts with its sounds running, however the last one was left.
+        Audio.GamePaused = false;
         if (TimeTeller)
         {
             ControllerButton?.SetActive(false);
@@ -165,6 +171,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
             yield return Wait.RealSeconds(1f);
             count--;
             Timert = count;
+            if (count is > 0 and <= WarningSeconds)
+                SoundCues.PlayCountdownBeep(Runtime, count);
             _startingSeconds = -1;
         }
     }
@@ -197,6 +205,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 0f;
+            Audio.GamePaused = true;
             PausePanel?.SetActive(true);
         }
 
@@ -204,6 +213,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             PausePanel?.SetActive(false);
         }
 
@@ -211,6 +221,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             LoadingPanel?.SetActive(true);
             Scenes.LoadSceneAsync("MainMenu");
         }
@@ -219,6 +230,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             Scenes.LoadSceneAsync("GamePlay");
         }
 

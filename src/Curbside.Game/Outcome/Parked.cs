@@ -2,6 +2,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 using Curbside.Game.Progress;
 
 namespace Curbside.Game.Outcome;
@@ -13,6 +14,9 @@ namespace Curbside.Game.Outcome;
 public sealed class Parked : Component
 {
     public const float HoldSeconds = 4f;
+
+    /// <summary>The hold ticks this often, rising in pitch as the bar fills.</summary>
+    public const float TickSeconds = 0.5f;
 
     // 200 float subtractions of 0.02 leave about 3e-6 behind; without this slack a 4 s hold
     // would take one step more than it promises.
@@ -52,7 +56,9 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(true);
         if (Ttime >= HoldSeconds)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
+        var before = Ttime;
         Ttime -= Time.DeltaTime;
+        Tick(before, Ttime);
         if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
@@ -77,12 +83,23 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + paid);
+        Prefs.SetInt(PrefKeys.Coins, Progress.Coins.Add(Prefs.GetInt(PrefKeys.Coins), paid));
         var result = Result!.Value;
         StageRecords.For(Runtime).Submit(code, result.Stars, result.Seconds);
         Runtime.Events.Emit("complete", new { stage = code, coins = paid, offset = Math.Round(result.Offset, 3), angle = Math.Round(result.Angle, 2), stars = result.Stars });
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
+    }
+
+    // A tick as the hold starts and at every half second it passes, until it is done.
+    private void Tick(float before, float after)
+    {
+        if (after <= RoundingSlack)
+            return;
+        var started = before >= HoldSeconds;
+        if (!started && MathF.Floor((before - RoundingSlack) / TickSeconds) == MathF.Floor((after - RoundingSlack) / TickSeconds))
+            return;
+        SoundCues.PlayHoldTick(Runtime, 1f - (after / HoldSeconds));
     }
 
     private ParkingResult Measure(Collider spot, int code)

@@ -119,6 +119,21 @@ public sealed class DesktopSettingsFile
                     case "MasterVolume" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is >= 0 and <= 1 and var v:
                         settings = settings with { MasterVolume = (float)v };
                         break;
+                    case "EffectsVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { EffectsVolume = v };
+                        break;
+                    case "EngineVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { EngineVolume = v };
+                        break;
+                    case "AmbienceVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { AmbienceVolume = v };
+                        break;
+                    case "MusicVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { MusicVolume = v };
+                        break;
+                    case "EffectsVolume" or "EngineVolume" or "AmbienceVolume" or "MusicVolume":
+                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
+                        break;
                     case "Fullscreen" when IsBool(p.Value):
                         settings = settings with { Fullscreen = p.Value.GetBoolean() };
                         break;
@@ -154,6 +169,10 @@ public sealed class DesktopSettingsFile
         {
             w.WriteStartObject();
             w.WriteNumber("MasterVolume", Math.Round((double)settings.MasterVolume, 2));
+            w.WriteNumber("EffectsVolume", Math.Round((double)settings.EffectsVolume, 2));
+            w.WriteNumber("EngineVolume", Math.Round((double)settings.EngineVolume, 2));
+            w.WriteNumber("AmbienceVolume", Math.Round((double)settings.AmbienceVolume, 2));
+            w.WriteNumber("MusicVolume", Math.Round((double)settings.MusicVolume, 2));
             w.WriteBoolean("Fullscreen", settings.Fullscreen);
             w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
             w.WriteBoolean("HouseAds", settings.HouseAds);
@@ -181,6 +200,15 @@ public sealed class DesktopSettingsFile
         }
 
         return false;
+    }
+
+    private static bool IsVolume(JsonElement e, out float volume)
+    {
+        volume = 0;
+        if (e.ValueKind != JsonValueKind.Number || e.GetDouble() is not (>= 0 and <= 1 and var v))
+            return false;
+        volume = (float)v;
+        return true;
     }
 
     private static bool IsBool(JsonElement e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
 using Curbside.Game.Ads;
 
@@ -77,6 +78,10 @@ public sealed class DesktopSettingsStore
     private void Apply()
     {
         _runtime.Audio.MasterVolume = Current.MasterVolume;
+        _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Ambience, Current.AmbienceVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
     }

@@ -12,14 +12,15 @@ public class ClipSynthTests
     {
         var clip = ClipSynth.Generate(name);
         Assert.NotNull(clip);
-        Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 2);
+        Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 8);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
     }
 
+    public static TheoryData<string> Loops => new(ClipSynth.Names.Where(n => ClipSynth.Generate(n)!.Loop));
+
     [Theory]
-    [InlineData("engine")]
-    [InlineData("squeal")]
+    [MemberData(nameof(Loops))]
     public void Loops_JoinWithoutAClick(string name)
     {
         var clip = ClipSynth.Generate(name)!;
@@ -36,6 +37,13 @@ public class ClipSynthTests
     [InlineData("crash")]
     [InlineData("beep")]
     [InlineData("fail")]
+    [InlineData("tick")]
+    [InlineData("coin")]
+    [InlineData("barrier")]
+    [InlineData("doors")]
+    [InlineData("fuel")]
+    [InlineData("hitch")]
+    [InlineData("drum")]
     public void OneShots_EndInSilence(string name)
     {
         var s = ClipSynth.Generate(name)!.Samples;

@@ -3,8 +3,9 @@ using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Settings;
+using Curbside.Game.Tests.Menu;
 
-namespace Curbside.Game.Tests.Menu;
+namespace Curbside.Game.Tests.Content;
 
 /// <summary>The menu and boot scene files, checked as a whole.</summary>
 public class MenuContentTests
@@ -18,6 +19,11 @@ public class MenuContentTests
     ];
 
     private static readonly HashSet<string> SettingsButtons = ["VolumeDown", "VolumeUp", "Fullscreen", "ControlsHelp", "HouseAds"];
+
+    private static readonly HashSet<string> MixButtons =
+    [
+        "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
+    ];
 
     [Fact]
     public void BootAndMenu_Build_WithEveryControllerFieldBound()
@@ -46,6 +52,7 @@ public class MenuContentTests
             {
                 MainMenuScript => MenuButtons,
                 DesktopSettingsPanel => SettingsButtons,
+                SoundMixPanel => MixButtons,
                 _ => [],
             };
             Assert.True(known.Contains(b.ButtonName), $"'{b.SceneObject.Path}' sends \"{b.ButtonName}\" to {handler?.GetType().Name ?? "nobody"}");

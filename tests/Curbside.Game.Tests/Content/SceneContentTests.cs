@@ -1,26 +1,13 @@
-using Curbside.Engine;
 using Curbside.Engine.Physics;
-using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
 using Curbside.Game.Tests.Gameplay;
 
-namespace Curbside.Game.Tests.Stages;
+namespace Curbside.Game.Tests.Content;
 
 public class SceneContentTests
 {
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
-    [Fact]
-    public void Content_BuildsEveryScene_WithoutProblems()
-    {
-        var library = ContentLibrary.Load(ContentRoot, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
-
-        Assert.Contains(library.Scenes, s => s.Name == "GamePlay");
-        Assert.Empty(library.ValidateAll());
-    }
-
     [Fact]
     public void GameplayScene_HasEveryStageSpotOnceUnderItsOwnStage()
     {
