@@ -22,10 +22,27 @@ internal static class WindowHost
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log)
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null)
     {
+        if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
+            return null;
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
+    }
+
+    private const double NoticeSeconds = 4;
+
+    /// <summary>
+    /// Asked before the window library starts: it ends the process on its own (a crash, no
+    /// message) when the display cannot be opened or has no OpenGL.
+    /// </summary>
+    public static bool DisplayUsable(IDisplayProbe probe, ConsoleLog log)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        if (probe.CanOpenWindow(out var reason))
+            return true;
+        log.Line($"no display: {reason}; run with --headless to play without a window");
+        return false;
     }
 
     public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
@@ -69,7 +86,9 @@ internal static class WindowHost
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
 
             DrawFrame(runtime, renderer, ui, scale);
-            platform.FlushCaptures();
+            platform.FlushCaptures(runtime.Clock.RealTime);
+            // After the capture, so the notice is never in the picture it tells of.
+            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -127,14 +146,22 @@ internal static class WindowHost
         ui.Draw(runtime, scale);
     }
 
+    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    {
+        if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
+            return;
+        var px = MathF.Round(18 * scale.Factor);
+        var font = fonts.Get(bold: false, px);
+        var size = Raylib.MeasureTextEx(font, notice.Text, px, 0);
+        var pad = 10 * scale.Factor;
+        var x = (Raylib.GetScreenWidth() - size.X) / 2;
+        var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
+        Raylib.DrawTextEx(font, notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0, new Color(240, 240, 236, 255));
+    }
+
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
     {
-        if (!DisplayAvailable(out var reason))
-        {
-            log.Line($"no display: {reason}; run with --headless to play without a window");
-            return false;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync)
@@ -177,18 +204,5 @@ internal static class WindowHost
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
-    }
-
-    /// <summary>On X11/Wayland desktops a display must be named in the environment.</summary>
-    public static bool DisplayAvailable(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
     }
 }

@@ -85,6 +85,9 @@ public sealed class GameRuntime : IDisposable
 
     public EventLog Events { get; }
 
+    /// <summary>The developer's log (a file and, with --verbose, standard error; never the player's screen).</summary>
+    public DebugLog DebugLog { get; } = new();
+
     public DelayedCalls DelayedCalls { get; }
 
     public Routines Routines { get; }
