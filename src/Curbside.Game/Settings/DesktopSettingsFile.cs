@@ -155,6 +155,9 @@ public sealed class DesktopSettingsFile
                     case "Controls":
                         bad.Add("\"Controls\" must be an object of action names to keys");
                         break;
+                    case "DrivingAids":
+                        settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
@@ -186,6 +189,7 @@ public sealed class DesktopSettingsFile
             foreach (var (action, keys) in ControlsSetting.Parse(settings.Controls))
                 w.WriteString(action, keys);
             w.WriteEndObject();
+            settings.DrivingAids.Write(w);
             w.WriteEndObject();
         }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
@@ -16,8 +15,6 @@ public sealed class DesktopSettingsStore
 {
     public const string FileName = "settings.json";
 
-    private static readonly ConditionalWeakTable<GameRuntime, DesktopSettingsStore> Stores = [];
-
     private readonly GameRuntime _runtime;
     private readonly DesktopSettingsFile? _file;
 
@@ -33,6 +30,11 @@ public sealed class DesktopSettingsStore
         }
 
         Apply();
+        // The view picked with C and the guide lines turned off with G are kept for the next stage and run.
+        runtime.Aids.Changed += () => Update(s => s with
+        {
+            DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
+        });
         ReportControlProblems();
         runtime.Bindings.Changed += OnBindingsChanged;
     }
@@ -62,11 +64,20 @@ public sealed class DesktopSettingsStore
     /// <summary>Raised after a change was applied and saved.</summary>
     public event Action<DesktopSettings>? Changed;
 
-    /// <summary>The store of this runtime, loading and applying the settings on first use.</summary>
+    /// <summary>Loads and applies the settings of a run and registers the store in its services (the launcher does this once).</summary>
+    public static DesktopSettingsStore Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = new DesktopSettingsStore(runtime);
+        runtime.Services.Set(store);
+        return store;
+    }
+
+    /// <summary>The store the launcher attached to this run; a run started without one (a test) gets one attached on first use.</summary>
     public static DesktopSettingsStore For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new DesktopSettingsStore(r));
+        return runtime.Services.Get<DesktopSettingsStore>() ?? Attach(runtime);
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
@@ -113,5 +124,6 @@ public sealed class DesktopSettingsStore
         _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
+        Current.DrivingAids.ApplyTo(_runtime.Aids);
     }
 }
