@@ -150,6 +150,18 @@ public class StageKitPieceTests
     }
 
     [Fact]
+    public void LiftedGroup_StandsItsPiecesOnTheDeck_AndChecksThemThere()
+    {
+        // A car on the deck and a wall under it share x and z but not height.
+        using var kit = new KitStage(
+            ["""{"piece": "wall", "at": [8, 0], "length": 10, "height": 1.5}""", """{"piece": "group", "name": "Deck", "lift": 2.5, "pieces": [{"piece": "car", "at": [8.5, 0]}]}"""]);
+
+        var deck = kit.Build().FindChild("Deck")!;
+
+        Assert.Equal(2.5f, deck.FindChild("ParkedCar")!.Position.Y, 3);
+    }
+
+    [Fact]
     public void Route_GivesTheAutopilotItsPoints_WithReverseLegsFromNegativeSpeeds()
     {
         using var kit = new KitStage(["""{"piece": "route", "stuck": 12, "points": [[0, -8, 4], [1.5, -14, -2]]}"""]);
