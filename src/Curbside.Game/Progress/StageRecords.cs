@@ -22,7 +22,9 @@ public sealed class StageRecords
     {
         if (PathFor(runtime) is { } path)
         {
-            _file = new StageRecordsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its records alone too.
+            var readOnly = runtime.Prefs.Persistence is Engine.Preferences.PreferencesFile { IsReadOnly: true };
+            _file = new StageRecordsFile(path, runtime.Platform.Log, readOnly);
             _records = _file.Load();
         }
         else
@@ -46,10 +48,10 @@ public sealed class StageRecords
     public static string? PathFor(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
+        // No file beside a device, a pipe or an unusable path: those stay in memory too.
+        if (runtime.Prefs.Persistence is not PreferencesFile { Folder: { } dir } prefs)
             return null;
         var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
         // Never write over the saved game, whatever it is called.
         var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "stage-" + FileName : FileName;
         return Path.Combine(dir, name);

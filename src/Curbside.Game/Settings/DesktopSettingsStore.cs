@@ -54,10 +54,10 @@ public sealed class DesktopSettingsStore
     public static string? PathFor(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
+        // No file beside a device, a pipe or an unusable path: those stay in memory too.
+        if (runtime.Prefs.Persistence is not PreferencesFile { Folder: { } dir } prefs)
             return null;
         var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
         // Never write over the saved game, whatever it is called.
         var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "desktop-" + FileName : FileName;
         return Path.Combine(dir, name);
