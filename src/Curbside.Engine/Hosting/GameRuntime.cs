@@ -26,6 +26,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new(16);
     private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private readonly HashSet<(Component, string)> _reportedFaults = [];
+    private readonly SaveNotice _saveNotice;
     private bool _sweepDelayedCalls;
     private IAdService? _ads;
 
@@ -43,6 +44,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(Events);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
+        _saveNotice = new SaveNotice(this);
         AddFixedStepSystem(Physics);
         Events.Clock = Clock;
         // Checked first so a run with no event log builds no event objects.
@@ -119,6 +121,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Adds a system that runs on every physics step after the components' physics hooks (the physics world).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
+
+    /// <summary>The notice on screen while progress is not being saved, or null.</summary>
+    public string? SaveNoticeText => _saveNotice.Text;
 
     /// <summary>Faults raised by handlers so far (a handler that throws ends that run only; the game goes on).</summary>
     public List<string> Faults { get; } = [];
@@ -257,6 +262,7 @@ public sealed class GameRuntime : IDisposable
         _physicsSteppers.Sweep();
         _lateUpdaters.Sweep();
         Prefs.SaveIfDue(Clock.RealTime);
+        _saveNotice.Update();
     }
 
     internal void Register(Component component)
