@@ -14,6 +14,7 @@ internal static class CommandLine
         var script = new Option<string?>("--script") { Description = "Play timed actions from this file.", CustomParser = OptionParsers.FilePath("--script", "the path of a script file") };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one.", CustomParser = OptionParsers.SceneName };
         var stage = new Option<int?>("--stage") { Description = "Start on this stage code (11 ... 85) as its menu button would.", CustomParser = OptionParsers.StageCode };
+        var watch = new Option<bool>("--watch") { Description = "With --stage: start the stage again each time its file is saved." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the stage's route." };
         var trace = new Option<bool>("--trace") { Description = "Add the car's position, heading, speed and gear to the events ten times a second." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug log to standard error." };
@@ -29,7 +30,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
+            headless, seconds, prefs, events, script, scene, stage, watch, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -40,6 +41,7 @@ internal static class CommandLine
             ScriptPath = result.GetValue(script),
             Scene = result.GetValue(scene),
             Stage = result.GetValue(stage),
+            Watch = result.GetValue(watch),
             Autopilot = result.GetValue(autopilot),
             Verbose = result.GetValue(verbose),
             Trace = result.GetValue(trace),

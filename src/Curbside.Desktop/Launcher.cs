@@ -2,11 +2,13 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Settings;
 using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
@@ -30,7 +32,7 @@ internal static class Launcher
             return Program.BadCommandLine;
         }
 
-        var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
@@ -63,12 +65,16 @@ internal static class Launcher
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        if (!runtime.Physics.PairTableSized)
+            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
         runtime.Ads = new HouseAds(runtime);
         // Developer lines go to the file; a player's console sees them only when asked for.
         if (debugFile is not null)
             runtime.DebugLog.AddSink(debugFile.Write);
         if (options.Verbose)
             runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
+        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+        var settings = DesktopSettingsStore.Attach(runtime);
 
         ContentLibrary library;
         try
@@ -114,7 +120,23 @@ internal static class Launcher
                 log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
         }
 
-        if (first is null || !runtime.Start(first))
+        using var watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
+            ? StageLaunch.Watch(runtime, library, watched)
+            : null;
+        if (watch is not null)
+            log.Line($"watching {watch.FullPath}: saving it starts the stage again");
+        else if (options.Watch)
+            log.Line("--watch needs --stage CODE; nothing is watched");
+
+        var started = first is not null && runtime.Start(first);
+        // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
+        if (!started && watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
+        {
+            log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
+            started = runtime.Start(fallback);
+        }
+
+        if (!started)
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");
             return 3;
@@ -126,7 +148,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }
@@ -141,6 +163,10 @@ internal static class Launcher
 
         return 0;
     }
+
+    // A designer runs from the repository and edits its content, not the copy beside the binaries.
+    private static string? WatchedContent(LaunchOptions options) =>
+        options.Watch && File.Exists(Path.Combine("content", "build.json")) ? Path.GetFullPath("content") : null;
 
     private static int WriteIcon(string folder)
     {

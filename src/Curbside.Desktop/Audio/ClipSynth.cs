@@ -11,7 +11,7 @@ internal static class ClipSynth
 
     public static readonly string[] Names =
     [
-        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum",
+        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch",
         "engine_petrol", "engine_suv", "engine_sports", "engine_diesel", "squeal", "gravel", "wet", "reverse_beep",
         "amb_street", "amb_deck", "amb_night", "menu_loop",
     ];
@@ -28,8 +28,9 @@ internal static class ClipSynth
         "barrier" => new(Render(2.0, Barrier), false),
         "doors" => new(Render(2.6, Doors), false),
         "fuel" => new(Render(8.0, Fuel), false),
-        "brushes" => new(Brushes(), false),
+        "brushes" => new(Brushes(), true),
         "drum" => new(Render(2.6, Drum), false),
+        "hitch" => new(Render(0.6, Hitch), false),
         "engine_petrol" => new(Render(1.0, t => Engine(t, 32, 24, 0.9, 0.15)), true),
         "engine_suv" => new(Render(1.0, t => Engine(t, 27, 20, 1.15, 0.2)), true),
         "engine_sports" => new(Render(1.0, Sports), true),
@@ -97,19 +98,24 @@ internal static class ClipSynth
         return clunk + hum + gurgle + off;
     }
 
-    // Rotating wash brushes: soft swishes over a motor, rendered into a lowpassed buffer.
+    // Rotating wash brushes: soft swishes over a motor, as long as the wash runs.
     private static short[] Brushes()
     {
-        var raw = Raw(4.0, t => Noise(t) * (0.25 + 0.75 * Math.Pow(Math.Abs(Sine(1.4, t)), 3)));
+        var raw = Raw(4.1, t => Noise(t) * (0.25 + 0.75 * Math.Pow(Math.Abs(Sine(1.25, t)), 3)));
         LowPass(raw, 1800);
         for (var i = 0; i < raw.Length; i++)
         {
             var t = (double)i / SampleRate;
-            raw[i] = (raw[i] * 1.4 + Sine(80, t) * 0.15 + Sine(160, t) * 0.06) * Gate(t, 4.0, 0.3);
+            raw[i] = raw[i] * 1.4 + Sine(80, t) * 0.15 + Sine(160, t) * 0.06;
         }
 
-        return Normalize(raw);
+        return Normalize(Loop(raw, 0.1));
     }
+
+    // A trailer coupling: a metal clank and a short ring.
+    private static double Hitch(double t) =>
+        (Noise(t) * 0.6 + Sine(160, t)) * Decay(t, 30) + Sine(1250, t) * Sine(1710, t) * Decay(t, 8) * 0.4
+        + (t > 0.18 ? (Noise(t) * 0.4 + Sine(120, t)) * Decay(t - 0.18, 35) * 0.6 : 0);
 
     // A drum rolling off a trailer: a rumble that bumps as it turns, then a thud.
     private static double Drum(double t)

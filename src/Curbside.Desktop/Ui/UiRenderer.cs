@@ -94,7 +94,8 @@ internal sealed class UiRenderer
     private void DrawButton(Button b, Rectangle rect, float alpha)
     {
         var color = b.Color;
-        if (!b.Interactable)
+        var unavailable = !b.Interactable || b.LooksUnavailable;
+        if (unavailable)
             color = Mix(color, new UiColor(140, 146, 154, color.A), 0.8f) with { A = (byte)(color.A * 0.75f) };
         else if (b.Pressed)
             color = Shade(color, -0.2f);
@@ -126,7 +127,7 @@ internal sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + gap), 10, 3f * _scale, new Color(255, 255, 255, (int)(255 * alpha)));
         }
 
-        var textColor = With(b.TextColor, alpha * (b.Interactable ? 1f : 0.75f));
+        var textColor = With(unavailable ? Mix(b.TextColor, new UiColor(60, 66, 76, b.TextColor.A), 0.5f) : b.TextColor, alpha * (unavailable ? 0.8f : 1f));
         ContentRow(b.Icon, b.Text, b.FontSize, face, textColor, bold: true);
     }
 

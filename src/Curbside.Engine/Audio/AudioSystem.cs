@@ -162,10 +162,15 @@ public sealed class AudioSystem
         return id;
     }
 
-    /// <summary>Starts a clip that repeats until stopped (engine, ambience). Not logged: it is state, not an event.</summary>
-    public int PlayLoop(string clip, SoundCategory category, float volume = 1f, float pitch = 1f)
+    /// <summary>
+    /// Starts a clip that repeats until stopped. The running hums (engine, ambience) are state and
+    /// not logged; a loop that marks something happening (the wash's brushes) is, with <paramref name="logged"/>.
+    /// </summary>
+    public int PlayLoop(string clip, SoundCategory category, float volume = 1f, float pitch = 1f, bool logged = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (logged && _events is { IsEnabled: true } events)
+            events.Emit("sound", new { clip, category = CategoryName(category), volume = MathF.Round(volume, 2), pitch = MathF.Round(pitch, 2), loop = true });
         if (_backend is null)
             return 0;
         var id = _backend.Play(clip, Level(volume, category), pitch, loop: true);

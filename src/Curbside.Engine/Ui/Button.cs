@@ -26,6 +26,9 @@ public sealed class Button : UiElement
 
     public bool Interactable = true;
 
+    /// <summary>Drawn as unavailable while still taking clicks (the game answers them itself).</summary>
+    public bool LooksUnavailable;
+
     /// <summary>Keys that press this button while it is visible and uncovered ("Escape", "Enter", "Left", …), comma separated.</summary>
     public string Shortcut = "";
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
@@ -15,8 +14,6 @@ namespace Curbside.Game.Settings;
 public sealed class DesktopSettingsStore
 {
     public const string FileName = "settings.json";
-
-    private static readonly ConditionalWeakTable<GameRuntime, DesktopSettingsStore> Stores = [];
 
     private readonly GameRuntime _runtime;
     private readonly DesktopSettingsFile? _file;
@@ -43,11 +40,20 @@ public sealed class DesktopSettingsStore
     /// <summary>Raised after a change was applied and saved.</summary>
     public event Action<DesktopSettings>? Changed;
 
-    /// <summary>The store of this runtime, loading and applying the settings on first use.</summary>
+    /// <summary>Loads and applies the settings of a run and registers the store in its services (the launcher does this once).</summary>
+    public static DesktopSettingsStore Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = new DesktopSettingsStore(runtime);
+        runtime.Services.Set(store);
+        return store;
+    }
+
+    /// <summary>The store the launcher attached to this run; a run started without one (a test) gets one attached on first use.</summary>
     public static DesktopSettingsStore For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new DesktopSettingsStore(r));
+        return runtime.Services.Get<DesktopSettingsStore>() ?? Attach(runtime);
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>

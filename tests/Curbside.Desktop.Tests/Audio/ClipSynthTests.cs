@@ -42,7 +42,7 @@ public class ClipSynthTests
     [InlineData("barrier")]
     [InlineData("doors")]
     [InlineData("fuel")]
-    [InlineData("brushes")]
+    [InlineData("hitch")]
     [InlineData("drum")]
     public void OneShots_EndInSilence(string name)
     {

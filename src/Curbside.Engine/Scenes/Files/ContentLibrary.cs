@@ -9,12 +9,12 @@ namespace Curbside.Engine.Scenes.Files;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private ContentLibrary(string root, ComponentTypes types, List<(string Name, string File)> scenes)
+    private ContentLibrary(string root, ComponentTypes types, ContentExpanders expanders, List<(string Name, string File)> scenes)
     {
         Root = root;
         Types = types;
         Scenes = scenes;
-        Loader = new SceneFileLoader(root, types);
+        Loader = new SceneFileLoader(root, types, expanders);
     }
 
     public string Root { get; }
@@ -47,7 +47,8 @@ public sealed class ContentLibrary
             }
         }
 
-        return new ContentLibrary(root, new ComponentTypes(componentAssemblies), scenes);
+        var assemblies = componentAssemblies.ToList();
+        return new ContentLibrary(root, new ComponentTypes(assemblies), new ContentExpanders(assemblies), scenes);
     }
 
     /// <summary>Registers every scene; the first in build order becomes the first scene.</summary>
