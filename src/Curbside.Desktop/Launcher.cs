@@ -63,6 +63,7 @@ internal static class Launcher
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
+            FirstSceneHandsOver = true,
             ContentRoot = contentDir,
         };
         if (!runtime.Physics.PairTableSized)
@@ -155,6 +156,9 @@ internal static class Launcher
 
         runtime.RequestQuit();
         prefs.Save();
+        // Said where it happened; the exit code matches a first scene that cannot start.
+        if (runtime.FatalError is not null)
+            return 3;
         if (script?.Error is { } error)
         {
             log.Line(error);
