@@ -54,7 +54,20 @@ public sealed class GuideLines : Component
         _spec = CameraMath.SpecOf(SceneObject, Runtime.ContentRoot) ?? _spec;
     }
 
-    protected override void OnLateUpdate() => Refresh();
+    /// <summary>The key that turns the lines off and on again; the choice is kept in the settings.</summary>
+    public Engine.Input.Key ToggleKey = Engine.Input.Key.G;
+
+    protected override void OnUpdate()
+    {
+        if (Input.WentDown(ToggleKey))
+            Runtime.Aids.GuideLines = !Runtime.Aids.GuideLines;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        Enabled = Runtime.Aids.GuideLines;
+        Refresh();
+    }
 
     /// <summary>Builds the paths for the car's pose and steering now (the late update does this every frame).</summary>
     public void Refresh()

@@ -30,6 +30,30 @@ public sealed class DesktopSettingsStore
         }
 
         Apply();
+        // The view picked with C and the guide lines turned off with G are kept for the next stage and run.
+        runtime.Aids.Changed += () => Update(s => s with
+        {
+            DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
+        });
+        ReportControlProblems();
+        runtime.Bindings.Changed += OnBindingsChanged;
+    }
+
+    private bool _applying;
+
+    // A rebind in the controls screen becomes a settings change, saved like any other.
+    private void OnBindingsChanged()
+    {
+        if (!_applying)
+            Update(s => s with { Controls = ControlsSetting.Format(_runtime.Bindings.ToSettings()) });
+    }
+
+    private void ReportControlProblems()
+    {
+        var problems = new List<string>();
+        new Engine.Input.InputBindings().LoadSettings(ControlsSetting.Parse(Current.Controls), problems);
+        foreach (var problem in problems)
+            _runtime.Platform.Log($"settings \"{FilePath}\": controls: {problem}");
     }
 
     public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
@@ -83,6 +107,16 @@ public sealed class DesktopSettingsStore
 
     private void Apply()
     {
+        _applying = true;
+        try
+        {
+            _runtime.Bindings.LoadSettings(ControlsSetting.Parse(Current.Controls), []);
+        }
+        finally
+        {
+            _applying = false;
+        }
+
         _runtime.Audio.MasterVolume = Current.MasterVolume;
         _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
         _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);
@@ -90,5 +124,6 @@ public sealed class DesktopSettingsStore
         _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
+        Current.DrivingAids.ApplyTo(_runtime.Aids);
     }
 }
