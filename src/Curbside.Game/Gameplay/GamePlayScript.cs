@@ -42,6 +42,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     public TextLabel? Timet;
 
+    /// <summary>The planning autopilot of the stage being played (it drives only when asked).</summary>
+    public Engine.Vehicles.Autopilot? Autopilot { get; private set; }
+
     // The display text is rebuilt only when the count changes, so steady frames allocate nothing.
     private int _shownTimert = int.MinValue;
 
@@ -82,6 +85,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (code != stageCode)
                 continue;
             PlaceOnStage(stageCode / 10, stageCode % 10);
+            Autopilot = Gameplay.StageAutopilot.Attach(this, stageCode);
             if (StageCodes.IsTimed(stageCode))
                 Invoke("TimePanelON", 4.1f);
         }

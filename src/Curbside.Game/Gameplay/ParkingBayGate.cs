@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Vehicles;
 
 namespace Curbside.Game.Gameplay;
 
@@ -18,6 +19,9 @@ public sealed class ParkingBayGate : Component
     /// <summary>Inside size of the bay lines, metres: X across, Z along.</summary>
     public float BayWidth = 2.8f;
     public float BayLength = 5.6f;
+
+    /// <summary>Which way round the stage wants the car parked; the autopilot parks it so.</summary>
+    public ParkingDirection Arrive = ParkingDirection.Either;
 
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
