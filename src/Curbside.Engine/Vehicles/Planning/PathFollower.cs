@@ -13,6 +13,7 @@ public sealed class PathFollower
     private const float CrawlDecel = 2.5f;
     private const float StandStill = 0.05f;
     private const float AlignSeconds = 1.5f;
+    private const float ShuffleLength = 1.6f;
     private const float ReplanDistance = 0.12f;
     private const float ReplanAngle = 3f * MathF.PI / 180f;
 
@@ -185,7 +186,9 @@ public sealed class PathFollower
         var headingError = Pose2.WrapAngle(axle.Heading - reference.Heading);
         var ell = Math.Clamp(1.2f + 0.5f * v, 1.2f, 3f) * MathF.Max(1f, _shape.Wheelbase / 3f);
         var kMotion = kRef - lateral / (ell * ell) - 2f * headingError / ell;
-        var steer = SteerFor(car, kMotion * d1);
+        // A short shuffle is driven with the wheel where the plan has it: correcting on the way would
+        // only undo the little turn it is there to make.
+        var steer = seg.Length < ShuffleLength ? SteerFor(car, samples[aheadIndex].Curvature) : SteerFor(car, kMotion * d1);
         // With the wheel at its stop there is nothing left to correct with: go slower, where the lock is widest.
         var saturated = MathF.Abs(steer) > 0.95f;
 
@@ -197,6 +200,9 @@ public sealed class PathFollower
         for (var i = best; i <= scan; i += 2)
             tight = MathF.Max(tight, MathF.Max(MathF.Abs(samples[i].Curvature), 0.5f * MathF.Abs(samples[i].Curvature - here)));
         var target = tight * _shape.TurnRadius > 0.5f ? MathF.Min(top, 1.0f) : top;
+        // A short shuffle is a crawl: there is no room to speed up and settle again.
+        if (seg.Length < 3f)
+            target = MathF.Min(target, 0.6f);
         if (saturated)
             target = MathF.Min(target, 0.6f);
         target = MathF.Min(target, MathF.Sqrt(2f * StopDecel * MathF.Max(0f, remaining - 0.04f)));

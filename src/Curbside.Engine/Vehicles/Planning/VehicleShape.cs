@@ -8,7 +8,7 @@ public readonly record struct VehicleShape(float Length, float Width, float Whee
 {
     // Plan well inside full lock: the lock shrinks a little with speed, the tyres slip a little,
     // and the driver needs some wheel left over to correct with.
-    private const float UsableLock = 0.82f;
+    private const float UsableLock = 0.88f;
 
     /// <summary>The shape of a car built to <paramref name="spec"/> (wheels at ± half the wheelbase from its middle).</summary>
     public static VehicleShape Of(CarSpec spec)
