@@ -2,11 +2,13 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Settings;
 using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
@@ -60,12 +62,16 @@ internal static class Launcher
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        if (!runtime.Physics.PairTableSized)
+            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
         runtime.Ads = new HouseAds(runtime);
         // Developer lines go to the file; a player's console sees them only when asked for.
         if (debugFile is not null)
             runtime.DebugLog.AddSink(debugFile.Write);
         if (options.Verbose)
             runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
+        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+        var settings = DesktopSettingsStore.Attach(runtime);
 
         ContentLibrary library;
         try
@@ -139,7 +145,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }

@@ -45,7 +45,7 @@ internal static class WindowHost
         return false;
     }
 
-    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
@@ -57,7 +57,6 @@ internal static class WindowHost
         var input = new DeviceInput();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
-        var settings = DesktopSettingsStore.For(runtime);
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
@@ -182,15 +181,20 @@ internal static class WindowHost
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        _windowed = new WindowedSize(options.Width, options.Height);
         if (options.Fullscreen)
             ToggleFullscreen();
         return true;
     }
 
+    // One window per process: the size it goes back to when it leaves fullscreen.
+    private static WindowedSize _windowed = new(1280, 720);
+
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowed.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -198,7 +202,7 @@ internal static class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
     }
 }

@@ -68,6 +68,9 @@ public sealed class GameRuntime : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>The key and gamepad button behind each action; the desktop settings load and save them.</summary>
+    public InputBindings Bindings { get; } = new();
+
     public AudioSystem Audio { get; }
 
     public UiSystem Ui { get; }
@@ -94,6 +97,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Value tweens in game time.</summary>
     public Tweens Tweens { get; }
+
+    /// <summary>The game's own services of this run (set by the launcher, read by components).</summary>
+    public RuntimeServices Services { get; } = new();
 
     /// <summary>Where ads come from; the launcher sets the game's own. Without one, no ad ever fills.</summary>
     public IAdService Ads

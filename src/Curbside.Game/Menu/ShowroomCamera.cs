@@ -60,7 +60,7 @@ public sealed class ShowroomCamera : Component
     {
         Target = Framing(Runtime.Ui.CanvasSize.X, Runtime.Ui.CanvasSize.Y, MainMenuPanel is { ActiveInHierarchy: true });
         // The first frame jumps straight there, so the menu never opens with a camera in motion.
-        var t = _placed ? 1f - MathF.Exp(-Sharpness * Time.RealDelta) : 1f;
+        var t = _placed ? CameraMath.Follow(Sharpness, Time.RealDelta) : 1f;
         _placed = true;
         SceneObject.Position = Vector3.Lerp(SceneObject.Position, Target, t);
     }
