@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
@@ -40,6 +41,7 @@ internal sealed class GameplayBench : IBenchSuite
         LevelFail.Instance = null;
         var root = Path.Combine(AppContext.BaseDirectory, "content");
         var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = true };
+        runtime.Ads = new HouseAds(runtime);
         if (empty)
         {
             runtime.Scenes.Register("Empty", s => s.AddRoot(new SceneObject("Nothing")));

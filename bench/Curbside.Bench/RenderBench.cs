@@ -7,6 +7,8 @@ using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
+using Curbside.Game.Props;
 using Raylib_cs;
 
 namespace Curbside.Bench;
@@ -163,6 +165,7 @@ internal sealed class RenderBench : IBenchSuite
     private static GameRuntime SceneRuntime(string contentDir, string scene, int extraProps)
     {
         var runtime = new GameRuntime { ContentRoot = contentDir };
+        runtime.Ads = new HouseAds(runtime);
         ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(runtime.Scenes);
         if (!runtime.Start(scene))
             throw new InvalidOperationException($"the {scene} scene did not start");

@@ -21,7 +21,16 @@ public sealed record LaunchOptions
     /// <summary>Start on this stage code as its menu button would.</summary>
     public int? Stage { get; init; }
 
+    /// <summary>With <see cref="Stage"/>: start the stage again each time its file is saved.</summary>
+    public bool Watch { get; init; }
+
     public bool Autopilot { get; init; }
+
+    /// <summary>Also write the debug log to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Add the driven car's state to the event log ten times a second.</summary>
+    public bool Trace { get; init; }
 
     /// <summary>Save the last frame here when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
@@ -42,4 +51,7 @@ public sealed record LaunchOptions
 
     /// <summary>Benchmark aid: open a bare raylib window, present one frame and exit.</summary>
     public bool BareWindow { get; init; }
+
+    /// <summary>Release aid: write the icon files into this folder and exit.</summary>
+    public string? WriteIconTo { get; init; }
 }

@@ -1,46 +1,77 @@
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Settings;
+using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
 
 /// <summary>Builds the runtime from the content and the command line, then runs it headless or in a window.</summary>
 internal static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, new ConsoleLog(), null);
+
+    /// <param name="probe">Checks the display before the window opens (tests fake a broken one).</param>
+    public static int Run(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe)
     {
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
-            return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
-        var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+            return WindowHost.RunBareWindow(options, log, sinceLaunch);
+        if (options.WriteIconTo is { } iconFolder)
+            return WriteIcon(iconFolder);
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            log.Line("--screenshot: a headless run draws nothing to save; run without --headless (under a display or Xvfb) to get a screenshot");
+            return Program.BadCommandLine;
+        }
+
+        var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
+        events.Report = log.Line;
 
-        var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
-        var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        log.File = debugFile;
+        // Disposed at the end of the run: the save is then free for the next game.
+        using var prefsFile = new PreferencesFile(prefsPath, log.Line);
+        var prefs = new PreferencesStore(prefsFile);
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
-        using var window = options.Headless ? null : WindowHost.Open(options, log);
+        using var window = options.Headless ? null : WindowHost.Open(options, log, probe);
         prefsLoad.GetAwaiter().GetResult();
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
 
-        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line);
-        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true } : windowPlatform;
+        var screenshots = UserFolders.Screenshots();
+        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
+        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : windowPlatform;
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
             ContentRoot = contentDir,
         };
+        if (!runtime.Physics.PairTableSized)
+            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
+        runtime.Ads = new HouseAds(runtime);
+        // Developer lines go to the file; a player's console sees them only when asked for.
+        if (debugFile is not null)
+            runtime.DebugLog.AddSink(debugFile.Write);
+        if (options.Verbose)
+            runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
+        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+        var settings = DesktopSettingsStore.Attach(runtime);
 
         ContentLibrary library;
         try
@@ -54,6 +85,12 @@ internal static class Launcher
         }
 
         library.RegisterScenes(runtime.Scenes);
+        GameSounds.Attach(runtime);
+        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        if (options.Headless)
+            runtime.Audio.Backend = new DiscardingAudioBackend();
+        if (options.Trace)
+            CarTrace.Attach(runtime);
 
         ScriptPlayer? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -80,7 +117,23 @@ internal static class Launcher
                 log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
         }
 
-        if (first is null || !runtime.Start(first))
+        using var watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
+            ? StageLaunch.Watch(runtime, library, watched)
+            : null;
+        if (watch is not null)
+            log.Line($"watching {watch.FullPath}: saving it starts the stage again");
+        else if (options.Watch)
+            log.Line("--watch needs --stage CODE; nothing is watched");
+
+        var started = first is not null && runtime.Start(first);
+        // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
+        if (!started && watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
+        {
+            log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
+            started = runtime.Start(fallback);
+        }
+
+        if (!started)
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");
             return 3;
@@ -92,7 +145,7 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }
@@ -106,6 +159,24 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    // A designer runs from the repository and edits its content, not the copy beside the binaries.
+    private static string? WatchedContent(LaunchOptions options) =>
+        options.Watch && File.Exists(Path.Combine("content", "build.json")) ? Path.GetFullPath("content") : null;
+
+    private static int WriteIcon(string folder)
+    {
+        try
+        {
+            AppIcon.WriteFiles(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"icon: cannot write into \"{folder}\": {e.Message}");
+            return 2;
+        }
     }
 
     private static EventLog? OpenEvents(string? path)

@@ -99,4 +99,23 @@ public sealed class HeadlessCliTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
     }
+
+    [Fact]
+    public void Trace_AddsTheCarsStateTenTimesASecond_ToTheEvents()
+    {
+        var result = Run("--headless", "--stage", "11", "--autopilot", "--trace", "--seconds", "4", "--events", "-");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var cars = result.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("type").GetString() == "car")
+            .ToList();
+        var span = cars[^1].GetProperty("t").GetDouble() - cars[0].GetProperty("t").GetDouble();
+        Assert.InRange(cars.Count - 1, span * 10 - 1, span * 10 + 1);
+        Assert.True(span > 3, $"traced {span:F2} s");
+        foreach (var name in new[] { "x", "z", "heading", "speed" })
+            Assert.All(cars, c => Assert.True(double.IsFinite(c.GetProperty(name).GetDouble())));
+        Assert.All(cars, c => Assert.Contains(c.GetProperty("gear").GetString(), new[] { "D", "R" }));
+        Assert.Contains(cars, c => c.GetProperty("speed").GetDouble() > 0.5);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Curbside.Engine.Audio;
 using Raylib_cs;
 
@@ -7,10 +9,18 @@ namespace Curbside.Desktop.Audio;
 /// Plays the synthesized clips through raylib. One-shots are sound aliases of one loaded sound;
 /// loops are streams fed every frame so they repeat seamlessly. Without a sound device every call
 /// is a silent no-op (and no alias is ever made from an invalid sound: that crashes the process).
+/// The clips are synthesized on another thread while the game starts; the mix goes through a
+/// <see cref="Limiter"/> on its way to the device.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int StreamFrames = 4096;
+
+    // raylib mixes in 32-bit float stereo before the device.
+    private const int DeviceChannels = 2;
+
+    // The device's mixing thread calls the limiter; there is one device per process.
+    private static Limiter? _limiter;
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SynthClip> _clips = new(StringComparer.Ordinal);
@@ -18,8 +28,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<int> _finished = [];
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
+    private readonly Task<Dictionary<string, SynthClip>>? _synth;
     private int _nextVoice = 1;
     private bool _paused;
+    private bool _limiterAttached;
+    private bool _synthFailed;
 
     public RaylibAudioBackend(Action<string> log)
     {
@@ -39,13 +52,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        foreach (var name in ClipSynth.Names)
+        // The device picks its own rate (44.1 or 48 kHz); the release time hardly differs.
+        _limiter = new Limiter(48000);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        _limiterAttached = true;
+        _synth = Task.Run(() =>
         {
-            var clip = ClipSynth.Generate(name)!;
-            _clips[name] = clip;
-            if (!clip.Loop)
-                _sounds[name] = LoadSound(clip.Samples);
-        }
+            var clips = new Dictionary<string, SynthClip>(StringComparer.Ordinal);
+            foreach (var name in ClipSynth.Names)
+                clips[name] = ClipSynth.Generate(name)!;
+            return clips;
+        });
     }
 
     public bool Ready { get; }
@@ -54,7 +71,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(string clip, float volume, float pitch, bool loop)
     {
-        if (!Ready)
+        if (!Ready || !ClipsLoaded())
             return 0;
         if (!_clips.TryGetValue(clip, out var data))
         {
@@ -105,13 +122,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsPlaying(int voice) =>
-        _voices.TryGetValue(voice, out var v) && (v.IsStream || _paused || Raylib.IsSoundPlaying(v.Sound));
+        _voices.TryGetValue(voice, out var v) && (v.IsStream || _paused || v.Held || Raylib.IsSoundPlaying(v.Sound));
+
+    public void SetVoicePaused(int voice, bool paused)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Held == paused)
+            return;
+        v.Held = paused;
+        if (!_paused)
+            Pause(v, paused);
+    }
 
     public void SetPaused(bool paused)
     {
         _paused = paused;
         foreach (var v in _voices.Values)
-            Pause(v, paused);
+            Pause(v, paused || v.Held);
     }
 
     /// <summary>Feeds the loops and frees finished one-shots; the host calls it once per frame.</summary>
@@ -119,15 +145,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Ready)
             return;
+        ClipsLoaded();
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
             if (v.IsStream)
             {
-                if (!_paused)
+                if (!_paused && !v.Held)
                     Refill(v);
             }
-            else if (!_paused && !Raylib.IsSoundPlaying(v.Sound))
+            else if (!_paused && !v.Held && !Raylib.IsSoundPlaying(v.Sound))
             {
                 _finished.Add(id);
             }
@@ -149,8 +176,54 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         _sounds.Clear();
+        if (_limiterAttached)
+        {
+            Raylib.DetachAudioMixedProcessor(&LimitMix);
+            _limiterAttached = false;
+        }
+
         if (Ready)
             Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Blocks until the clips are made and loaded (tests; the game never waits for them).</summary>
+    public void WaitForClips()
+    {
+        if (!Ready || _synth is null)
+            return;
+        ((IAsyncResult)_synth).AsyncWaitHandle.WaitOne();
+        ClipsLoaded();
+    }
+
+    // The synthesized clips become sounds on this thread once they are ready.
+    private bool ClipsLoaded()
+    {
+        if (_clips.Count > 0)
+            return true;
+        if (_synthFailed || _synth is not { IsCompleted: true })
+            return false;
+        if (!_synth.IsCompletedSuccessfully)
+        {
+            _synthFailed = true;
+            _log($"the sounds could not be made ({_synth.Exception?.GetBaseException().Message}); the game plays on silently");
+            return false;
+        }
+
+        foreach (var (name, clip) in _synth.Result)
+        {
+            _clips[name] = clip;
+            if (!clip.Loop)
+                _sounds[name] = LoadSound(clip.Samples);
+        }
+
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        if (_limiter is { } limiter && buffer is not null)
+            limiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
     }
 
     private static void Refill(Voice v)
@@ -238,6 +311,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public AudioStream Stream;
         public bool IsStream;
+
+        /// <summary>Halted by the pause panel.</summary>
+        public bool Held;
         public short[] Samples = [];
         public int Cursor;
     }

@@ -28,12 +28,16 @@ internal sealed class DeviceInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             input.SetPointerButton(true);
         input.SetPointerButton(pointer);
+        var look = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.LookHeld = look;
+        input.LookDrag = look ? Raylib.GetMouseDelta() : Vector2.Zero;
 
         var connected = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = connected;
         if (!connected)
         {
             input.LeftStick = Vector2.Zero;
+            input.RightStick = Vector2.Zero;
             input.LeftTrigger = 0;
             input.RightTrigger = 0;
             foreach (var (game, _) in KeyMap.PadButtons)
@@ -43,6 +47,7 @@ internal sealed class DeviceInput
 
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         input.LeftStick = DeadZone(stick);
+        input.RightStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
         input.LeftTrigger = _left.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
         input.RightTrigger = _right.Read(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         foreach (var (game, raylib) in KeyMap.PadButtons)

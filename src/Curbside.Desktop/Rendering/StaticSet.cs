@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
+using Curbside.Game.Props;
 
 namespace Curbside.Desktop.Rendering;
 

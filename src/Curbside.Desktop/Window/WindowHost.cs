@@ -22,13 +22,30 @@ internal static class WindowHost
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log)
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null)
     {
+        if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
+            return null;
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
-    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    private const double NoticeSeconds = 4;
+
+    /// <summary>
+    /// Asked before the window library starts: it ends the process on its own (a crash, no
+    /// message) when the display cannot be opened or has no OpenGL.
+    /// </summary>
+    public static bool DisplayUsable(IDisplayProbe probe, ConsoleLog log)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        if (probe.CanOpenWindow(out var reason))
+            return true;
+        log.Line($"no display: {reason}; run with --headless to play without a window");
+        return false;
+    }
+
+    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
@@ -38,10 +55,8 @@ internal static class WindowHost
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
-        var carSounds = new CarSounds();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
-        var settings = DesktopSettingsStore.For(runtime);
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
@@ -66,13 +81,14 @@ internal static class WindowHost
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
             runtime.RunFrame(dt);
-            carSounds.Update(runtime, runtime.Audio.Backend);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
 
             DrawFrame(runtime, renderer, ui, scale);
-            platform.FlushCaptures();
+            platform.FlushCaptures(runtime.Clock.RealTime);
+            // After the capture, so the notice is never in the picture it tells of.
+            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -130,14 +146,22 @@ internal static class WindowHost
         ui.Draw(runtime, scale);
     }
 
+    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    {
+        if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
+            return;
+        var px = MathF.Round(18 * scale.Factor);
+        var font = fonts.Get(bold: false, px);
+        var size = Raylib.MeasureTextEx(font, notice.Text, px, 0);
+        var pad = 10 * scale.Factor;
+        var x = (Raylib.GetScreenWidth() - size.X) / 2;
+        var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
+        Raylib.DrawTextEx(font, notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0, new Color(240, 240, 236, 255));
+    }
+
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
     {
-        if (!DisplayAvailable(out var reason))
-        {
-            log.Line($"no display: {reason}; run with --headless to play without a window");
-            return false;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync)
@@ -150,18 +174,27 @@ internal static class WindowHost
             return false;
         }
 
+        var icon = AppIcon.Render(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        _windowed = new WindowedSize(options.Width, options.Height);
         if (options.Fullscreen)
             ToggleFullscreen();
         return true;
     }
 
+    // One window per process: the size it goes back to when it leaves fullscreen.
+    private static WindowedSize _windowed = new(1280, 720);
+
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowed.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -169,20 +202,7 @@ internal static class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
-    }
-
-    /// <summary>On X11/Wayland desktops a display must be named in the environment.</summary>
-    public static bool DisplayAvailable(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
     }
 }

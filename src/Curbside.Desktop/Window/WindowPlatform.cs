@@ -8,7 +8,16 @@ internal sealed class WindowPlatform : IPlatform
     private readonly Action<string> _log;
     private readonly Queue<string> _captures = new();
 
-    public WindowPlatform(Action<string> log) => _log = log;
+    public WindowPlatform(Action<string> log, string? screenshotFolder = null)
+    {
+        _log = log;
+        ScreenshotFolder = screenshotFolder ?? "";
+    }
+
+    public string ScreenshotFolder { get; }
+
+    /// <summary>What the player is told after a screenshot was saved, and when (real seconds); shown for a few seconds.</summary>
+    public (string Text, double At)? Notice { get; private set; }
 
     public void OpenUrl(string url) => UrlOpener.Open(url, _log);
 
@@ -33,10 +42,16 @@ internal sealed class WindowPlatform : IPlatform
 
     public void Log(string line) => _log(line);
 
-    /// <summary>Takes the screenshots asked for during this frame.</summary>
-    public void FlushCaptures()
+    /// <summary>Takes the screenshots asked for during this frame and says where each one went.</summary>
+    public void FlushCaptures(double realTime)
     {
         while (_captures.TryDequeue(out var path))
-            ScreenCapture.Save(path, _log);
+        {
+            if (!ScreenCapture.Save(path, _log))
+                continue;
+            var full = Path.GetFullPath(path);
+            _log($"screenshot saved to {full}");
+            Notice = ($"Screenshot saved to {full}", realTime);
+        }
     }
 }

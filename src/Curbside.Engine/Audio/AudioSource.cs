@@ -11,29 +11,37 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnStart;
 
+    /// <summary>The scenes' sources are their button clicks, which the pause panel must not halt.</summary>
+    public SoundCategory Category = SoundCategory.Interface;
+
     private int _voice;
 
     /// <summary>How many times <see cref="Play"/> was called (tests listen with this).</summary>
     public int PlayCount { get; private set; }
 
-    public bool IsPlaying => _voice != 0 && SceneObject.Scene?.Runtime?.Audio.Backend?.IsPlaying(_voice) == true;
+    public bool IsPlaying => _voice != 0 && SceneObject.Scene?.Runtime?.Audio.IsPlaying(_voice) == true;
 
     public void Play()
     {
         PlayCount++;
-        var audio = SceneObject.Scene?.Runtime?.Audio;
-        if (audio?.Backend is not { } backend)
+        if (SceneObject.Scene?.Runtime?.Audio is not { } audio)
             return;
-        if (Loop && _voice != 0)
-            backend.Stop(_voice);
-        _voice = backend.Play(Clip, Volume * audio.MasterVolume, Pitch, Loop);
+        if (Loop)
+        {
+            audio.Stop(_voice);
+            _voice = audio.PlayLoop(Clip, Category, Volume, Pitch);
+        }
+        else
+        {
+            _voice = audio.PlayOneShot(Clip, Category, Volume, Pitch);
+        }
     }
 
     public void Stop()
     {
         if (_voice == 0)
             return;
-        SceneObject.Scene?.Runtime?.Audio.Backend?.Stop(_voice);
+        SceneObject.Scene?.Runtime?.Audio.Stop(_voice);
         _voice = 0;
     }
 
@@ -42,9 +50,8 @@ public sealed class AudioSource : Component
     {
         Volume = volume;
         Pitch = pitch;
-        var audio = SceneObject.Scene?.Runtime?.Audio;
-        if (_voice != 0 && audio?.Backend is { } backend)
-            backend.Adjust(_voice, volume * audio.MasterVolume, pitch);
+        if (_voice != 0)
+            SceneObject.Scene?.Runtime?.Audio.Adjust(_voice, volume, pitch);
     }
 
     protected override void OnFirstFrame()

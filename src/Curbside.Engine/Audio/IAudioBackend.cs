@@ -1,6 +1,6 @@
 namespace Curbside.Engine.Audio;
 
-/// <summary>Plays clips by name. The desktop backend synthesizes them; headless there is none.</summary>
+/// <summary>Plays clips by name. The desktop backend synthesizes them; headless there is none, or one that discards.</summary>
 public interface IAudioBackend
 {
     /// <summary>Starts a clip; returns a voice handle (0 when nothing plays).</summary>
@@ -15,4 +15,7 @@ public interface IAudioBackend
 
     /// <summary>The process-wide pause: every voice halts while it is on.</summary>
     void SetPaused(bool paused);
+
+    /// <summary>Halts or resumes one voice (the pause panel halts the game's sounds, not its clicks).</summary>
+    void SetVoicePaused(int voice, bool paused);
 }

@@ -1,4 +1,5 @@
 using Curbside.Engine.Ads;
+using Curbside.Engine.Animation;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Input;
@@ -36,9 +37,10 @@ public sealed class GameRuntime : IDisposable
         Clock = new GameClock();
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new Routines(Clock);
+        Tweens = new Tweens(Clock);
         Scenes = new SceneManager(this);
         Input = new InputState();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Events);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
         AddFixedStepSystem(Physics);
@@ -66,12 +68,18 @@ public sealed class GameRuntime : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>The key and gamepad button behind each action; the desktop settings load and save them.</summary>
+    public InputBindings Bindings { get; } = new();
+
     public AudioSystem Audio { get; }
 
     public UiSystem Ui { get; }
 
     /// <summary>The physics world: bodies, colliders, triggers, contacts and ray casts.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The player's driving aids and chosen view, shared by every car.</summary>
+    public Vehicles.DrivingAidSettings Aids { get; } = new();
 
     /// <summary>Frees the physics world's native buffers; the runtime is not run afterwards.</summary>
     public void Dispose() => Physics.Dispose();
@@ -80,14 +88,23 @@ public sealed class GameRuntime : IDisposable
 
     public EventLog Events { get; }
 
+    /// <summary>The developer's log (a file and, with --verbose, standard error; never the player's screen).</summary>
+    public DebugLog DebugLog { get; } = new();
+
     public DelayedCalls DelayedCalls { get; }
 
     public Routines Routines { get; }
 
-    /// <summary>Where ads come from; by default the engine's house ads.</summary>
+    /// <summary>Value tweens in game time.</summary>
+    public Tweens Tweens { get; }
+
+    /// <summary>The game's own services of this run (set by the launcher, read by components).</summary>
+    public RuntimeServices Services { get; } = new();
+
+    /// <summary>Where ads come from; the launcher sets the game's own. Without one, no ad ever fills.</summary>
     public IAdService Ads
     {
-        get => _ads ??= new HouseAds(this);
+        get => _ads ??= new NullAdService();
         set => _ads = value;
     }
 
@@ -149,9 +166,9 @@ public sealed class GameRuntime : IDisposable
     /// 3. first-frame hooks (components activated by one get theirs in the same pass);
     /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
     ///    fixed-step systems (the world step with its trigger and contact reports);
-    /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. late update;
-    ///    9. <see cref="FrameEnded"/>;
-    /// 10. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
+    /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. value tweens;
+    ///    9. late update; 10. sounds follow the frame (<see cref="AudioSystem.EndFrame"/>), then <see cref="FrameEnded"/>;
+    /// 11. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
     ///     objects destroyed during the frame are removed, preferences are saved when due.
     /// The host draws after this.
     /// </summary>
@@ -190,7 +207,9 @@ public sealed class GameRuntime : IDisposable
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));
         Routines.RunDue();
+        Tweens.Update();
         _lateUpdaters.Run(default(LateUpdateHook));
+        Audio.EndFrame(this);
         FrameEnded?.Invoke();
 
         EndFrame();
@@ -237,6 +256,7 @@ public sealed class GameRuntime : IDisposable
         {
             _sweepDelayedCalls = false;
             DelayedCalls.RemoveDestroyed();
+            Tweens.RemoveDestroyed();
         }
 
         _updaters.Sweep();
@@ -272,6 +292,7 @@ public sealed class GameRuntime : IDisposable
         _sweepDelayedCalls = true;
         MarkListsDirty();
         DelayedCalls.RemoveDestroyed();
+        Tweens.RemoveDestroyed();
         _sweepDelayedCalls = false;
     }
 

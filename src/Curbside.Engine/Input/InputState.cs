@@ -41,6 +41,15 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Gamepad right stick, each axis −1 … 1: looks around.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>True while the look-around mouse button (the right one) is held.</summary>
+    public bool LookHeld { get; set; }
+
+    /// <summary>How far the mouse moved this frame while <see cref="LookHeld"/>, in window pixels.</summary>
+    public Vector2 LookDrag { get; set; }
+
     /// <summary>Sets a key's raw state (backends call this before the frame).</summary>
     public void SetKey(Key key, bool down)
     {
@@ -101,6 +110,9 @@ public sealed class InputState
     /// <summary>True when some key went down this frame (lets shortcut handling skip quiet frames).</summary>
     internal bool AnyKeyWentDown { get; private set; }
 
+    /// <summary>True when some gamepad button went down this frame.</summary>
+    internal bool AnyPadWentDown { get; private set; }
+
     internal void BeginFrame()
     {
         // Quiet frames (no key changed, no edge to clear) skip the key walk.
@@ -119,12 +131,16 @@ public sealed class InputState
             AnyKeyWentDown = any;
         }
 
+        var anyPad = false;
         for (var i = 0; i < PadButtonCount; i++)
         {
             var now = _padRaw[i];
             _padWentDown[i] = now && !_padDown[i];
+            anyPad |= _padWentDown[i];
             _padDown[i] = now;
         }
+
+        AnyPadWentDown = anyPad;
 
         // A press and release inside one frame still counts as a press.
         var pointerNow = _pointerRaw || _pointerRawPressedThisFrame;

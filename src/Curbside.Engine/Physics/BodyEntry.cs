@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Scenes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Physics;
 
@@ -46,4 +48,47 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
 
     /// <summary>Some collider of this body lets rays through (kept true once set; rays then look per collider).</summary>
     public bool IgnoresRays { get; set; }
+
+    /// <summary>Awake in Jitter2 (a sleeping body keeps a stale velocity).</summary>
+    public bool IsAwake
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Body.IsActive;
+    }
+
+    public void Wake() => Body.SetActivationState(true);
+
+    /// <summary>One look at the body: centre of mass, orientation and velocities.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void ReadState(out Vector3 centerOfMass, out Quaternion orientation, out Vector3 velocity, out Vector3 angularVelocity)
+    {
+        var jb = Body;
+        centerOfMass = PhysicsMath.ToN(jb.Position);
+        orientation = PhysicsMath.ToN(jb.Orientation);
+        velocity = PhysicsMath.ToN(jb.Velocity);
+        angularVelocity = PhysicsMath.ToN(jb.AngularVelocity);
+    }
+
+    /// <summary>
+    /// Applies impulses at world points all at once, from one velocity snapshot; nothing happens to a
+    /// sleeping body. Summed into one linear and one angular change, written once: each of Jitter2's
+    /// impulse calls takes the body's lock.
+    /// </summary>
+    public void ApplyImpulses(ReadOnlySpan<Vector3> impulses, ReadOnlySpan<Vector3> points)
+    {
+        ref var data = ref Body.Data;
+        if (impulses.Length == 0 || !data.IsActive)
+            return;
+        var com = PhysicsMath.ToN(data.Position);
+        var linear = Vector3.Zero;
+        var angular = Vector3.Zero;
+        for (var i = 0; i < impulses.Length; i++)
+        {
+            linear += impulses[i];
+            angular += Vector3.Cross(points[i] - com, impulses[i]);
+        }
+
+        data.Velocity += JVector.Multiply(PhysicsMath.ToJ(linear), data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(PhysicsMath.ToJ(angular), data.InverseInertiaWorld);
+    }
 }

@@ -11,6 +11,12 @@ public interface IPlatform
 
     bool FileExists(string path);
 
+    /// <summary>
+    /// The folder a relative screenshot name is saved in: where a player looks for pictures (on the
+    /// desktop the user's Pictures/Curbside). Empty means the working folder.
+    /// </summary>
+    string ScreenshotFolder { get; }
+
     /// <summary>A line for the debug log / console.</summary>
     void Log(string line);
 }

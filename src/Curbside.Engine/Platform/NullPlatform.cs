@@ -18,6 +18,8 @@ public sealed class NullPlatform : IPlatform
 
     public bool FileExists(string path) => File.Exists(path);
 
+    public string ScreenshotFolder { get; init; } = "";
+
     public void Log(string line)
     {
         LogLines.Add(line);

@@ -11,4 +11,7 @@ public interface IPreferencesPersistence
     /// implementation); the store then keeps them pending and tries again later.
     /// </summary>
     bool Save(IReadOnlyDictionary<string, int> values);
+
+    /// <summary>Why progress is not reaching storage right now, in a player's words; null while saving works.</summary>
+    string? SaveProblem => null;
 }

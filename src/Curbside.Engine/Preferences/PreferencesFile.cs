@@ -1,45 +1,56 @@
 using System.Globalization;
 using System.Security;
+using Curbside.Engine.Platform;
 
 namespace Curbside.Engine.Preferences;
 
 /// <summary>
 /// The preferences as one JSON object of key strings to integers (the saved-game format).
-/// Saved to a temporary file in the same folder, flushed to disk and renamed over the old one,
-/// so a crash at any moment leaves either the old file or the new one, never a torn one.
-/// A file that cannot be used is moved aside (never deleted) and reported in one line.
+/// Saved through <see cref="AtomicFile"/>, so a crash at any moment leaves either the old file or
+/// the new one, never a torn one. Only a regular file (or a path not there yet) is read, moved or
+/// written; a link is followed; a read-only file is read and left alone; a save that another game
+/// owns is read and never written. A file that cannot be used is moved aside (never deleted) and
+/// reported in one line.
 /// </summary>
-public sealed class PreferencesFile : IPreferencesPersistence
+public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
 {
     /// <summary>Largest file that is read (and written): far above any real progress, small enough to read at once.</summary>
     public const int MaxBytes = 1024 * 1024;
 
-    private const string TempMarker = ".tmp-";
     private const string BrokenMarker = ".broken-";
 
     private readonly Action<string> _report;
     private readonly Func<DateTime> _utcNow;
+    private readonly AtomicFile _writer;
+    private SaveLock? _lock;
     private bool _saveFailing;
     private bool _mustNotWrite;
 
     /// <param name="path">The file; its folder is created when needed.</param>
     /// <param name="report">Receives one line per problem.</param>
     /// <param name="utcNow">The time stamped on a file that is moved aside.</param>
-    public PreferencesFile(string path, Action<string> report, Func<DateTime>? utcNow = null)
+    /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
+    public PreferencesFile(string path, Action<string> report, Func<DateTime>? utcNow = null, AtomicFile? writer = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(report);
         Path = path;
         _report = report;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _writer = writer ?? AtomicFile.Local;
     }
 
     public string Path { get; }
 
-    /// <summary>The per-user place: $XDG_CONFIG_HOME or ~/.config on Linux, AppData elsewhere; folder "curbside".</summary>
+    /// <summary>Why progress is not reaching the disk right now, in a player's words; null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True when this run never writes the file (not a file, read-only, or another game's save).</summary>
+    public bool IsReadOnly => _mustNotWrite;
+
+    /// <summary>The per-user place each system's games use (see <see cref="Platform.UserFolders"/>).</summary>
     public static string DefaultPath() =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-            "curbside", "preferences.json");
+        System.IO.Path.Combine(Platform.UserFolders.Current.Config, Platform.UserFolders.PreferencesFileName);
 
     /// <summary>
     /// Reads the file. A missing file is a new installation (empty, no message). A file that is
@@ -48,24 +59,33 @@ public sealed class PreferencesFile : IPreferencesPersistence
     public IReadOnlyDictionary<string, int> Load()
     {
         var none = new Dictionary<string, int>(StringComparer.Ordinal);
-        string full;
         try
         {
-            full = System.IO.Path.GetFullPath(Path);
+            _ = System.IO.Path.GetFullPath(Path);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            _mustNotWrite = true;
-            _report($"preferences \"{Path}\": not a usable file path ({e.Message}); progress is kept in memory only");
-            return none;
+            return Untouchable($"not a usable file path ({e.Message})", "the preferences path is not usable", none);
         }
 
-        RemoveLeftoverTemps(full);
+        var check = _writer.Check(Path);
+        if (!check.Readable && check.Kind != FileKind.Missing)
+            return Untouchable(check.Refusal ?? "not a regular file", $"the preferences path is {FileKindWords(check.Kind)}, not a file", none);
+        var full = check.Target;
 
-        // Nothing there (or a folder, or a name the system refuses) is a new installation;
-        // a place that cannot be written gets reported by the first save.
-        if (!File.Exists(full))
+        if (!TakeSave(full))
+            check = check with { ReadOnly = true };
+        else
+            RemoveLeftoverTemps(full);
+
+        if (check.Kind == FileKind.Missing)
             return none;
+        if (check.ReadOnly && !_mustNotWrite)
+        {
+            _mustNotWrite = true;
+            SaveProblem = "the preferences file is read-only";
+            _report($"preferences \"{Path}\": the file is read-only; it is read and left as it is, so progress of this run is kept in memory only");
+        }
 
         byte[] bytes;
         try
@@ -89,6 +109,36 @@ public sealed class PreferencesFile : IPreferencesPersistence
         return SetAside(full, read.Fault, read.Values, read.WholeObjectRead ? read.EntriesInFile : null);
     }
 
+    // False when another game owns the save: this one then reads it and never writes it.
+    private bool TakeSave(string full)
+    {
+        var taken = SaveLock.Take(full);
+        _lock = taken.Lock;
+        if (taken.Owner is not { } owner)
+            return true;
+        _mustNotWrite = true;
+        SaveProblem = $"another Curbside (process {owner}) is playing on this save";
+        _report($"preferences \"{Path}\": another Curbside (process {owner}) is playing on this save; this game reads it but saves nothing, so the other game's progress is kept");
+        return false;
+    }
+
+    private Dictionary<string, int> Untouchable(string why, string problem, Dictionary<string, int> none)
+    {
+        _mustNotWrite = true;
+        SaveProblem = problem;
+        _report($"preferences \"{Path}\": {why}; it is left untouched and progress is kept in memory only");
+        return none;
+    }
+
+    private static string FileKindWords(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.CharacterDevice or FileKind.BlockDevice => "a device",
+        FileKind.Fifo => "a named pipe",
+        FileKind.Socket => "a socket",
+        _ => "something other than a file",
+    };
+
     /// <summary>Writes all values through a temporary file. A failure is reported once, until a save succeeds again.</summary>
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
@@ -96,36 +146,17 @@ public sealed class PreferencesFile : IPreferencesPersistence
         if (_mustNotWrite)
             return false;
 
-        string? temp = null;
-        try
+        var bytes = PreferencesJson.Write(values);
+        if (bytes.Length > MaxBytes)
         {
-            var bytes = PreferencesJson.Write(values);
-            if (bytes.Length > MaxBytes)
-            {
-                // Written anyway, the next start would refuse it; the file on disk stays as it was.
-                return Failed($"{values.Count} entries take {bytes.Length} bytes, more than a preferences file may hold");
-            }
-
-            var full = System.IO.Path.GetFullPath(Path);
-            var folder = System.IO.Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            temp = full + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, full, overwrite: true);
-            temp = null;
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            TryDelete(temp);
-            return Failed(e.Message);
+            // Written anyway, the next start would refuse it; the file on disk stays as it was.
+            return Failed($"{values.Count} entries take {bytes.Length} bytes, more than a preferences file may hold");
         }
 
+        if (!_writer.TryWrite(Path, bytes, out var error))
+            return Failed(error);
+
+        SaveProblem = null;
         if (_saveFailing)
         {
             _saveFailing = false;
@@ -135,8 +166,16 @@ public sealed class PreferencesFile : IPreferencesPersistence
         return true;
     }
 
+    /// <summary>Lets another game have the save.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
     private bool Failed(string reason)
     {
+        SaveProblem = reason;
         if (!_saveFailing)
         {
             _saveFailing = true;
@@ -152,6 +191,13 @@ public sealed class PreferencesFile : IPreferencesPersistence
         var outcome = entriesInFile is { } all
             ? $"kept {kept.Count} of {all} {(all == 1 ? "entry" : "entries")}"
             : $"kept {kept.Count} {(kept.Count == 1 ? "entry" : "entries")}";
+        if (_mustNotWrite)
+        {
+            // Not ours to move: a read-only file, or another game's save.
+            _report($"preferences \"{Path}\": {fault}; it is left as it is; {outcome}, in memory only");
+            return kept;
+        }
+
         var aside = TryMoveAside(full, out var moveError);
         if (aside is not null)
         {
@@ -161,6 +207,7 @@ public sealed class PreferencesFile : IPreferencesPersistence
         {
             // Saving over a file that could not be moved would destroy the only copy of it.
             _mustNotWrite = true;
+            SaveProblem = "the broken preferences file could not be moved aside";
             _report($"preferences \"{Path}\": {fault}; could not move it aside ({moveError}), so it is left as it is and not overwritten; {outcome}, in memory only");
         }
 
@@ -225,8 +272,8 @@ public sealed class PreferencesFile : IPreferencesPersistence
             var folder = System.IO.Path.GetDirectoryName(full);
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
                 return;
-            var prefix = System.IO.Path.GetFileName(full) + TempMarker;
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempMarker + "*"))
+            var prefix = System.IO.Path.GetFileName(full) + AtomicFile.TempMarker;
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + AtomicFile.TempMarker + "*"))
             {
                 if (System.IO.Path.GetFileName(file).StartsWith(prefix, StringComparison.Ordinal))
                     TryDelete(file);

@@ -34,6 +34,9 @@ public sealed class PreferencesStore
         Changed?.Invoke(key, value);
     }
 
+    /// <summary>Why progress is not being saved, shown to the player; null while saving works.</summary>
+    public string? SaveProblem => Persistence?.SaveProblem;
+
     /// <summary>True when something was written that has not reached storage yet.</summary>
     public bool IsDirty => _dirty;
 

@@ -13,4 +13,7 @@ public sealed class Camera : Component
     public float Far = 600f;
 
     public int Priority;
+
+    /// <summary>A small picture drawn over the main view (the rear view), never the main view itself.</summary>
+    public bool Inset;
 }

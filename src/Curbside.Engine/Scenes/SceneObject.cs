@@ -4,7 +4,8 @@ namespace Curbside.Engine.Scenes;
 
 /// <summary>
 /// A node of a scene: name, tag, active flag, pose, ordered children and components.
-/// Poses are local to the parent; world poses are derived on read and converted on write.
+/// Poses are local to the parent; world poses are derived on read, cached until this object or an
+/// ancestor moves, and converted on write.
 /// </summary>
 public sealed class SceneObject
 {
@@ -12,6 +13,12 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+
+    // Set when this object or an ancestor moved since the world pose was worked out. A dirty
+    // object's whole subtree is dirty too, so marking stops at the first one already marked.
+    private bool _worldDirty = true;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -85,6 +92,7 @@ public sealed class SceneObject
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
+        child.MarkWorldDirty();
         child.SetSceneRecursive(Scene);
         child.RefreshActiveInHierarchy();
     }
@@ -93,6 +101,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkWorldDirty();
     }
 
     public T AddComponent<T>()
@@ -182,6 +191,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
+            MarkWorldDirty();
             PoseVersion++;
             PoseWritten?.Invoke(this);
         }
@@ -193,6 +203,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            MarkWorldDirty();
             PoseVersion++;
             PoseWritten?.Invoke(this);
         }
@@ -201,14 +212,26 @@ public sealed class SceneObject
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_worldDirty)
+                UpdateWorldPose();
+            return _worldPosition;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldDirty)
+                UpdateWorldPose();
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -230,7 +253,35 @@ public sealed class SceneObject
 
         _localRotation = rotation;
         _localPosition = position;
+        MarkWorldDirty();
         PoseVersion++;
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.MarkWorldDirty();
+    }
+
+    // The same sums as before caching: the parent's world pose applied to the local one.
+    private void UpdateWorldPose()
+    {
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            var parentRotation = Parent.Rotation;
+            _worldPosition = Parent.Position + Vector3.Transform(_localPosition, parentRotation);
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+        }
+
+        _worldDirty = false;
     }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);

@@ -24,7 +24,40 @@ public sealed class UiSystem
     private long _builtFrame = -1;
     private bool _hoverShown;
 
-    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+    private readonly UiFocus _focus;
+
+    internal UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _focus = new UiFocus(this);
+    }
+
+    /// <summary>The button that holds the keyboard and gamepad focus, if any.</summary>
+    public Button? Focused
+    {
+        get
+        {
+            if (_focus.Current is { } b && !Reaches(b))
+                _focus.Validate();
+            return _focus.Current;
+        }
+    }
+
+    /// <summary>Puts the focus on a button the pointer could press (tools and tests); null clears it.</summary>
+    public bool Focus(Button? button) => _focus.Put(button);
+
+    /// <summary>The buttons the focus can move between now: those of the frontmost panel, topmost first.</summary>
+    public IReadOnlyList<Button> FocusCandidates() => _focus.Candidates();
+
+    /// <summary>Whether a click at the button's centre would press it (active, interactable, uncovered).</summary>
+    public bool Reaches(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsActive || !button.Interactable || !button.Focusable)
+            return false;
+        Rebuild();
+        return _rects.TryGetValue(button, out var r) && HitTest(r.Center) == button;
+    }
 
     /// <summary>Size of the window in reference units (at least 1280×720 in one direction, wider or taller in the other).</summary>
     public Vector2 CanvasSize { get; set; } = ReferenceSize;
@@ -166,7 +199,7 @@ public sealed class UiSystem
         if (pointerAway && !_hoverShown && _pressed is null && _held is null &&
             !input.PointerDown && !input.PointerWentDown && !input.PointerWentUp)
         {
-            ProcessShortcuts(input);
+            ProcessKeys(input);
             return;
         }
 
@@ -184,6 +217,7 @@ public sealed class UiSystem
 
         if (input.PointerWentDown)
         {
+            _focus.PointerUsed();
             _pressed = hit as Button;
             if (hit is HoldButton hb)
             {
@@ -206,29 +240,95 @@ public sealed class UiSystem
                 Click(pressed);
         }
 
-        ProcessShortcuts(input);
+        ProcessKeys(input);
     }
 
-    private void ProcessShortcuts(InputState input)
+    // One press of a key presses at most one button: the focused one for Enter or A, else the
+    // topmost uncovered button with that shortcut; a direction no shortcut takes moves the focus.
+    private void ProcessKeys(InputState input)
     {
-        if (!input.AnyKeyWentDown)
+        if (!input.AnyKeyWentDown && !input.AnyPadWentDown)
+        {
+            if (_focus.Current is not null)
+                _focus.Validate();
             return;
+        }
+
         Rebuild();
+        if ((input.WentDown(Key.Enter) || input.WentDown(GamepadButton.South)) && _focus.Press())
+            return;
+        if (input.AnyKeyWentDown && ProcessShortcuts(input, Key.None))
+            return;
+        if (input.AnyPadWentDown && ProcessBoundButtons(input))
+            return;
+        if (input.WentDown(GamepadButton.South) && ProcessShortcuts(input, Key.Enter))
+            return;
+        if (input.WentDown(GamepadButton.East) && ProcessShortcuts(input, Key.Escape))
+            return;
+        if (DrivingControlsShown())
+            return;
+        if (input.WentDown(Key.Up) || input.WentDown(GamepadButton.DpadUp))
+            _focus.Move(new Vector2(0, -1));
+        else if (input.WentDown(Key.Down) || input.WentDown(GamepadButton.DpadDown))
+            _focus.Move(new Vector2(0, 1));
+        else if (input.WentDown(Key.Left) || input.WentDown(GamepadButton.DpadLeft))
+            _focus.Move(new Vector2(-1, 0));
+        else if (input.WentDown(Key.Right) || input.WentDown(GamepadButton.DpadRight))
+            _focus.Move(new Vector2(1, 0));
+    }
+
+    // Presses the topmost uncovered button whose shortcut went down (or is <paramref name="asKey"/>).
+    private bool ProcessShortcuts(InputState input, Key asKey)
+    {
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             if (_drawList[i] is not Button { Shortcut.Length: > 0, Interactable: true } b)
                 continue;
             foreach (var key in b.ShortcutKeys)
             {
-                if (!input.WentDown(key))
+                if (asKey == Key.None ? !input.WentDown(key) : key != asKey)
                     continue;
                 if (HitTest(_rects[b].Center) != b)
                     continue;
                 Click(b);
-                // One press of a key presses one button.
-                return;
+                return true;
             }
         }
+
+        return false;
+    }
+
+    // Presses the topmost uncovered button whose bound action's gamepad button went down ("@Pause" on Start).
+    private bool ProcessBoundButtons(InputState input)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is not Button { Shortcut.Length: > 0, Interactable: true } b)
+                continue;
+            foreach (var action in b.ShortcutActions)
+            {
+                if (_runtime.Bindings.ButtonFor(action) is not { } pad || !input.WentDown(pad))
+                    continue;
+                if (HitTest(_rects[b].Center) != b)
+                    continue;
+                Click(b);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // While on-screen driving controls are up and uncovered, the arrows and the d-pad drive the car.
+    private bool DrivingControlsShown()
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is HoldButton h && HitTest(_rects[h].Center) == h)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Starts tracking an element when its component is created.</summary>

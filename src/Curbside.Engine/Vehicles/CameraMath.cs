@@ -3,8 +3,8 @@ using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Vehicles;
 
-/// <summary>Small helpers for camera poses.</summary>
-internal static class CameraMath
+/// <summary>Camera follow maths and pose helpers shared by every camera that follows something (chase, top view, showroom).</summary>
+public static class CameraMath
 {
     /// <summary>The spec of the car a camera sits under, or null when it has none or it is broken (the car reports that).</summary>
     public static CarSpec? SpecOf(SceneObject? car, string contentRoot)
@@ -42,5 +42,28 @@ internal static class CameraMath
         var f = Vector3.Transform(-Vector3.UnitZ, rotation);
         f.Y = 0;
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : -Vector3.UnitZ;
+    }
+
+    /// <summary>Turns a flat heading a share of the way to another about the vertical, the short way round (never through zero).</summary>
+    public static Vector3 TurnTowards(Vector3 from, Vector3 to, float share)
+    {
+        var a = MathF.Atan2(from.X, -from.Z);
+        var b = MathF.Atan2(to.X, -to.Z);
+        var d = b - a;
+        while (d > MathF.PI)
+            d -= 2f * MathF.PI;
+        while (d < -MathF.PI)
+            d += 2f * MathF.PI;
+        var angle = a + d * Math.Clamp(share, 0f, 1f);
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(sin, 0f, -cos);
+    }
+
+    /// <summary>A flat heading turned right by <paramref name="degrees"/>.</summary>
+    public static Vector3 Yawed(Vector3 heading, float degrees)
+    {
+        var angle = MathF.Atan2(heading.X, -heading.Z) + degrees * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(sin, 0f, -cos);
     }
 }

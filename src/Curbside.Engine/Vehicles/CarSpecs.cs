@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Scenes.Files;
 using Curbside.Engine.Ui;
 
 namespace Curbside.Engine.Vehicles;
@@ -12,34 +13,16 @@ public static class CarSpecs
 {
     private static readonly ConcurrentDictionary<string, CarSpec> Cache = new(StringComparer.Ordinal);
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
-    };
+    private static readonly JsonSerializerOptions Options =
+        ContentJson.SerializerOptions(new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter());
 
     /// <summary>Loads "cars/car2" from <paramref name="contentRoot"/>; throws <see cref="SceneLoadException"/> naming the file and reason.</summary>
     public static CarSpec Load(string contentRoot, string spec)
     {
         var file = Path.Combine(contentRoot, spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json");
         return Cache.GetOrAdd(Path.GetFullPath(file), static path =>
-        {
-            try
-            {
-                return JsonSerializer.Deserialize<CarSpec>(File.ReadAllText(path), Options)
-                       ?? throw new SceneLoadException($"{path}: empty car spec");
-            }
-            catch (JsonException e)
-            {
-                throw new SceneLoadException($"{path}: {e.Message}", e);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new SceneLoadException($"{path}: cannot read ({e.Message})", e);
-            }
-        });
+            ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
+            ?? throw new SceneLoadException($"{path}: empty car spec"));
     }
 
     private sealed class ColorConverter : JsonConverter<Color>

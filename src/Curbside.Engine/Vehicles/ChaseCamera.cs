@@ -6,7 +6,9 @@ namespace Curbside.Engine.Vehicles;
 
 /// <summary>
 /// Follows its car from behind and above, smoothly, and pulls in when a wall stands between the
-/// car and the wanted spot. Sits on a child object of the car, next to a <see cref="Rendering.Camera"/>.
+/// car and the wanted spot. While reversing it swings round to look the way the car goes (unless
+/// the player keeps it fixed), and the look-around turns it about the car. Sits on a child object
+/// of the car, next to a <see cref="Rendering.Camera"/>.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -20,6 +22,7 @@ public sealed class ChaseCamera : Component
     public float MinDistance = 1.2f;
 
     private const float WallMargin = 0.3f;
+    private const float SightHeight = 0.35f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -27,6 +30,7 @@ public sealed class ChaseCamera : Component
     private SceneObject? _car;
     private RigidBody? _body;
     private RaycastCar? _raycastCar;
+    private CarCameras? _cameras;
     private Vector3 _offset = new(0, 2.6f, 7f);
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
@@ -47,15 +51,28 @@ public sealed class ChaseCamera : Component
     {
         if (_car is null)
             return;
+        _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var wantHeading = CameraMath.FlatForward(_car.Rotation);
+        if (Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true })
+            wantHeading = -wantHeading;
         if (!_placed)
             _heading = wantHeading;
         else
-            _heading = Vector3.Normalize(Vector3.Lerp(_heading, wantHeading, CameraMath.Follow(TurnRate, dt)) + wantHeading * 1e-4f);
+            _heading = CameraMath.TurnTowards(_heading, wantHeading, CameraMath.Follow(TurnRate, dt));
+        var heading = _heading;
+        var lift = 0f;
+        if (_cameras is { } cams && (cams.LookYaw != 0f || cams.LookPitch != 0f))
+        {
+            heading = CameraMath.Yawed(heading, cams.LookYaw);
+            lift = cams.LookPitch;
+        }
+
         var offset = OffsetNow();
-        var wanted = carPos + Vector3.UnitY * offset.Y - _heading * offset.Z + Vector3.Cross(_heading, Vector3.UnitY) * offset.X;
+        // Looking up lowers the lens behind the car; looking down raises it.
+        var height = MathF.Max(0.6f, offset.Y - lift / 35f * (offset.Y - 0.8f));
+        var wanted = carPos + Vector3.UnitY * height - heading * offset.Z + Vector3.Cross(heading, Vector3.UnitY) * offset.X;
         _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
         _placed = true;
 
@@ -65,12 +82,23 @@ public sealed class ChaseCamera : Component
         var distance = toCamera.Length();
         var position = _position;
         var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
-        _walls.Refresh(Runtime.Physics, Vector3.Min(pivot, reach), Vector3.Max(pivot, reach),
+        var reachLow = new Vector3(reach.X, carPos.Y + SightHeight, reach.Z);
+        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)), Vector3.Max(pivot, reach),
             new RayFilter(Ignore: _body, StaticOnly: true, AlsoIgnore: _raycastCar?.Towing));
+        var keep = distance;
         if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
-            position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
+            keep = MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
+        // A low wall that the sight line clears would still fill the bottom of the picture from its
+        // far side: along the ground, the way out to the lens must be clear too.
+        var groundFrom = carPos + Vector3.UnitY * SightHeight;
+        var flat = new Vector3(toCamera.X, 0f, toCamera.Z);
+        var flatLength = flat.Length();
+        if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
+            keep = MathF.Min(keep, MathF.Max(MathF.Min(MinDistance, distance), (lowHit.Distance - WallMargin) * distance / flatLength));
+        if (keep < distance)
+            position = pivot + toCamera / distance * keep;
 
-        var target = carPos + Vector3.UnitY * 1f + _heading * 2f;
+        var target = carPos + Vector3.UnitY * 1f + heading * 2f;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
     }
 

@@ -8,15 +8,15 @@ internal readonly struct ChassisState
 {
     public ChassisState(BodyEntry entry)
     {
-        var jb = entry.Body;
-        PhysicsMath.Axes(PhysicsMath.ToN(jb.Orientation), out var right, out var up, out var back);
+        entry.ReadState(out var centerOfMass, out var orientation, out var velocity, out var angular);
+        PhysicsMath.Axes(orientation, out var right, out var up, out var back);
         Right = right;
         Up = up;
         Forward = -back;
-        CenterOfMass = PhysicsMath.ToN(jb.Position);
+        CenterOfMass = centerOfMass;
         Position = CenterOfMass - ToWorldDirection(entry.CenterOfMass);
-        Velocity = PhysicsMath.ToN(jb.Velocity);
-        Angular = PhysicsMath.ToN(jb.AngularVelocity);
+        Velocity = velocity;
+        Angular = angular;
     }
 
     /// <summary>The object's origin (not the centre of mass).</summary>

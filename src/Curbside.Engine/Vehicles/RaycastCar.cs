@@ -17,16 +17,31 @@ public sealed class RaycastCar : Component
     // Below this speed (m/s) the car counts as stopped for gear changes and parking.
     private const float StopSpeed = 0.3f;
     private const float ReverseEngageSeconds = 0.15f;
+    // From a standstill the gear changes almost at once, so a short tap on brake backs the car.
+    private const float StandstillEngageSeconds = 0.04f;
+    private const float StandstillSpeed = 0.05f;
     private const float SleepSpeed = 0.06f;
     private const float SleepSeconds = 0.3f;
 
     // Decelerations (m/s²) when nobody presses a pedal: engine braking, the hold near a stop, and
     // the gentle stop while the controls are hidden.
     private const float CoastDecel = 1.5f;
-    private const float CrawlDecel = 3f;
+    private const float CrawlDecel = 3.2f;
+    // Below this speed (m/s) letting go stops the car within about a metre.
+    private const float CrawlSpeed = 2.2f;
     private const float NoControlsDecel = 2.5f;
 
     private const float ReverseDriveShare = 0.7f;
+
+    // At walking pace every car pulls away alike (m/s² at full pedal), heavy or light, so a short
+    // tap moves it a short, repeatable distance; the pedal also comes in quicker there.
+    private const float LaunchAccel = 3.6f;
+    private const float LaunchSpeed = 2.5f;
+
+    // Locks per second of the wheel at parking speed, the same on every car; the spec's own rate
+    // takes over with speed.
+    private const float ParkingSteerSpeed = 2.4f;
+    private const float ParkingSteerUntil = 3f;
     private const float HandbrakeRearGrip = 0.35f;
 
     /// <summary>The controls object the car takes its input from; the scene binds it. When left empty the first one in the scene is used.</summary>
@@ -71,6 +86,9 @@ public sealed class RaycastCar : Component
     public float BrakingDecel { get; private set; }
 
     public RigidBody? Body => _body;
+
+    /// <summary>The bay this car should park in, when the stage has one; the top view frames it.</summary>
+    public ParkingGoal? Goal { get; set; }
 
     /// <summary>The trailer's body while one is hitched (its wheel rays skip it, as the trailer's skip the car).</summary>
     public RigidBody? Towing { get; internal set; }
@@ -160,7 +178,7 @@ public sealed class RaycastCar : Component
         input = Sanitize(input);
         LastInput = input;
 
-        if (!entry.Body.IsActive)
+        if (!entry.IsAwake)
         {
             if (input.IsIdle)
             {
@@ -173,7 +191,7 @@ public sealed class RaycastCar : Component
                 return;
             }
 
-            entry.Body.SetActivationState(true);
+            entry.Wake();
         }
 
         var spec = _spec;
@@ -185,8 +203,9 @@ public sealed class RaycastCar : Component
         UpdateGear(input, speed, dt);
         var throttleTarget = InReverse ? input.Brake : input.Gas;
         var brakeTarget = InReverse ? input.Gas : input.Brake;
-        // Pedals ease in and let go quicker, so key presses do not jerk the car.
-        _throttle = MoveTowards(_throttle, throttleTarget, (throttleTarget > _throttle ? 3f : 6f) * dt);
+        // Pedals ease in and let go quicker, so key presses do not jerk the car; at walking pace they come in quicker.
+        var rise = absSpeed < LaunchSpeed ? 6f : 3f;
+        _throttle = MoveTowards(_throttle, throttleTarget, (throttleTarget > _throttle ? rise : 8f) * dt);
         _brake = MoveTowards(_brake, brakeTarget, (brakeTarget > _brake ? 5f : 8f) * dt);
         UpdateSteering(input.Steer, absSpeed, dt);
 
@@ -196,13 +215,16 @@ public sealed class RaycastCar : Component
         var top = InReverse ? spec.ReverseTopSpeed : spec.TopSpeed;
         var speedInGear = speed * dir;
         var fade = Math.Clamp((top - speedInGear) / MathF.Max(0.1f, 0.25f * top), 0f, 1f);
-        var drive = spec.DriveForce * (InReverse ? ReverseDriveShare : 1f) * _throttle * fade * dir;
+        var pull = spec.DriveForce * (InReverse ? ReverseDriveShare : 1f);
+        if (absSpeed < LaunchSpeed)
+            pull = Lerp(mass * LaunchAccel, pull, absSpeed / LaunchSpeed);
+        var drive = pull * _throttle * fade * dir;
         var driven = spec.DriveWheels == DriveWheels.All ? 4 : 2;
 
         // Braking wanted from each wheel (N), before the friction circle.
         var brakeForce = spec.BrakeForce * _brake / 4f;
         // Engine braking and rolling resistance fade out as the gas goes in, so part throttle holds a speed smoothly.
-        var decel = !controlsOn ? NoControlsDecel : absSpeed < 1.5f ? CrawlDecel : CoastDecel;
+        var decel = !controlsOn ? NoControlsDecel : absSpeed < CrawlSpeed ? CrawlDecel : CoastDecel;
         brakeForce = MathF.Max(brakeForce, decel * share * MathF.Max(0f, 1f - _throttle / 0.3f));
         BrakingDecel = brakeForce / share;
 
@@ -232,7 +254,7 @@ public sealed class RaycastCar : Component
         }
 
         GroundedWheels = grounded;
-        _wheels.Apply(entry.Body);
+        _wheels.Apply(entry);
         var angular = c.Angular;
 
         // Standing still with nobody driving: sleep, so the car neither creeps nor jitters at rest.
@@ -272,7 +294,8 @@ public sealed class RaycastCar : Component
         }
 
         _reverseTimer += dt;
-        if (_reverseTimer < ReverseEngageSeconds)
+        var wait = MathF.Abs(speed) < StandstillSpeed ? StandstillEngageSeconds : ReverseEngageSeconds;
+        if (_reverseTimer < wait)
             return;
         _reverseTimer = 0;
         InReverse = !InReverse;
@@ -284,7 +307,8 @@ public sealed class RaycastCar : Component
     {
         var spec = _spec;
         // The wheel turns slower at speed, and comes back to centre quicker than it leaves it.
-        var rate = MathF.Max(0.2f, spec.SteerSpeed) / (1f + absSpeed / 8f);
+        var own = MathF.Max(0.2f, spec.SteerSpeed) / (1f + absSpeed / 8f);
+        var rate = Lerp(ParkingSteerSpeed, own, Math.Clamp(absSpeed / ParkingSteerUntil, 0f, 1f));
         var returning = MathF.Abs(target) < MathF.Abs(_steer) || target * _steer < 0f;
         _steer = MoveTowards(_steer, target, (returning ? rate * 1.6f : rate) * dt);
         var lockScale = 1f - 0.6f * Math.Clamp(absSpeed / MathF.Max(1f, 0.8f * spec.TopSpeed), 0f, 1f);
@@ -356,6 +380,8 @@ public sealed class RaycastCar : Component
             return spin + turn;
         return MathF.Abs(spin) < turn ? spin : spin % turn;
     }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static float MoveTowards(float current, float target, float maxDelta) => WheelRig.MoveTowards(current, target, maxDelta);
 }

@@ -194,7 +194,7 @@ public sealed class Trailer : Component
                 grounded++;
         }
 
-        _wheels.Apply(entry.Body);
+        _wheels.Apply(entry);
         WriteModel(speed, dt);
 
         // Alone and standing still: sleep. Hitched, it sleeps with the car (they share an island).

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine.Physics;
-using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Vehicles;
 
@@ -162,28 +161,9 @@ internal sealed class WheelRig
     }
 
     /// <summary>All impulses come from one velocity snapshot; applying them as we went would make the body creep.</summary>
-    public void Apply(Jitter2.Dynamics.RigidBody body)
+    public void Apply(BodyEntry body)
     {
-        ref var data = ref body.Data;
-        if (_pending == 0 || !data.IsActive)
-        {
-            _pending = 0;
-            return;
-        }
-
-        // Summed into one linear and one angular change, written once: each of Jitter2's
-        // impulse calls takes the body's lock.
-        var com = PhysicsMath.ToN(data.Position);
-        var linear = Vector3.Zero;
-        var angular = Vector3.Zero;
-        for (var i = 0; i < _pending; i++)
-        {
-            linear += _impulses[i];
-            angular += Vector3.Cross(_impulsePoints[i] - com, _impulses[i]);
-        }
-
-        data.Velocity += JVector.Multiply(PhysicsMath.ToJ(linear), data.InverseMassVector);
-        data.AngularVelocity += JVector.Transform(PhysicsMath.ToJ(angular), data.InverseInertiaWorld);
+        body.ApplyImpulses(_impulses.AsSpan(0, _pending), _impulsePoints.AsSpan(0, _pending));
         _pending = 0;
     }
 

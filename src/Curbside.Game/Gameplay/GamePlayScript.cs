@@ -1,3 +1,4 @@
+using System.Globalization;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
@@ -5,6 +6,7 @@ using Curbside.Engine.Ui;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Gameplay;
 
@@ -35,6 +37,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
     /// <summary>Remaining countdown seconds; kept for the whole process, written only by countdown steps.</summary>
     public static int Timert;
 
+    /// <summary>The countdown beeps once a second for this many last seconds.</summary>
+    public const int WarningSeconds = 10;
+
     public AudioSource? Click;
 
     /// <summary>The controller of the latest gameplay scene; never cleared.</summary>
@@ -48,6 +53,10 @@ public sealed class GamePlayScript : Component, IButtonHandler
     // The display text is rebuilt only when the count changes, so steady frames allocate nothing.
     private int _shownTimert = int.MinValue;
 
+    // Until a new countdown writes its first second, the clock shows that countdown's full time
+    // rather than what an earlier countdown left in Timert. Display only: Timert is not touched.
+    private int _startingSeconds = -1;
+
     // Without a menu controller in this process (a start straight into a stage) no guidance runs.
     private static bool TimeTeller => MainMenuScript.Instance?.TimeTeller ?? false;
 
@@ -56,6 +65,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
     protected override void OnFirstFrame()
     {
         Instance = this;
+        // A stage always starts with its sounds running, however the last one was left.
+        Audio.GamePaused = false;
         if (TimeTeller)
         {
             ControllerButton?.SetActive(false);
@@ -68,25 +79,25 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Invoke("GuidingPanelOff", 4f);
         }
 
-        var car = Prefs.GetInt("Car");
-        for (var n = 1; n <= 8; n++)
+        var car = Prefs.GetInt(PrefKeys.Car);
+        for (var n = 1; n <= Roster.Cars; n++)
         {
             if (car != n || Vehicles is null)
                 continue;
-            for (var i = 0; i < 8 && i < Vehicles.ChildCount; i++)
+            for (var i = 0; i < Roster.Cars && i < Vehicles.ChildCount; i++)
                 Vehicles.GetChild(i).SetActive(false);
             if (n - 1 < Vehicles.ChildCount)
                 Vehicles.GetChild(n - 1).SetActive(true);
         }
 
-        var code = Prefs.GetInt("CarNumStageNum");
-        foreach (var stageCode in StageCodes.All)
+        var code = Prefs.GetInt(PrefKeys.StageCode);
+        foreach (var stage in Roster.Stages)
         {
-            if (code != stageCode)
+            if (code != stage.Code)
                 continue;
-            PlaceOnStage(stageCode / 10, stageCode % 10);
-            Autopilot = Gameplay.StageAutopilot.Attach(this, stageCode);
-            if (StageCodes.IsTimed(stageCode))
+            PlaceOnStage(stage.Car, stage.Stage);
+            Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
+            if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }
     }
@@ -137,7 +148,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     private void TimePanelON()
     {
-        var minutes = Prefs.GetInt("TimeSaver");
+        var minutes = Prefs.GetInt(PrefKeys.TimeSaver);
         StartRoutine(StartTimer(minutes));
         TimerPanel?.SetActive(true);
     }
@@ -150,6 +161,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
         Runtime.Events.Emit("countdown", new { minutes = timeGiven });
         var count = timeGiven;
         count *= 60;
+        if (count > 0)
+            _startingSeconds = count;
         while (true)
         {
             if (count <= 0)
@@ -162,6 +175,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
             yield return Wait.RealSeconds(1f);
             count--;
             Timert = count;
+            if (count is > 0 and <= WarningSeconds)
+                SoundCues.PlayCountdownBeep(Runtime, count);
+            _startingSeconds = -1;
         }
     }
 
@@ -170,14 +186,22 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     protected override void OnUpdate()
     {
-        if (Timet is null || Timert == _shownTimert)
+        var shown = _startingSeconds >= 0 ? _startingSeconds : Timert;
+        if (Timet is null || shown == _shownTimert)
             return;
-        _shownTimert = Timert;
-        Timet.Text = FormatTime(Timert);
+        _shownTimert = shown;
+        Timet.Text = FormatTime(shown);
     }
 
-    /// <summary>Minutes and seconds with no leading zeros: 125 is "2:5", 59 is "0:59".</summary>
-    public static string FormatTime(int seconds) => $"{seconds / 60}:{seconds % 60}";
+    /// <summary>Whether a countdown has started on this controller and not yet written its first second.</summary>
+    public bool ShowsStartingTime => _startingSeconds >= 0;
+
+    /// <summary>Minutes and two-digit seconds: 125 is "2:05", 9 is "0:09".</summary>
+    public static string FormatTime(int seconds)
+    {
+        var s = Math.Abs((long)seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{(seconds < 0 ? "-" : "")}{s / 60}:{s % 60:00}");
+    }
 
     public void BtnArgs(string BtnName)
     {
@@ -185,6 +209,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 0f;
+            Audio.GamePaused = true;
             PausePanel?.SetActive(true);
         }
 
@@ -192,6 +217,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             PausePanel?.SetActive(false);
         }
 
@@ -199,6 +225,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             LoadingPanel?.SetActive(true);
             Scenes.LoadSceneAsync("MainMenu");
         }
@@ -207,14 +234,27 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
+            Audio.GamePaused = false;
             Scenes.LoadSceneAsync("GamePlay");
         }
 
         if (BtnName == "Next")
         {
             Click?.Play();
-            Prefs.SetInt("CarSel", 1);
+            Prefs.SetInt(PrefKeys.CarSel, 1);
             Scenes.LoadSceneAsync("MainMenu");
+        }
+
+        if (BtnName == "Continue" && StageLaunch.NextOpenStage(Prefs, Prefs.GetInt(PrefKeys.StageCode)) is { } next)
+        {
+            Click?.Play();
+            Time.TimeScale = 1f;
+            StageLaunch.TryWrite(Prefs, next, out _);
+            // As if the menu had been passed through: its start-up clears both guidance flags.
+            if (MainMenuScript.Instance is { } menu)
+                menu.TimeTeller = menu.ThreeTimes = false;
+            LoadingPanel?.SetActive(true);
+            Scenes.LoadSceneAsync(StageLaunch.SceneName);
         }
     }
 }

@@ -12,12 +12,12 @@ namespace Curbside.Game.Menu;
 /// </summary>
 public sealed class MainMenuScript : Component, IButtonHandler
 {
-    public const int CarCount = 8;
+    public const int CarCount = Roster.Cars;
 
-    private static readonly string[] PurchaseButtons = [.. Enumerable.Range(2, CarCount - 1).Select(c => "CarLock" + c)];
+    private static readonly string[] PurchaseButtons = [.. Enumerable.Range(2, CarCount - 1).Select(PrefKeys.CarLock)];
 
     private static readonly string[] StageButtons =
-        [.. Enumerable.Range(1, CarCount).SelectMany(c => Enumerable.Range(1, 5).Select(s => StageCodes.Name(c, s)))];
+        [.. Roster.Stages.Select(s => s.Name)];
 
     public SceneObject? Vehicles;
     public SceneObject? Prices;
@@ -64,15 +64,15 @@ public sealed class MainMenuScript : Component, IButtonHandler
         Instance = this;
         TimeTeller = false;
         ThreeTimes = false;
-        Prefs.SetInt("Car", CarNum + 1);
+        Prefs.SetInt(PrefKeys.Car, CarNum + 1);
         Show(Child(Vehicles, CarNum), true);
-        if (Prefs.GetInt("SoundOn") == 1)
+        if (Prefs.GetInt(PrefKeys.SoundOn) == 1)
         {
             Show(SoundOn, false);
             Show(SoundOff, true);
         }
 
-        if (Prefs.GetInt("SoundOff") == 1)
+        if (Prefs.GetInt(PrefKeys.SoundOff) == 1)
         {
             Show(SoundOn, true);
             Show(SoundOff, false);
@@ -80,17 +80,17 @@ public sealed class MainMenuScript : Component, IButtonHandler
 
         HideBoughtPriceOverlays();
         RestoreStageLocks();
-        if (Prefs.GetInt("CarSel") == 1)
+        if (Prefs.GetInt(PrefKeys.CarSel) == 1)
         {
             Show(MainMenuPanel, false);
             Show(CarSelectionPanel, true);
-            Prefs.SetInt("CarSel", 0);
+            Prefs.SetInt(PrefKeys.CarSel, 0);
         }
     }
 
     protected override void OnUpdate()
     {
-        var coins = Prefs.GetInt("Coins");
+        var coins = Prefs.GetInt(PrefKeys.Coins);
         if (Coins is not null && (!_coinsShown || coins != _shownCoins))
         {
             Coins.Text = coins.ToString(CultureInfo.InvariantCulture);
@@ -141,7 +141,7 @@ public sealed class MainMenuScript : Component, IButtonHandler
         if (BtnName == "Select")
         {
             Click?.Play();
-            var c = Prefs.GetInt("Car");
+            var c = Prefs.GetInt(PrefKeys.Car);
             if (c is >= 1 and <= CarCount)
             {
                 for (var i = 0; i < CarCount; i++)
@@ -191,8 +191,8 @@ public sealed class MainMenuScript : Component, IButtonHandler
             Audio.Paused = false;
             Show(SoundOff, false);
             Show(SoundOn, true);
-            Prefs.SetInt("SoundOn", 0);
-            Prefs.SetInt("SoundOff", 1);
+            Prefs.SetInt(PrefKeys.SoundOn, 0);
+            Prefs.SetInt(PrefKeys.SoundOff, 1);
         }
 
         if (BtnName == "SoundOn")
@@ -201,8 +201,8 @@ public sealed class MainMenuScript : Component, IButtonHandler
             Audio.Paused = true;
             Show(SoundOff, true);
             Show(SoundOn, false);
-            Prefs.SetInt("SoundOff", 0);
-            Prefs.SetInt("SoundOn", 1);
+            Prefs.SetInt(PrefKeys.SoundOff, 0);
+            Prefs.SetInt(PrefKeys.SoundOn, 1);
         }
 
         if (BtnName == "Exit")
@@ -243,17 +243,17 @@ public sealed class MainMenuScript : Component, IButtonHandler
     private void Purchase(int car)
     {
         Click?.Play();
-        if (Prefs.GetInt("Coins") < Price(car))
+        if (Prefs.GetInt(PrefKeys.Coins) < Price(car))
             return;
         Prefs.SetInt(PurchaseButtons[car - 2], 1);
         Show(Child(Prices, car - 2), false);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") - Price(car));
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - Price(car));
     }
 
     private void SwitchPriceOverlay()
     {
         var c = CarNum + 1;
-        Prefs.SetInt("Car", c);
+        Prefs.SetInt(PrefKeys.Car, c);
         for (var i = 0; i < CarCount - 1; i++)
             Show(Child(Prices, i), false);
         if (c is >= 2 and <= CarCount)
@@ -266,14 +266,20 @@ public sealed class MainMenuScript : Component, IButtonHandler
         Show(LoadingPanel, true);
         Scenes.LoadSceneAsync("GamePlay");
         var code = StageCodes.Code(car, stage);
-        Prefs.SetInt("CarNumStageNum", code);
+        Prefs.SetInt(PrefKeys.StageCode, code);
         var minutes = StageCodes.Minutes(code);
         if (minutes > 0)
-            Prefs.SetInt("TimeSaver", minutes);
+            Prefs.SetInt(PrefKeys.TimeSaver, minutes);
+        SetGuidance(this, code);
+    }
+
+    /// <summary>The guidance flags a stage button sets: stage 11 shows how to drive, stage 41 how the clock works.</summary>
+    internal static void SetGuidance(MainMenuScript menu, int code)
+    {
         if (code == 11)
-            ThreeTimes = true;
+            menu.ThreeTimes = true;
         if (code == 41)
-            TimeTeller = true;
+            menu.TimeTeller = true;
     }
 
     private static void Show(SceneObject? obj, bool active) => obj?.SetActive(active);

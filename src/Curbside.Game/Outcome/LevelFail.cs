@@ -1,7 +1,9 @@
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
+using Curbside.Engine.Vehicles;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
 
 namespace Curbside.Game.Outcome;
 
@@ -50,6 +52,7 @@ public sealed class LevelFail : Component
         // What was hit makes a bug report reproducible.
         Runtime.Events.Emit("crash", new { count = Crashes, with = collision.Other.Path });
         RedImage?.SetActive(true);
+        SoundCues.PlayCrash(Runtime, ImpactSpeed());
         Invoke("RedImageOff", FlashSeconds);
         if (Crashes == CrashLimit)
             Invoke("LevelFailDelay", FailDelaySeconds);
@@ -63,6 +66,7 @@ public sealed class LevelFail : Component
         _timedOut = false;
         Time.TimeScale = 0f;
         LevelFailPanel?.SetActive(true);
+        SoundCues.Play(Runtime, SoundCues.Fail);
         ContollerButton?.SetActive(false);
         GamePlayScript.Instance?.StopTimer();
     }
@@ -75,4 +79,12 @@ public sealed class LevelFail : Component
     }
 
     private void RedImageOff() => RedImage?.SetActive(false);
+
+    // Contacts are reported after the world step; the car's own speed is still the one it hit with.
+    private float ImpactSpeed()
+    {
+        var car = SceneObject.GetComponent<RaycastCar>();
+        var body = car?.Body ?? SceneObject.GetComponent<RigidBody>();
+        return Math.Max(MathF.Abs(car?.ForwardSpeed ?? 0f), body?.Velocity.Length() ?? 0f);
+    }
 }

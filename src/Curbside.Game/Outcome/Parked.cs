@@ -2,6 +2,8 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Sound;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Outcome;
 
@@ -12,6 +14,9 @@ namespace Curbside.Game.Outcome;
 public sealed class Parked : Component
 {
     public const float HoldSeconds = 4f;
+
+    /// <summary>The hold ticks this often, rising in pitch as the bar fills.</summary>
+    public const float TickSeconds = 0.5f;
 
     // 200 float subtractions of 0.02 leave about 3e-6 behind; without this slack a 4 s hold
     // would take one step more than it promises.
@@ -27,7 +32,20 @@ public sealed class Parked : Component
     public bool Check;
     public int StageNum;
 
-    protected override void OnFirstFrame() => Ttime = HoldSeconds;
+    private double _startTime;
+
+    /// <summary>How the stage was finished, once it has been; empty before.</summary>
+    public ParkingResult? Result { get; private set; }
+
+    /// <summary>The result of the latest completion in this process, for the result panel.</summary>
+    public static ParkingResult? LastResult { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        Ttime = HoldSeconds;
+        _startTime = Time.Time;
+        LastResult = null;
+    }
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -38,11 +56,13 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(true);
         if (Ttime >= HoldSeconds)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
+        var before = Ttime;
         Ttime -= Time.DeltaTime;
+        Tick(before, Ttime);
         if (Ttime <= RoundingSlack)
         {
             StageNum = spot.Tier;
-            LevelComplete(spot.Code);
+            LevelComplete(spot.Code, other);
         }
     }
 
@@ -52,8 +72,10 @@ public sealed class Parked : Component
         ParkingBar?.SetActive(false);
     }
 
-    private void LevelComplete(int code)
+    private void LevelComplete(int code, Collider spot)
     {
+        if (!Check)
+            LastResult = Result = Measure(spot, code);
         CompletePanel?.SetActive(true);
         ParkingBar?.SetActive(false);
         GamePlayScript.Instance?.StopTimer();
@@ -61,9 +83,32 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt("Coins", Prefs.GetInt("Coins") + paid);
-        Runtime.Events.Emit("complete", new { stage = code, coins = paid });
+        Prefs.SetInt(PrefKeys.Coins, Progress.Coins.Add(Prefs.GetInt(PrefKeys.Coins), paid));
+        var result = Result!.Value;
+        StageRecords.For(Runtime).Submit(code, result.Stars, result.Seconds);
+        Runtime.Events.Emit("complete", new { stage = code, coins = paid, offset = Math.Round(result.Offset, 3), angle = Math.Round(result.Angle, 2), stars = result.Stars });
         ControllerButtons?.SetActive(false);
         AdmobManager.Instance?.ShowInterstitialAd();
+    }
+
+    // A tick as the hold starts and at every half second it passes, until it is done.
+    private void Tick(float before, float after)
+    {
+        if (after <= RoundingSlack)
+            return;
+        var started = before >= HoldSeconds;
+        if (!started && MathF.Floor((before - RoundingSlack) / TickSeconds) == MathF.Floor((after - RoundingSlack) / TickSeconds))
+            return;
+        SoundCues.PlayHoldTick(Runtime, 1f - (after / HoldSeconds));
+    }
+
+    private ParkingResult Measure(Collider spot, int code)
+    {
+        var bay = spot.SceneObject;
+        var (offset, angle) = ParkingResult.Measure(SceneObject.Position, SceneObject.Rotation, bay.Position, bay.Rotation);
+        var crashes = SceneObject.GetComponent<LevelFail>()?.Crashes ?? 0;
+        var seconds = Math.Max(0, Time.Time - _startTime);
+        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, ParTimes.Seconds(code));
+        return new ParkingResult(offset, angle, crashes, seconds, stars);
     }
 }

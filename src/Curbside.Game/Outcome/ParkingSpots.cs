@@ -21,15 +21,11 @@ public static class ParkingSpots
     private static Dictionary<string, ParkingSpot> Build()
     {
         var table = new Dictionary<string, ParkingSpot>(StringComparer.Ordinal);
-        for (var car = 1; car <= 8; car++)
+        foreach (var stage in Roster.Stages)
         {
-            for (var stage = 1; stage <= 5; stage++)
-            {
-                var tag = StageCodes.Name(car, stage);
-                var unlock = stage < 5 ? StageCodes.UnlockKey(car, stage + 1) : null;
-                var tier = car is 4 or 8 ? 1 : stage;
-                table[tag] = new ParkingSpot(tag, car, stage, unlock, tier);
-            }
+            var tag = stage.Name;
+            var unlock = stage.IsLastOfCar ? null : stage.Next.UnlockKey;
+            table[tag] = new ParkingSpot(tag, stage.Car, stage.Stage, unlock, stage.RewardTier);
         }
 
         return table;

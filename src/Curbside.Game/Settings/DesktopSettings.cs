@@ -11,6 +11,15 @@ public sealed record DesktopSettings
     /// <summary>0 … 1, applied to every sound.</summary>
     public float MasterVolume { get; init; } = 1f;
 
+    // Sound mix: each slider 0 … 1, under the master volume.
+    public float EffectsVolume { get; init; } = 1f;
+
+    public float EngineVolume { get; init; } = 1f;
+
+    public float AmbienceVolume { get; init; } = 1f;
+
+    public float MusicVolume { get; init; } = 1f;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Show the keyboard and gamepad controls where the player picks a stage and drives.</summary>
@@ -19,9 +28,21 @@ public sealed record DesktopSettings
     /// <summary>Off: the game's own house ads never show.</summary>
     public bool HouseAds { get; init; } = true;
 
+    /// <summary>Rebound keys and gamepad buttons, in <see cref="ControlsSetting"/>'s form; empty for the defaults.</summary>
+    public string Controls { get; init; } = "";
+
+    // Driving aids and views: kept together as one object in the file.
+    public DrivingAidChoices DrivingAids { get; init; } = DrivingAidChoices.Defaults;
+
     /// <summary>The same settings with every value in its range.</summary>
     public DesktopSettings Normalized() => this with
     {
-        MasterVolume = float.IsFinite(MasterVolume) ? Math.Clamp(MathF.Round(MasterVolume, 2), 0f, 1f) : Defaults.MasterVolume,
+        MasterVolume = Volume(MasterVolume),
+        EffectsVolume = Volume(EffectsVolume),
+        EngineVolume = Volume(EngineVolume),
+        AmbienceVolume = Volume(AmbienceVolume),
+        MusicVolume = Volume(MusicVolume),
     };
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(MathF.Round(v, 2), 0f, 1f) : 1f;
 }

@@ -1,12 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using Curbside.Engine.Platform;
 
 namespace Curbside.Game.Settings;
 
 /// <summary>
 /// The desktop settings as a small JSON object. A file that cannot be read gives one message and
-/// the defaults (for the values that are bad); saving goes through a flushed temporary file that
-/// is renamed over the old one, so a crash never leaves half a file.
+/// the defaults (for the values that are bad); saving goes through <see cref="AtomicFile"/>, so a
+/// crash never leaves half a file. Only a regular file (or a path not there yet) is read or
+/// written; a link is followed; a read-only file is read and left alone, with one message.
 /// </summary>
 public sealed class DesktopSettingsFile
 {
@@ -14,12 +16,18 @@ public sealed class DesktopSettingsFile
     public const int MaxBytes = 64 * 1024;
 
     private readonly Action<string> _report;
+    private readonly AtomicFile _writer;
     private bool _saveFailureReported;
+    private bool _mustNotWrite;
 
-    public DesktopSettingsFile(string path, Action<string> report)
+    /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
+    /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
+    public DesktopSettingsFile(string path, Action<string> report, bool readOnly = false, AtomicFile? writer = null)
     {
         Path = path;
         _report = report;
+        _mustNotWrite = readOnly;
+        _writer = writer ?? AtomicFile.Local;
     }
 
     public string Path { get; }
@@ -27,18 +35,32 @@ public sealed class DesktopSettingsFile
     public DesktopSettings Load()
     {
         byte[] bytes;
+        var check = _writer.Check(Path);
+        if (check.Kind == FileKind.Missing)
+            return DesktopSettings.Defaults;
+        if (!check.Readable)
+        {
+            _mustNotWrite = true;
+            _report($"settings \"{Path}\": {check.Refusal}; it is left untouched and the default settings apply for this run only");
+            return DesktopSettings.Defaults;
+        }
+
+        if (check.ReadOnly && !_mustNotWrite)
+        {
+            _mustNotWrite = true;
+            _report($"settings \"{Path}\": the file is read-only; it is read and left as it is, so changes apply for this run only");
+        }
+
         try
         {
-            if (!File.Exists(Path))
-                return DesktopSettings.Defaults;
-            var info = new FileInfo(Path);
+            var info = new FileInfo(check.Target);
             if (info.Length > MaxBytes)
             {
                 _report($"settings \"{Path}\": {info.Length} bytes is too big for a settings file; using the default settings");
                 return DesktopSettings.Defaults;
             }
 
-            bytes = File.ReadAllBytes(Path);
+            bytes = File.ReadAllBytes(check.Target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,6 +119,21 @@ public sealed class DesktopSettingsFile
                     case "MasterVolume" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is >= 0 and <= 1 and var v:
                         settings = settings with { MasterVolume = (float)v };
                         break;
+                    case "EffectsVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { EffectsVolume = v };
+                        break;
+                    case "EngineVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { EngineVolume = v };
+                        break;
+                    case "AmbienceVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { AmbienceVolume = v };
+                        break;
+                    case "MusicVolume" when IsVolume(p.Value, out var v):
+                        settings = settings with { MusicVolume = v };
+                        break;
+                    case "EffectsVolume" or "EngineVolume" or "AmbienceVolume" or "MusicVolume":
+                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
+                        break;
                     case "Fullscreen" when IsBool(p.Value):
                         settings = settings with { Fullscreen = p.Value.GetBoolean() };
                         break;
@@ -111,6 +148,15 @@ public sealed class DesktopSettingsFile
                         break;
                     case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
                         bad.Add($"\"{p.Name}\" must be true or false");
+                        break;
+                    case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
+                        settings = settings with { Controls = ReadControls(p.Value, bad) };
+                        break;
+                    case "Controls":
+                        bad.Add("\"Controls\" must be an object of action names to keys");
+                        break;
+                    case "DrivingAids":
+                        settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
                         break;
                     default:
                         // Keys of a newer build are left alone.
@@ -132,9 +178,18 @@ public sealed class DesktopSettingsFile
         {
             w.WriteStartObject();
             w.WriteNumber("MasterVolume", Math.Round((double)settings.MasterVolume, 2));
+            w.WriteNumber("EffectsVolume", Math.Round((double)settings.EffectsVolume, 2));
+            w.WriteNumber("EngineVolume", Math.Round((double)settings.EngineVolume, 2));
+            w.WriteNumber("AmbienceVolume", Math.Round((double)settings.AmbienceVolume, 2));
+            w.WriteNumber("MusicVolume", Math.Round((double)settings.MusicVolume, 2));
             w.WriteBoolean("Fullscreen", settings.Fullscreen);
             w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
             w.WriteBoolean("HouseAds", settings.HouseAds);
+            w.WriteStartObject("Controls");
+            foreach (var (action, keys) in ControlsSetting.Parse(settings.Controls))
+                w.WriteString(action, keys);
+            w.WriteEndObject();
+            settings.DrivingAids.Write(w);
             w.WriteEndObject();
         }
 
@@ -144,45 +199,47 @@ public sealed class DesktopSettingsFile
     /// <summary>Writes the settings; a failure is reported once and play goes on with them in memory.</summary>
     public bool Save(DesktopSettings settings)
     {
-        var temp = Path + ".tmp";
-        try
+        if (_mustNotWrite)
+            return false;
+        if (_writer.TryWrite(Path, Encoding.UTF8.GetBytes(Serialize(settings)), out var error))
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-            Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(Serialize(settings)));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, Path, overwrite: true);
             _saveFailureReported = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                _report($"settings \"{Path}\": cannot save ({e.Message}); the settings apply for this run only");
-            }
 
-            return false;
+        if (!_saveFailureReported)
+        {
+            _saveFailureReported = true;
+            _report($"settings \"{Path}\": cannot save ({error}); the settings apply for this run only");
         }
+
+        return false;
+    }
+
+    private static bool IsVolume(JsonElement e, out float volume)
+    {
+        volume = 0;
+        if (e.ValueKind != JsonValueKind.Number || e.GetDouble() is not (>= 0 and <= 1 and var v))
+            return false;
+        volume = (float)v;
+        return true;
+    }
+
+    // Entries that are not strings are dropped here; names and keys are checked where they are bound.
+    private static string ReadControls(JsonElement controls, List<string> bad)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in controls.EnumerateObject())
+        {
+            if (entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString() is { } keys && !keys.Contains(';') && !entry.Name.Contains('='))
+                map[entry.Name] = keys;
+            else
+                bad.Add($"\"Controls\": \"{entry.Name}\" must be a key name");
+        }
+
+        // Unknown action names are kept out of the canonical form too: they could never be bound.
+        return ControlsSetting.Format(map);
     }
 
     private static bool IsBool(JsonElement e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the real file was never touched.
-        }
-    }
 }

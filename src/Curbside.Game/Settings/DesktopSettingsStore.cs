@@ -1,7 +1,8 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
+using Curbside.Game.Ads;
 
 namespace Curbside.Game.Settings;
 
@@ -14,8 +15,6 @@ public sealed class DesktopSettingsStore
 {
     public const string FileName = "settings.json";
 
-    private static readonly ConditionalWeakTable<GameRuntime, DesktopSettingsStore> Stores = [];
-
     private readonly GameRuntime _runtime;
     private readonly DesktopSettingsFile? _file;
 
@@ -24,11 +23,37 @@ public sealed class DesktopSettingsStore
         _runtime = runtime;
         if (PathFor(runtime) is { } path)
         {
-            _file = new DesktopSettingsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its settings alone too.
+            var readOnly = runtime.Prefs.Persistence is PreferencesFile { IsReadOnly: true };
+            _file = new DesktopSettingsFile(path, runtime.Platform.Log, readOnly);
             Current = _file.Load();
         }
 
         Apply();
+        // The view picked with C and the guide lines turned off with G are kept for the next stage and run.
+        runtime.Aids.Changed += () => Update(s => s with
+        {
+            DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
+        });
+        ReportControlProblems();
+        runtime.Bindings.Changed += OnBindingsChanged;
+    }
+
+    private bool _applying;
+
+    // A rebind in the controls screen becomes a settings change, saved like any other.
+    private void OnBindingsChanged()
+    {
+        if (!_applying)
+            Update(s => s with { Controls = ControlsSetting.Format(_runtime.Bindings.ToSettings()) });
+    }
+
+    private void ReportControlProblems()
+    {
+        var problems = new List<string>();
+        new Engine.Input.InputBindings().LoadSettings(ControlsSetting.Parse(Current.Controls), problems);
+        foreach (var problem in problems)
+            _runtime.Platform.Log($"settings \"{FilePath}\": controls: {problem}");
     }
 
     public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
@@ -39,11 +64,20 @@ public sealed class DesktopSettingsStore
     /// <summary>Raised after a change was applied and saved.</summary>
     public event Action<DesktopSettings>? Changed;
 
-    /// <summary>The store of this runtime, loading and applying the settings on first use.</summary>
+    /// <summary>Loads and applies the settings of a run and registers the store in its services (the launcher does this once).</summary>
+    public static DesktopSettingsStore Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = new DesktopSettingsStore(runtime);
+        runtime.Services.Set(store);
+        return store;
+    }
+
+    /// <summary>The store the launcher attached to this run; a run started without one (a test) gets one attached on first use.</summary>
     public static DesktopSettingsStore For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new DesktopSettingsStore(r));
+        return runtime.Services.Get<DesktopSettingsStore>() ?? Attach(runtime);
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
@@ -73,8 +107,23 @@ public sealed class DesktopSettingsStore
 
     private void Apply()
     {
+        _applying = true;
+        try
+        {
+            _runtime.Bindings.LoadSettings(ControlsSetting.Parse(Current.Controls), []);
+        }
+        finally
+        {
+            _applying = false;
+        }
+
         _runtime.Audio.MasterVolume = Current.MasterVolume;
+        _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Ambience, Current.AmbienceVolume);
+        _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
+        Current.DrivingAids.ApplyTo(_runtime.Aids);
     }
 }

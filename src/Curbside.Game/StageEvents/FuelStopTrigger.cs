@@ -34,7 +34,7 @@ public abstract class FuelStopTrigger : Component
 
     // Each step reports whether it could act: an unbound field ends the run at that step and
     // keeps the steps before it, instead of throwing inside a physics step.
-    protected bool HideControls() => SetActive(ControlsObject, false);
+    protected bool HideControls() => SetActive(ControlsObject, false) && SceneSteps.Report(this, "fuel_start");
 
     protected bool StartFuelAnimation() => SetActive(FuelAnim, true);
 
@@ -60,6 +60,8 @@ public abstract class FuelStopTrigger : Component
 
     protected void SecondPhaseStart()
     {
-        _ = SetActive(FirstPhase, false) && SetActive(SecondPhase, true) && SetActive(ControlsObject, true) && SetCarDrag(ReleasedDrag);
+        var stopped = ControlsObject is { ActiveSelf: false };
+        _ = SetActive(FirstPhase, false) && SetActive(SecondPhase, true) && SetActive(ControlsObject, true) && SetCarDrag(ReleasedDrag) &&
+            (!stopped || SceneSteps.Report(this, "fuel_done"));
     }
 }

@@ -12,14 +12,24 @@ public class ClipSynthTests
     {
         var clip = ClipSynth.Generate(name);
         Assert.NotNull(clip);
-        Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 2);
+        Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 8);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+        if (!name.StartsWith("amb_", StringComparison.Ordinal))
+        {
+            Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+            return;
+        }
+
+        // The ambience is set by its loudness, well under the rest.
+        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s)) / short.MaxValue;
+        Assert.InRange(rms, ClipSynth.AmbienceRms * 0.9, ClipSynth.AmbienceRms * 1.1);
+        Assert.InRange(peak, 1, short.MaxValue * 0.85);
     }
 
+    public static TheoryData<string> Loops => new(ClipSynth.Names.Where(n => ClipSynth.Generate(n)!.Loop));
+
     [Theory]
-    [InlineData("engine")]
-    [InlineData("squeal")]
+    [MemberData(nameof(Loops))]
     public void Loops_JoinWithoutAClick(string name)
     {
         var clip = ClipSynth.Generate(name)!;
@@ -36,6 +46,13 @@ public class ClipSynthTests
     [InlineData("crash")]
     [InlineData("beep")]
     [InlineData("fail")]
+    [InlineData("tick")]
+    [InlineData("coin")]
+    [InlineData("barrier")]
+    [InlineData("doors")]
+    [InlineData("fuel")]
+    [InlineData("hitch")]
+    [InlineData("drum")]
     public void OneShots_EndInSilence(string name)
     {
         var s = ClipSynth.Generate(name)!.Samples;

@@ -7,7 +7,11 @@ public sealed class RaylibAudioBackendTests : IDisposable
     private readonly List<string> _log = [];
     private readonly RaylibAudioBackend _backend;
 
-    public RaylibAudioBackendTests() => _backend = new RaylibAudioBackend(_log.Add);
+    public RaylibAudioBackendTests()
+    {
+        _backend = new RaylibAudioBackend(_log.Add);
+        _backend.WaitForClips();
+    }
 
     public void Dispose() => _backend.Dispose();
 
@@ -29,6 +33,8 @@ public sealed class RaylibAudioBackendTests : IDisposable
         _backend.Adjust(777, float.NaN, float.PositiveInfinity);
         _backend.SetPaused(true);
         _backend.SetPaused(false);
+        _backend.SetVoicePaused(0, true);
+        _backend.SetVoicePaused(99, false);
         _backend.Update();
         Assert.False(_backend.IsPlaying(0));
         Assert.False(_backend.IsPlaying(777));
@@ -45,7 +51,8 @@ public sealed class RaylibAudioBackendTests : IDisposable
 
     [Theory]
     [InlineData("click", false)]
-    [InlineData("engine", true)]
+    [InlineData("engine_diesel", true)]
+    [InlineData("amb_deck", true)]
     [InlineData("crash", false)]
     public void Play_StartsAVoiceOnlyWithADevice_AndStopEndsIt(string clip, bool loop)
     {
@@ -61,5 +68,19 @@ public sealed class RaylibAudioBackendTests : IDisposable
         _backend.Stop(voice);
         Assert.False(_backend.IsPlaying(voice));
         Assert.Equal(0, _backend.ActiveVoices);
+    }
+
+    [Fact]
+    public void HeldVoice_KeepsPlaying_UntilReleasedAndStopped()
+    {
+        var voice = _backend.Play("fail", 0.1f, 1f, false);
+        if (!_backend.Ready)
+            return;
+        _backend.SetVoicePaused(voice, true);
+        _backend.Update();
+        Assert.True(_backend.IsPlaying(voice));
+        _backend.SetVoicePaused(voice, false);
+        _backend.Stop(voice);
+        Assert.False(_backend.IsPlaying(voice));
     }
 }

@@ -1,6 +1,7 @@
 using Curbside.Desktop.Rendering;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
+using Curbside.Game.Props;
 
 namespace Curbside.Desktop.Tests.Rendering;
 

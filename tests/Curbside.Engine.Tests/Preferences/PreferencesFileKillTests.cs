@@ -65,8 +65,10 @@ public class PreferencesFileKillTests(ITestOutputHelper output)
             var round = AssertCompleteRound(folder.FilePath, kill);
             Assert.True(round >= lastConfirmed, $"kill {kill}: round {round} on disk, but {lastConfirmed} was confirmed");
 
-            // What the game would load: exactly the file, never a leftover temporary one.
-            var loaded = folder.Open().Load();
+            // What the game would load: exactly the file, never a leftover temporary one. The
+            // reader lets go of the save again, or the next writer would find it taken.
+            using var reader = folder.Open();
+            var loaded = reader.Load();
             Assert.Equal(round, loaded["Round"]);
             Assert.Equal(Keys + 1, loaded.Count);
             Assert.Empty(folder.Reports);
@@ -94,7 +96,7 @@ public class PreferencesFileKillTests(ITestOutputHelper output)
         return round;
     }
 
-    private static Process StartWriter(string path)
+    internal static Process StartWriter(string path)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "prefs-writer", "Curbside.PrefsWriter.dll");
         Assert.True(File.Exists(dll), $"the writer is not built next to the tests: {dll}");

@@ -5,7 +5,6 @@ public class PreferencesFileUnwritableTests
     public enum Blocker
     {
         ParentIsAFile,
-        PathIsAFolder,
         NameTooLong,
     }
 
@@ -16,9 +15,6 @@ public class PreferencesFileUnwritableTests
             case Blocker.ParentIsAFile:
                 File.WriteAllText(Path.Combine(folder.Root, "curbside"), "not a folder");
                 return Path.Combine(folder.Root, "curbside", "preferences.json");
-            case Blocker.PathIsAFolder:
-                Directory.CreateDirectory(folder.FilePath);
-                return folder.FilePath;
             default:
                 return Path.Combine(folder.Root, new string('p', 300) + ".json");
         }
@@ -26,7 +22,6 @@ public class PreferencesFileUnwritableTests
 
     [Theory]
     [InlineData(Blocker.ParentIsAFile)]
-    [InlineData(Blocker.PathIsAFolder)]
     [InlineData(Blocker.NameTooLong)]
     public void Save_ReportsOnceAndKeepsValuesInMemory_WhenLocationIsUnwritable(Blocker blocker)
     {

@@ -15,6 +15,8 @@ internal sealed class PrefsFolder : IDisposable
         FilePath = Path.Combine(Root, "preferences.json");
     }
 
+    private readonly List<IDisposable> _kept = [];
+
     public string Root { get; }
 
     public string FilePath { get; }
@@ -61,8 +63,13 @@ internal sealed class PrefsFolder : IDisposable
         return values;
     }
 
+    /// <summary>Keeps something open until the folder goes.</summary>
+    public void Keep(IDisposable thing) => _kept.Add(thing);
+
     public void Dispose()
     {
+        foreach (var thing in _kept)
+            thing.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

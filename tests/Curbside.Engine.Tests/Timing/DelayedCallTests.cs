@@ -77,6 +77,22 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void Invoke_IsAcceptedAndRuns_WhenScheduledUnderAnInactiveParent()
+    {
+        var probe = new Probe();
+        var parent = Make.Obj("Phase1").With(Make.Obj("A", probe));
+        var game = TestGame.With(parent);
+        game.Step();
+        parent.SetActive(false);
+
+        probe.Invoke(nameof(Probe.Fire), 0.2f);
+        game.Host.Run(0.3);
+
+        Assert.False(probe.IsActive);
+        Assert.Equal(1, probe.Fired);
+    }
+
+    [Fact]
     public void Invoke_Halts_WhileTimeScaleIsZero()
     {
         var (game, probe) = OneProbe();

@@ -55,6 +55,16 @@ public class CarCameraTests
     }
 
     [Fact]
+    public void ChaseCamera_StaysOnTheCarsSide_OfALowWallItsSightLineWouldClear()
+    {
+        // Waist-high, 4 m behind the car's middle: the line from the car's roof to the lens passes over it.
+        var (rig, chase, _) = RigWithCameras(scene => scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 0.5f, 4), new Vector3(10, 1, 0.4f))));
+        rig.Seconds(1);
+        Assert.True(chase.Position.Z < 3.8f, $"camera at z {chase.Position.Z} is beyond the wall at z 3.8 … 4.2");
+        Assert.True(chase.Position.Z > 2.5f);
+    }
+
+    [Fact]
     public void C_SwitchesBetweenChaseAndTopView_ByPriority()
     {
         var (rig, chase, top) = RigWithCameras();
@@ -76,5 +86,166 @@ public class CarCameraTests
         rig.CarObject.SetActive(false);
         Assert.False(chase.GetComponent<Camera>()!.IsActive);
         Assert.False(top.GetComponent<Camera>()!.IsActive);
+    }
+
+    private sealed record FullRig(CarRig Rig, CarCameras Cameras, SceneObject Chase, SceneObject Top, SceneObject Bonnet, SceneObject Rear);
+
+    private static FullRig AllViews(Action<CarRig>? before = null, Action<PhysicsScene>? extra = null)
+    {
+        var rig = new CarRig(1, scene => extra?.Invoke(scene));
+        before?.Invoke(rig);
+        var car = rig.CarObject;
+        SceneObject Lens(string name, Component view, bool inset = false)
+        {
+            var o = new SceneObject(name);
+            o.Add(new Camera { Inset = inset });
+            o.AddComponent(view);
+            car.AddChild(o);
+            return o;
+        }
+
+        var chase = Lens("Chase", new ChaseCamera());
+        var top = Lens("Top", new TopDownCamera());
+        var bonnet = Lens("Bonnet", new BonnetCamera());
+        var rear = Lens("Rear", new RearViewCamera(), inset: true);
+        rear.SetActive(false);
+        var cams = car.Add(new CarCameras { Chase = chase, TopDown = top, Bonnet = bonnet, RearView = rear });
+        rig.Seconds(0.5);
+        return new FullRig(rig, cams, chase, top, bonnet, rear);
+    }
+
+    [Fact]
+    public void ChaseCamera_SwingsRoundToLookBack_WhileReversing_UnlessKeptFixed()
+    {
+        foreach (var looksBack in new[] { true, false })
+        {
+            var v = AllViews(rig => rig.Runtime.Aids.ChaseLooksBack = looksBack);
+            var car = v.Rig.CarObject;
+            v.Rig.Runtime.Input.SetKey(Key.S, true);
+            v.Rig.Seconds(3);
+            Assert.True(v.Rig.Car.InReverse);
+            var toCamera = v.Chase.Position - car.Position;
+            var ahead = Vector3.Dot(toCamera, car.Forward);
+            if (looksBack)
+            {
+                Assert.True(ahead > 4f, $"the lens is {ahead:F1} m ahead of the car");
+                Assert.True(Vector3.Dot(v.Chase.Forward, -car.Forward) > 0.8f, "it looks the way the car backs");
+            }
+            else
+            {
+                Assert.True(ahead < -4f);
+            }
+
+            Assert.True(v.Rear.ActiveSelf, "the rear view shows while reversing");
+            Assert.True(Vector3.Dot(v.Rear.Position - car.Position, -car.Forward) > v.Rig.Car.Spec.Length / 2f - 0.01f);
+            Assert.True(Vector3.Dot(v.Rear.Forward, -car.Forward) > 0.7f);
+            v.Rig.Runtime.Input.SetKey(Key.S, false);
+            v.Rig.Hold(1, Key.W);
+            Assert.False(v.Rear.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void C_CyclesChaseTopAndBonnet_AndTheChoiceStartsTheNextCar()
+    {
+        var v = AllViews();
+        var seen = new List<CarView>();
+        for (var i = 0; i < 3; i++)
+        {
+            seen.Add(v.Cameras.View);
+            v.Rig.Hold(0.1, Key.C);
+            v.Rig.Seconds(0.1);
+        }
+
+        Assert.Equal([CarView.Chase, CarView.Top, CarView.Bonnet], seen);
+        Assert.Equal(CarView.Chase, v.Cameras.View);
+        v.Rig.Hold(0.1, Key.C);
+        v.Rig.Seconds(0.1);
+        v.Rig.Hold(0.1, Key.C);
+        Assert.Equal(CarView.Bonnet, v.Rig.Runtime.Aids.View);
+        Assert.True(v.Bonnet.GetComponent<Camera>()!.Priority > v.Chase.GetComponent<Camera>()!.Priority);
+
+        var next = AllViews(rig => rig.Runtime.Aids.View = CarView.Top);
+        Assert.Equal(CarView.Top, next.Cameras.View);
+        Assert.True(next.Top.GetComponent<Camera>()!.Priority > next.Chase.GetComponent<Camera>()!.Priority);
+    }
+
+    [Fact]
+    public void TopView_KeepsNorthUp_HoldsItsZoomAtSpeed_AndComesToRestWhenTheCarStops()
+    {
+        var v = AllViews();
+        v.Cameras.Select(CarView.Top);
+        var rig = v.Rig;
+        rig.Runtime.Input.SetKey(Key.W, true);
+        rig.Runtime.Input.SetKey(Key.D, true);
+        var heights = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            rig.Seconds(1.0 / 60);
+            heights.Add(v.Top.Position.Y - rig.CarObject.Position.Y);
+            Assert.True(Vector3.Dot(v.Top.Up, -Vector3.UnitZ) > 0.99f, "north stays up while the car turns");
+        }
+
+        Assert.True(rig.Speed > 5f);
+        Assert.InRange(heights.Max() - heights.Min(), 0f, 0.05f);
+        rig.Runtime.Input.SetKey(Key.W, false);
+        rig.Runtime.Input.SetKey(Key.D, false);
+        Assert.True(rig.Until(() => !rig.Body.IsAwake, 10));
+        rig.Seconds(3);
+        var rest = v.Top.Position;
+        rig.Seconds(1);
+        Assert.Equal(rest, v.Top.Position);
+        var car = rig.CarObject.Position;
+        Assert.InRange(new Vector2(rest.X - car.X, rest.Z - car.Z).Length(), 0f, 0.01f);
+
+        rig.Runtime.Aids.TopViewFollowsHeading = true;
+        rig.Seconds(2);
+        Assert.True(Vector3.Dot(v.Top.Up, rig.CarObject.Forward) > 0.99f, "the setting turns it with the car");
+    }
+
+    [Fact]
+    public void TopView_FramesTheGoalBay_WithTheCar()
+    {
+        var v = AllViews(rig => rig.Car.Goal = new ParkingGoal(new Vector3(14, 0, -30), Quaternion.Identity, 3, 6));
+        v.Cameras.Select(CarView.Top);
+        v.Rig.Seconds(1);
+        var camera = v.Top.GetComponent<Camera>()!;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        for (var i = 0; i < 4; i++)
+        {
+            var c = v.Rig.Car.Goal!.Value.Corner(i);
+            var local = Vector3.Transform(c - v.Top.Position, Quaternion.Conjugate(v.Top.Rotation));
+            Assert.True(MathF.Abs(local.Y) < -local.Z * tan && MathF.Abs(local.X) < -local.Z * tan * 16 / 9f, $"bay corner {c} out of frame");
+        }
+
+        Assert.True(v.Top.Position.Y > v.Rig.Car.Spec.TopViewHeight);
+    }
+
+    [Fact]
+    public void LookAround_TurnsTheView_AndSpringsBackWhenLetGo()
+    {
+        var v = AllViews();
+        var input = v.Rig.Runtime.Input;
+        var car = v.Rig.CarObject;
+        input.LookHeld = true;
+        input.LookDrag = new Vector2(15, 0);
+        v.Rig.Seconds(0.2);
+        input.LookDrag = Vector2.Zero;
+        v.Rig.Seconds(1);
+        Assert.InRange(v.Cameras.LookYaw, 50f, 90f);
+        var side = Vector3.Dot(v.Chase.Position - car.Position, car.Right);
+        Assert.True(MathF.Abs(side) > 3f, $"the lens moved round the car ({side:F1} m aside)");
+
+        input.LookHeld = false;
+        v.Rig.Seconds(1.5);
+        Assert.Equal(0f, v.Cameras.LookYaw);
+        Assert.True(MathF.Abs(Vector3.Dot(v.Chase.Position - car.Position, car.Right)) < 0.3f, "back behind the car");
+
+        input.RightStick = new Vector2(0, -1);
+        v.Rig.Seconds(0.1);
+        Assert.True(v.Cameras.LookPitch > 20f);
+        input.RightStick = Vector2.Zero;
+        v.Rig.Seconds(0.1);
+        Assert.Equal(0f, v.Cameras.LookPitch);
     }
 }

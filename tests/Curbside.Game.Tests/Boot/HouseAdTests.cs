@@ -3,6 +3,7 @@ using Curbside.Engine.Input;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Ads;
 using Curbside.Game.Boot;
 using Curbside.Game.Settings;
 using Curbside.Game.Tests.Menu;

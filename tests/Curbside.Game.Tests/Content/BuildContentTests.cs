@@ -14,6 +14,7 @@ public class BuildContentTests
         var library = Library();
 
         Assert.NotEmpty(library.Scenes);
+        Assert.Contains(library.Scenes, s => s.Name == "GamePlay");
         Assert.Empty(library.ValidateAll());
     }
 

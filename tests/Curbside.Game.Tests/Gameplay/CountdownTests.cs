@@ -7,13 +7,15 @@ public class CountdownTests
     private const double Start = 4.1;
 
     [Theory]
-    [InlineData(125, "2:5")]
-    [InlineData(60, "1:0")]
+    [InlineData(0, "0:00")]
+    [InlineData(9, "0:09")]
     [InlineData(59, "0:59")]
-    [InlineData(0, "0:0")]
-    [InlineData(61, "1:1")]
-    [InlineData(240, "4:0")]
-    public void Display_ShowsMinutesAndSecondsWithoutLeadingZeros(int seconds, string shown)
+    [InlineData(60, "1:00")]
+    [InlineData(65, "1:05")]
+    [InlineData(125, "2:05")]
+    [InlineData(239, "3:59")]
+    [InlineData(240, "4:00")]
+    public void Display_ShowsMinutesAndTwoDigitSeconds_ForRemainingSeconds(int seconds, string shown)
     {
         var h = GameplayHarness.Code(11);
         GamePlayScript.Timert = seconds;
@@ -29,13 +31,13 @@ public class CountdownTests
         GamePlayScript.Timert = 42;
         h.Host.Run(Start + 0.5);
         Assert.True(h.Controller.TimerPanel!.ActiveSelf);
-        Assert.Equal("0:42", h.Controller.Timet!.Text);
+        Assert.Equal("1:00", h.Controller.Timet!.Text);
         Assert.Single(h.Events.OfType("countdown"));
 
         h.Host.Run(1);
         Assert.Equal(59, GamePlayScript.Timert);
         h.Host.Run(58);
-        Assert.Equal("0:1", h.Controller.Timet.Text);
+        Assert.Equal("0:01", h.Controller.Timet.Text);
         Assert.False(h.LevelFail.LevelFailPanel!.ActiveSelf);
 
         h.Host.Run(1);
@@ -119,5 +121,24 @@ public class CountdownTests
         Assert.True(h.LevelFail.LevelFailPanel!.ActiveSelf);
         Assert.Equal(0, GamePlayScript.Timert);
         Assert.Equal(0, h.Runtime.Routines.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(42)]
+    [InlineData(179)]
+    public void Display_ShowsTheCountdownsOwnMinutes_DuringItsFirstSecond(int leftByEarlierCountdown)
+    {
+        var h = GameplayHarness.Code(41);
+        GamePlayScript.Timert = leftByEarlierCountdown;
+        h.Host.Run(Start + 0.9);
+
+        Assert.Equal("2:00", h.Controller.Timet!.Text);
+        // The shared value is the display's business only: it still holds what was left behind.
+        Assert.Equal(leftByEarlierCountdown, GamePlayScript.Timert);
+
+        h.Host.Run(0.2);
+        Assert.Equal("1:59", h.Controller.Timet.Text);
+        Assert.Equal(119, GamePlayScript.Timert);
     }
 }

@@ -5,7 +5,9 @@ using Curbside.Engine.Hosting;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Engine.Testing;
 using Curbside.Engine.Ui;
+using Curbside.Game.Ads;
 using Curbside.Game.Boot;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
@@ -55,7 +57,7 @@ internal sealed class GameplayHarness
     {
         runtime.Prefs.SetInt("Car", car ?? code / 10);
         runtime.Prefs.SetInt("CarNumStageNum", code);
-        if (Progress.StageCodes.Minutes(code) is > 0 and var m)
+        if (Game.Progress.StageCodes.Minutes(code) is > 0 and var m)
             runtime.Prefs.SetInt("TimeSaver", m);
     }
 
@@ -64,6 +66,7 @@ internal sealed class GameplayHarness
     {
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var runtime = new GameRuntime(events: new EventLog(record: true));
+        runtime.Ads = new HouseAds(runtime);
         runtime.Scenes.Register("GamePlay", BuildScene);
         runtime.Scenes.Register("MainMenu", s => s.AddRoot(new SceneObject("Menu")));
         return Launch(runtime, code, car, before);
@@ -75,6 +78,7 @@ internal sealed class GameplayHarness
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var root = Path.Combine(AppContext.BaseDirectory, "content");
         var runtime = new GameRuntime(events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
+        runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         return Launch(runtime, code, car, before);
@@ -194,39 +198,27 @@ internal sealed class GameplayHarness
     public Collider SpotOf(int code)
     {
         var colliders = new List<BoxCollider>();
-        Controller.StageRoot(code / 10)!.GetChild((code % 10) - 1).GetComponentsInChildren(colliders);
-        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == Progress.StageCodes.Name(code / 10, code % 10));
+        Assert.True(Game.Progress.StageId.TryFromCode(code, out var stage));
+        Controller.StageRoot(stage.Car)!.GetChild(stage.Stage - 1).GetComponentsInChildren(colliders);
+        return colliders.Single(c => c.IsTrigger && c.SceneObject.Tag == stage.Name);
     }
 
     /// <summary>Feeds one physics step's worth of stay reports by hand, as the physics world would.</summary>
     public void StayOneStep(Collider spot, int colliders = 1)
     {
-        Runtime.Clock.EnterPhysicsStep();
-        try
+        PhysicsStep.Run(Runtime, () =>
         {
             for (var i = 0; i < colliders; i++)
-                Parked.RaiseTriggerStay(spot);
-        }
-        finally
-        {
-            Runtime.Clock.LeavePhysicsStep();
-        }
+                Messages.TriggerStay(Parked, spot);
+        });
     }
 
     public void Leave()
     {
-        Runtime.Clock.EnterPhysicsStep();
-        try
-        {
-            Parked.RaiseTriggerLeft();
-        }
-        finally
-        {
-            Runtime.Clock.LeavePhysicsStep();
-        }
+        PhysicsStep.Run(Runtime, () => Messages.TriggerLeft(Parked));
     }
 
-    public void Crash(SceneObject? other = null) => LevelFail.RaiseContactBegan(new Collision(other ?? Obj("Wall"), null));
+    public void Crash(SceneObject? other = null) => Messages.ContactBegan(LevelFail, new Collision(other ?? Obj("Wall"), null));
 
     public bool Active(SceneObject? o) => o is { ActiveInHierarchy: true };
 

@@ -4,6 +4,7 @@ using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Game.Ads;
 using Curbside.Game.Boot;
 using Curbside.Game.Menu;
 
@@ -40,6 +41,7 @@ internal sealed class MenuHost
         if (stored is not null)
             prefs.Load(stored);
         var runtime = new GameRuntime(new NullPlatform(), prefs, new EventLog(record: true)) { ContentRoot = ContentRoot };
+        runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(ContentRoot, [typeof(GameRuntime).Assembly, typeof(GameInfo).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         if (!runtime.Scenes.Exists("GamePlay"))

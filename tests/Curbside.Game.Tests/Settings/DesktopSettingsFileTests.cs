@@ -16,7 +16,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     public void Save_ThenLoad_RoundTrips_AndLeavesNoTemporaryFile()
     {
         var file = File();
-        var settings = new DesktopSettings { MasterVolume = 0.3f, Fullscreen = true, ShowControlsHelp = false, HouseAds = false };
+        var settings = new DesktopSettings { MasterVolume = 0.3f, EffectsVolume = 0.9f, EngineVolume = 0.4f, AmbienceVolume = 0f, MusicVolume = 0.6f, Fullscreen = true, ShowControlsHelp = false, HouseAds = false };
 
         Assert.True(file.Save(settings));
 
@@ -39,6 +39,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     [InlineData("{\"MasterVolume\": 2.5, \"Fullscreen\": true}", "MasterVolume")]
     [InlineData("{\"MasterVolume\": \"loud\", \"Fullscreen\": true}", "MasterVolume")]
     [InlineData("{\"HouseAds\": 0, \"Fullscreen\": true}", "HouseAds")]
+    [InlineData("{\"MusicVolume\": -1, \"Fullscreen\": true}", "MusicVolume")]
     public void Load_BrokenFile_KeepsWhatIsGood_WithOneMessage(string text, string named)
     {
         System.IO.File.WriteAllText(Path.Combine(_dir, "settings.json"), text);

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Testing;
 using Curbside.Game.StageEvents;
 using Curbside.Game.Tests.Gameplay;
 
@@ -20,7 +21,7 @@ public class FuelStopTests
 
         public RigidBody Body => Car.GetComponent<RigidBody>()!;
 
-        public void Enter(Collider? who = null) => Trigger.RaiseTriggerEntered(who ?? CarBody);
+        public void Enter(Collider? who = null) => Messages.TriggerEntered(Trigger, who ?? CarBody);
     }
 
     private static Station Build(Type member)

@@ -53,6 +53,9 @@ public class GameplayPanelTests
         Assert.True(panel.ActiveSelf);
         var labels = new List<TextLabel>();
         panel.GetComponentsInChildren(labels);
+        // The reward counts up with the rest of the result.
+        Assert.Contains(labels, l => l.Text == "+0 coins");
+        h.Host.Run(Game.Gameplay.StageResultPanel.CountSeconds + 0.1);
         Assert.Contains(labels, l => l.Text == "+600 coins");
         Assert.Contains(labels, l => l.Text == "Balance: 1,600 coins");
         Click(h, "Next");

@@ -9,12 +9,12 @@ namespace Curbside.Engine.Scenes.Files;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private ContentLibrary(string root, ComponentTypes types, List<(string Name, string File)> scenes)
+    private ContentLibrary(string root, ComponentTypes types, ContentExpanders expanders, List<(string Name, string File)> scenes)
     {
         Root = root;
         Types = types;
         Scenes = scenes;
-        Loader = new SceneFileLoader(root, types);
+        Loader = new SceneFileLoader(root, types, expanders);
     }
 
     public string Root { get; }
@@ -31,9 +31,8 @@ public sealed class ContentLibrary
     {
         var buildFile = System.IO.Path.Combine(root, "build.json");
         var scenes = new List<(string, string)>();
-        try
+        using (var doc = ContentJson.ParseFile(buildFile, buildFile))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(buildFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new SceneLoadException($"{buildFile}: expected an object with a \"scenes\" array of {{\"name\", \"file\"}}");
             var i = 0;
@@ -47,16 +46,9 @@ public sealed class ContentLibrary
                 i++;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneLoadException($"{buildFile}: cannot read ({e.Message})", e);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{buildFile}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
-        }
 
-        return new ContentLibrary(root, new ComponentTypes(componentAssemblies), scenes);
+        var assemblies = componentAssemblies.ToList();
+        return new ContentLibrary(root, new ComponentTypes(assemblies), new ContentExpanders(assemblies), scenes);
     }
 
     /// <summary>Registers every scene; the first in build order becomes the first scene.</summary>

@@ -18,17 +18,29 @@ namespace Curbside.Engine.Scenes.Files;
 /// </remarks>
 public sealed class SceneFileLoader
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "prefab", "components", "children"];
 
     private readonly string _root;
     private readonly ComponentTypes _types;
+    private readonly ContentExpanders? _expanders;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
 
-    public SceneFileLoader(string root, ComponentTypes types)
+    public SceneFileLoader(string root, ComponentTypes types, ContentExpanders? expanders = null)
     {
         _root = root;
         _types = types;
+        _expanders = expanders;
+    }
+
+    /// <summary>The top of a file as the loader sees it: a kit file comes back expanded.</summary>
+    public JsonElement Read(string file) => Document(file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json").RootElement;
+
+    /// <summary>Drops what was read of a file, so the next build reads it again (after it was edited).</summary>
+    public void Forget(string file)
+    {
+        var name = file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json";
+        if (_documents.Remove(name, out var doc))
+            doc.Dispose();
     }
 
     /// <summary>Builds the file's objects into <paramref name="scene"/> (which must not be running).</summary>
@@ -64,22 +76,49 @@ public sealed class SceneFileLoader
     {
         if (_documents.TryGetValue(file, out var doc))
             return doc;
-        var path = System.IO.Path.Combine(_root, file);
-        try
+        var text = "";
+        doc = ContentJson.ReadFile(System.IO.Path.Combine(_root, file), file, t =>
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            text = t;
+            return JsonDocument.Parse(t, ContentJson.DocumentOptions);
+        });
+
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kit", out var kit))
         {
-            throw new SceneLoadException($"{file}: cannot read ({e.Message})", e);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{file}: line {e.LineNumber + 1}: not valid JSON ({e.Message})", e);
+            using var source = doc;
+            doc = Expand(file, source.RootElement, kit, text);
         }
 
         _documents[file] = doc;
         return doc;
+    }
+
+    private JsonDocument Expand(string file, JsonElement root, JsonElement kit, string text)
+    {
+        if (kit.ValueKind != JsonValueKind.String)
+            throw Error(file, "top level", $"\"kit\" must be a string, found {Show(kit)}");
+        var kind = kit.GetString()!;
+        IContentExpander? expander = null;
+        if (_expanders is null || !_expanders.TryGet(kind, out expander))
+        {
+            var known = _expanders is null ? "none" : string.Join(", ", _expanders.Kinds);
+            throw Error(file, "top level", $"unknown kit \"{kind}\" (known: {known})");
+        }
+
+        var expanded = expander!.Expand(new ContentSource(file, root, text, ReadOther));
+        return JsonSerializer.SerializeToDocument(expanded);
+    }
+
+    private JsonDocument? ReadOther(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(_root, file)), ContentJson.DocumentOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
     }
 
     // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
@@ -145,8 +184,10 @@ public sealed class SceneFileLoader
         {
             if (comps.ValueKind != JsonValueKind.Array)
                 throw Error(file, place, "\"components\" must be an array");
+            // Only what the prefab gave the object can be set again; two of a type in the list are two components.
+            var fromPrefab = obj.Components.ToList();
             foreach (var c in comps.EnumerateArray())
-                BuildComponent(obj, c, file, place, pending);
+                BuildComponent(obj, c, file, place, pending, fromPrefab);
         }
 
         if (e.TryGetProperty("children", out var children))
@@ -164,7 +205,7 @@ public sealed class SceneFileLoader
         return obj;
     }
 
-    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending)
+    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending, List<Component> fromPrefab)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw Error(file, place, "a component needs a \"type\" string");
@@ -174,9 +215,10 @@ public sealed class SceneFileLoader
             throw Error(file, cplace, why);
 
         // A prefab instance that names a component the prefab already has sets fields on that one.
-        var component = obj.GetComponent(type!) is { } existing && existing.GetType() == type
-            ? existing
-            : obj.AddComponent((Component)Activator.CreateInstance(type!)!);
+        var existing = fromPrefab.Find(x => x.GetType() == type);
+        if (existing is not null)
+            fromPrefab.Remove(existing);
+        var component = existing ?? obj.AddComponent((Component)Activator.CreateInstance(type!)!);
 
         foreach (var p in c.EnumerateObject())
         {

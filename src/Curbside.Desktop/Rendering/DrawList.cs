@@ -1,0 +1,133 @@
+using Curbside.Engine;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Vehicles;
+using Curbside.Game.Gameplay;
+using Curbside.Game.Props;
+using Camera = Curbside.Engine.Rendering.Camera;
+
+namespace Curbside.Desktop.Rendering;
+
+/// <summary>
+/// What the running scenes draw this frame, gathered in one walk of the active objects: static
+/// renderers (merged into batches), moving shapes, markings, barriers, cars and trailers, the
+/// camera of highest priority and the first environment.
+/// </summary>
+internal sealed class DrawList
+{
+    public StaticSet Statics { get; } = new();
+
+    public List<ShapeRenderer> Shapes { get; } = new(256);
+
+    public List<CarModel> Cars { get; } = new(16);
+
+    public List<TrailerModel> Trailers { get; } = new(4);
+
+    public List<BoomBarrier> Barriers { get; } = new(16);
+
+    public List<Component> Markings { get; } = new(32);
+
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The first active inset camera (the rear view); never the main view.</summary>
+    public Camera? InsetCamera { get; private set; }
+
+    /// <summary>The driving aids to draw over the world.</summary>
+    public List<ParkingSensors> Sensors { get; } = new(4);
+
+    public List<GuideLines> Guides { get; } = new(4);
+
+    public List<ParkingBayGate> Gates { get; } = new(4);
+
+    public SceneEnvironment? Environment { get; private set; }
+
+    public bool IsEmpty => Statics.Items.Count + Shapes.Count + Cars.Count + Trailers.Count + Barriers.Count + Markings.Count == 0;
+
+    public void Collect(GameRuntime runtime)
+    {
+        Statics.BeginFrame();
+        Shapes.Clear();
+        Cars.Clear();
+        Trailers.Clear();
+        Barriers.Clear();
+        Markings.Clear();
+        Camera = null;
+        InsetCamera = null;
+        Sensors.Clear();
+        Guides.Clear();
+        Gates.Clear();
+        Environment = null;
+        if (runtime.Scenes.Active is { } active)
+        {
+            var roots = active.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                Walk(roots[i]);
+        }
+
+        var persistent = runtime.Scenes.Persistent.Roots;
+        for (var i = 0; i < persistent.Count; i++)
+            Walk(persistent[i]);
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ShapeRenderer s when s.Static:
+                    Statics.Add(s);
+                    break;
+                case ShapeRenderer s:
+                    Shapes.Add(s);
+                    break;
+                case BayMarking b:
+                    if (b.Static)
+                        Statics.Add(b);
+                    else
+                        Markings.Add(b);
+                    break;
+                case RoadMarking r:
+                    if (r.Static)
+                        Statics.Add(r);
+                    else
+                        Markings.Add(r);
+                    break;
+                case CarModel car:
+                    Cars.Add(car);
+                    break;
+                case TrailerModel trailer:
+                    Trailers.Add(trailer);
+                    break;
+                case BoomBarrier barrier:
+                    Barriers.Add(barrier);
+                    break;
+                case Camera { Inset: true } inset:
+                    InsetCamera ??= inset;
+                    break;
+                case ParkingSensors sensors:
+                    Sensors.Add(sensors);
+                    break;
+                case GuideLines guides:
+                    Guides.Add(guides);
+                    break;
+                case ParkingBayGate gate:
+                    Gates.Add(gate);
+                    break;
+                case Camera cam when Camera is null || cam.Priority > Camera.Priority:
+                    Camera = cam;
+                    break;
+                case SceneEnvironment env when Environment is null:
+                    Environment = env;
+                    break;
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            Walk(children[i]);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Curbside.Desktop.Rendering.Gpu;
+using Curbside.Engine.Rendering;
+using Raylib_cs;
+using UiColor = Curbside.Engine.Ui.Color;
+
+namespace Curbside.Desktop.Rendering;
+
+/// <summary>
+/// The lit, fogged and shadowed material and the depth-only one of the shadow pass: the shaders,
+/// their uniform locations, and the per-draw emissive flag and tint.
+/// </summary>
+internal sealed unsafe class LitMaterial : IDisposable
+{
+    private const int LocMatrixModel = 9;
+    private const int LocMatrixNormal = 10;
+    private const int LocMapOcclusion = 19;
+    private const int MapOcclusion = 4;
+
+    private readonly Shader _lit;
+    private readonly Shader _depth;
+    private readonly int _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFog, _locFogRange, _locEmissive, _locLightVp;
+    private Material _litMaterial;
+    private Material _depthMaterial;
+    private bool _emissiveOn;
+
+    public LitMaterial(ShadowMap shadow)
+    {
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _lit.Locs[LocMatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[LocMatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _lit.Locs[LocMapOcclusion] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
+        _locView = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
+        var locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _litMaterial.Maps[MapOcclusion].Texture = shadow.Depth;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        Raylib.SetShaderValue(_lit, locTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locEmissive, 0f, ShaderUniformDataType.Float);
+    }
+
+    public Material Lit => _litMaterial;
+
+    /// <summary>Depth only, for the shadow pass.</summary>
+    public Material Depth => _depthMaterial;
+
+    /// <summary>Sun, sky, fog and the view of this frame.</summary>
+    public void SetFrame(SceneEnvironment env, Vector3 toSun, Vector3 viewPosition, Matrix4x4 lightViewProjection)
+    {
+        Raylib.SetShaderValue(_lit, _locSunDir, toSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, Rgb(env.SunColor) * 0.82f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSky, Rgb(env.Ambient) * 1.05f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locGround, Rgb(env.Ambient) * 0.6f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locView, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFog, Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(env.FogStart, env.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueMatrix(_lit, _locLightVp, lightViewProjection);
+    }
+
+    public void Tint(UiColor c) => _litMaterial.Maps[0].Color = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
+
+    public void SetEmissive(bool on)
+    {
+        if (on == _emissiveOn)
+            return;
+        _emissiveOn = on;
+        Raylib.SetShaderValue(_lit, _locEmissive, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private static Vector3 Rgb(UiColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        _litMaterial.Maps[MapOcclusion].Texture = default;
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Curbside.Engine.Physics;
+
+/// <summary>The slab test of a ray against a box centred on the origin, in the box's own frame.</summary>
+internal static class RayBox
+{
+    // A ray in the box's own frame; the normal comes back in that frame too. Like Jitter2's ray cast,
+    // a ray starting inside the box hits at distance zero with no normal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Cast(Vector3 o, Vector3 d, Vector3 half, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        var tNear = float.NegativeInfinity;
+        var tFar = float.PositiveInfinity;
+        var axis = -1;
+        var sign = 0f;
+        if (!Slab(0, o.X, d.X, half.X, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(1, o.Y, d.Y, half.Y, ref tNear, ref tFar, ref axis, ref sign) ||
+            !Slab(2, o.Z, d.Z, half.Z, ref tNear, ref tFar, ref axis, ref sign))
+            return false;
+
+        if (tFar < 0f)
+            return false;
+        if (axis < 0 || tNear < 0f)
+        {
+            // Starting inside: a hit at distance zero without a normal.
+            return true;
+        }
+
+        normal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        lambda = tNear;
+        return true;
+    }
+
+    // One axis of the slab test; false once the ray misses the box.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(int a, float oa, float da, float ha, ref float tNear, ref float tFar, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(da) < 1e-9f)
+            return !(oa < -ha || oa > ha);
+        var t1 = (-ha - oa) / da;
+        var t2 = (ha - oa) / da;
+        var s = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            s = 1f;
+        }
+
+        if (t1 > tNear)
+        {
+            tNear = t1;
+            axis = a;
+            sign = s;
+        }
+
+        tFar = MathF.Min(tFar, t2);
+        return !(tNear > tFar);
+    }
+}

@@ -1,0 +1,58 @@
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Game.Gameplay;
+
+/// <summary>
+/// Says why no hold starts while the car stands in its bay over a line ("front over the line",
+/// "too far left", …): shows <see cref="Box"/> with the hint while there is one.
+/// </summary>
+public sealed class BayHintLabel : Component
+{
+    public SceneObject? Box;
+    public TextLabel? Label;
+
+    private ParkingBayGate? _gate;
+    private string _shown = "";
+    private int _sinceSearch;
+
+    protected override void OnUpdate()
+    {
+        var hint = FindGate()?.Hint ?? "";
+        if (!ReferenceEquals(hint, _shown))
+        {
+            _shown = hint;
+            if (Label is not null && hint.Length > 0)
+                Label.Text = hint;
+        }
+
+        var show = hint.Length > 0;
+        if (Box is not null && Box.ActiveSelf != show)
+            Box.SetActive(show);
+    }
+
+    /// <summary>The gate of the stage being played.</summary>
+    public ParkingBayGate? FindGate()
+    {
+        if (_gate is not null && _gate.IsActive)
+            return _gate;
+        _gate = null;
+        // A stage without a bay is looked over again only now and then.
+        if (_sinceSearch++ % 30 != 0)
+            return null;
+        if (GamePlayScript.Instance is not { } game)
+            return null;
+        for (var car = 1; car <= 8; car++)
+        {
+            if (game.StageRoot(car) is not { } root)
+                continue;
+            foreach (var stage in root.Children)
+            {
+                if (stage.ActiveInHierarchy && stage.GetComponentInChildren<ParkingBayGate>() is { IsActive: true } gate)
+                    return _gate = gate;
+            }
+        }
+
+        return null;
+    }
+}

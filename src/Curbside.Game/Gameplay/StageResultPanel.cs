@@ -1,0 +1,113 @@
+using System.Globalization;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+using Curbside.Game.Outcome;
+using Curbside.Game.Progress;
+using Color = Curbside.Engine.Ui.Color;
+
+namespace Curbside.Game.Gameplay;
+
+/// <summary>
+/// The "Parked!" panel's account of how the car was parked: distance off the centre line, angle
+/// off the bay's axis, crashes and time counted up from zero, then the stars one by one. Shows
+/// "Continue" only when the next stage of the car is open.
+/// </summary>
+public sealed class StageResultPanel : Component
+{
+    public const float CountSeconds = 0.9f;
+    public const float StarInterval = 0.25f;
+    public const float PopSeconds = 0.2f;
+
+    public TextLabel? Offset;
+    public TextLabel? Angle;
+    public TextLabel? Crashes;
+    public TextLabel? Taken;
+    public TextLabel? Par;
+    public Image? Star1;
+    public Image? Star2;
+    public Image? Star3;
+    public SceneObject? Continue;
+
+    public Color Earned = new(255, 210, 58);
+    public Color Missed = new(58, 70, 88);
+    public Color Good = new(138, 224, 160);
+    public Color Plain = Color.White;
+
+    private ParkingResult? _shown;
+    private float _elapsed;
+    private bool _finished;
+    private float _starSize;
+
+    /// <summary>The result on show, once the panel has one.</summary>
+    public ParkingResult? Shown => _shown;
+
+    /// <summary>Whether the count-up and the stars have finished.</summary>
+    public bool Finished => _finished;
+
+    protected override void OnFirstFrame() => _starSize = Star1?.Width ?? 0;
+
+    protected override void OnUpdate()
+    {
+        var result = Parked.LastResult;
+        if (result is null)
+            return;
+        if (_shown != result)
+        {
+            _shown = result;
+            _elapsed = 0;
+            _finished = false;
+            var code = Prefs.GetInt(PrefKeys.StageCode);
+            Continue?.SetActive(StageLaunch.NextOpenStage(Prefs, code) is not null);
+            if (Par is not null)
+                Par.Text = "Par " + GamePlayScript.FormatTime(ParTimes.Seconds(code));
+        }
+        else if (_finished)
+        {
+            return;
+        }
+        else
+        {
+            _elapsed += Runtime.Clock.RealDelta;
+        }
+
+        Show(result.Value, _elapsed);
+    }
+
+    private void Show(ParkingResult r, float t)
+    {
+        var k = Math.Clamp(t / CountSeconds, 0f, 1f);
+        // Ease out: fast at first, settling on the true value.
+        var e = 1f - (1f - k) * (1f - k);
+        var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
+        var inPar = r.Seconds <= ParTimes.Seconds(Prefs.GetInt(PrefKeys.StageCode));
+        Set(Offset, string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"), k >= 1 && square);
+        Set(Angle, string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"), k >= 1 && square);
+        Set(Crashes, ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture), k >= 1 && r.Crashes == 0);
+        Set(Taken, GamePlayScript.FormatTime((int)(r.Seconds * e)), k >= 1 && inPar);
+
+        var starsDone = true;
+        for (var i = 0; i < 3; i++)
+        {
+            var star = i switch { 0 => Star1, 1 => Star2, _ => Star3 };
+            if (star is null)
+                continue;
+            var since = t - CountSeconds - i * StarInterval;
+            var earned = i < r.Stars && since >= 0;
+            star.Color = earned ? Earned : Missed;
+            var pop = earned && since < PopSeconds ? 1f + 0.5f * (1f - since / PopSeconds) : 1f;
+            star.Width = star.Height = _starSize * pop;
+            if (i < r.Stars && since < PopSeconds)
+                starsDone = false;
+        }
+
+        _finished = k >= 1 && starsDone;
+    }
+
+    private void Set(TextLabel? label, string text, bool good)
+    {
+        if (label is null)
+            return;
+        label.Text = text;
+        label.Color = good ? Good : Plain;
+    }
+}

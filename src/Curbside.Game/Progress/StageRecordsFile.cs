@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Curbside.Game.Progress;
+
+/// <summary>
+/// Best stars and times per stage as a small JSON file beside the preferences:
+/// <c>{"stages":{"11":{"stars":3,"seconds":21.4}}}</c>. A file that cannot be read is moved aside
+/// (so nothing in it is lost) with one message, and the records start empty; saving goes through
+/// a flushed temporary file renamed over the old one.
+/// </summary>
+public sealed class StageRecordsFile
+{
+    /// <summary>Forty small entries; anything much bigger is not ours.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    private readonly Action<string> _report;
+    private bool _saveFailureReported;
+
+    public StageRecordsFile(string path, Action<string> report)
+    {
+        Path = path;
+        _report = report;
+    }
+
+    public string Path { get; }
+
+    public Dictionary<int, StageRecord> Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path))
+                return [];
+            if (new FileInfo(Path).Length > MaxBytes)
+                return MovedAside("too big for a records file");
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _report($"records \"{Path}\": cannot read ({e.Message}); best stars and times start empty for this run");
+            return [];
+        }
+
+        var records = Parse(bytes, out var problem);
+        if (records is null)
+            return MovedAside(problem ?? "empty");
+        if (problem is not null)
+            _report($"records \"{Path}\": {problem}; those entries are left out");
+        return records;
+    }
+
+    private Dictionary<int, StageRecord> MovedAside(string problem)
+    {
+        var aside = $"{Path}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Move(Path, aside, overwrite: false);
+            _report($"records \"{Path}\": {problem}; moved aside to \"{aside}\" and starting with no best stars or times");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _report($"records \"{Path}\": {problem}; it could not be moved aside ({e.Message}); best stars and times start empty");
+        }
+
+        return [];
+    }
+
+    /// <summary>Reads the records; null when the file holds nothing usable. <paramref name="problem"/> says what was wrong.</summary>
+    public static Dictionary<int, StageRecord>? Parse(byte[] bytes, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        problem = null;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8 text";
+            return null;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            problem = "not valid JSON";
+            return null;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("stages", out var stages) || stages.ValueKind != JsonValueKind.Object)
+            {
+                problem = "expected an object with \"stages\"";
+                return null;
+            }
+
+            var records = new Dictionary<int, StageRecord>();
+            var bad = new List<string>();
+            foreach (var p in stages.EnumerateObject())
+            {
+                if (!int.TryParse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var code) || !StageCodes.All.Contains(code))
+                {
+                    bad.Add($"\"{p.Name}\" is no stage");
+                    continue;
+                }
+
+                if (p.Value.ValueKind != JsonValueKind.Object ||
+                    !p.Value.TryGetProperty("stars", out var s) || !s.TryGetInt32(out var stars) || stars is < 1 or > 3 ||
+                    !p.Value.TryGetProperty("seconds", out var t) || !t.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+                {
+                    bad.Add($"stage {code} needs \"stars\" 1 to 3 and \"seconds\" of 0 or more");
+                    continue;
+                }
+
+                records[code] = new StageRecord(stars, seconds);
+            }
+
+            if (bad.Count > 0)
+                problem = string.Join("; ", bad);
+            return records;
+        }
+    }
+
+    public static string Serialize(IReadOnlyDictionary<int, StageRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("stages");
+            foreach (var (code, record) in records.OrderBy(r => r.Key))
+            {
+                w.WriteStartObject(code.ToString(CultureInfo.InvariantCulture));
+                w.WriteNumber("stars", record.Stars);
+                w.WriteNumber("seconds", Math.Round(record.Seconds, 2));
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the records; a failure is reported once and the records live on in memory.</summary>
+    public bool Save(IReadOnlyDictionary<int, StageRecord> records)
+    {
+        var temp = Path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(Serialize(records)));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, Path, overwrite: true);
+            _saveFailureReported = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The real file was never touched.
+            }
+
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _report($"records \"{Path}\": cannot save ({e.Message}); best stars and times are kept for this run only");
+            }
+
+            return false;
+        }
+    }
+}

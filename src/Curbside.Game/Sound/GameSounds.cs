@@ -1,0 +1,18 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Sound;
+
+/// <summary>Hooks the game's running sounds (cars, places, stage machinery) into a runtime; hosts call it once.</summary>
+public static class GameSounds
+{
+    public static void Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Audio.FrameSounds<CarSounds>() is not null)
+            return;
+        var cars = new CarSounds();
+        runtime.Audio.AddFrameSounds(cars);
+        runtime.Audio.AddFrameSounds(new PlaceSounds(cars));
+        StageEventSounds.Attach(runtime);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class RayBoxTests
+{
+    // A box of half extents (1, 2, 3) centred on the origin.
+    private static readonly Vector3 Half = new(1, 2, 3);
+
+    [Theory]
+    // origin, direction, hits, distance, normal
+    [InlineData(-5f, 0f, 0f, 1f, 0f, 0f, true, 4f, -1f, 0f, 0f)]
+    [InlineData(5f, 0f, 0f, -1f, 0f, 0f, true, 4f, 1f, 0f, 0f)]
+    [InlineData(0f, 10f, 0f, 0f, -1f, 0f, true, 8f, 0f, 1f, 0f)]
+    [InlineData(0f, -10f, 0f, 0f, 1f, 0f, true, 8f, 0f, -1f, 0f)]
+    [InlineData(0.5f, 1f, -7f, 0f, 0f, 1f, true, 4f, 0f, 0f, -1f)]
+    [InlineData(0f, 0f, 9f, 0f, 0f, -1f, true, 6f, 0f, 0f, 1f)]
+    // Parallel to a face and outside its slab: a miss.
+    [InlineData(-5f, 2.5f, 0f, 1f, 0f, 0f, false, 0f, 0f, 0f, 0f)]
+    // Pointing away.
+    [InlineData(-5f, 0f, 0f, -1f, 0f, 0f, false, 0f, 0f, 0f, 0f)]
+    // Passing beside the box at a slant.
+    [InlineData(-5f, 0f, 0f, 0.6f, 0.8f, 0f, false, 0f, 0f, 0f, 0f)]
+    // Starting inside: a hit at distance zero with no normal.
+    [InlineData(0.2f, -0.5f, 1f, 0f, -1f, 0f, true, 0f, 0f, 0f, 0f)]
+    // Diagonal into an edge region, entering through the x face.
+    [InlineData(-3f, -1f, 0f, 0.8f, 0.6f, 0f, true, 2.5f, -1f, 0f, 0f)]
+    public void Cast_FindsEntryDistanceAndFace_ForRayAgainstBox(
+        float ox, float oy, float oz, float dx, float dy, float dz, bool hits, float distance, float nx, float ny, float nz)
+    {
+        var found = RayBox.Cast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), Half, out var normal, out var lambda);
+
+        Assert.Equal(hits, found);
+        if (!hits)
+            return;
+        Assert.Equal(distance, lambda, 4);
+        Assert.Equal(new Vector3(nx, ny, nz), normal);
+    }
+}

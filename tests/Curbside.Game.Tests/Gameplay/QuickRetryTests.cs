@@ -1,0 +1,56 @@
+using Curbside.Engine.Input;
+using Curbside.Game.Gameplay;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+public class QuickRetryTests
+{
+    [Theory]
+    [InlineData("play")]
+    [InlineData("pause")]
+    [InlineData("complete")]
+    [InlineData("fail")]
+    public void R_RestartsTheStageOnceAsReplay_FromEveryState(string state)
+    {
+        var h = GameplayHarness.Content(23);
+        h.Host.Step(2);
+        var before = h.Controller;
+        switch (state)
+        {
+            case "pause":
+                before.BtnArgs("Pause");
+                break;
+            case "complete":
+                before.CompletePanel!.SetActive(true);
+                break;
+            case "fail":
+                h.LevelFail.LevelFailDelay();
+                break;
+        }
+
+        h.Host.Step(1);
+        var clicks = before.Click!.PlayCount;
+        h.Runtime.Input.SetKey(Key.R, true);
+        h.Host.Step(1);
+        h.Runtime.Input.SetKey(Key.R, false);
+
+        Assert.Equal(1, before.Click.PlayCount - clicks);
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
+        h.Host.Step(3);
+        Assert.Equal("GamePlay", h.Runtime.Scenes.Active!.Name);
+        Assert.NotSame(before, h.Controller);
+        Assert.True(h.Controller.Car2Stages!.GetChild(2).ActiveSelf);
+        Assert.False(h.Controller.PausePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PausePanel_ShowsTheRetryKey()
+    {
+        var h = GameplayHarness.Content(11);
+        h.Host.Step(2);
+        var replay = h.Controller.PausePanel!.FindChild("Box")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
+        Assert.Contains("(R)", replay.Text, StringComparison.Ordinal);
+        Assert.Equal("R", replay.Shortcut);
+        Assert.NotNull(h.Controller.SceneObject.GetComponent<QuickRetry>());
+    }
+}
