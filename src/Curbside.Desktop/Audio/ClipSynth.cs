@@ -20,7 +20,7 @@ internal static class ClipSynth
     public static SynthClip? Generate(string name) => name switch
     {
         "click" => new(Render(0.05, t => (Sine(2200, t) * 0.6 + Noise(t) * 0.4) * Decay(t, 90)), false),
-        "crash" => new(Render(0.8, Crash), false),
+        "crash" => new(Render(0.8, t => Math.Tanh(2.5 * Crash(t))), false),
         "coin" => new(Render(0.45, Coin), false),
         "beep" => new(Render(0.16, t => SoftSquare(880, t) * Gate(t, 0.16, 0.01)), false),
         "fail" => new(Render(1.0, Fail), false),
@@ -166,10 +166,12 @@ internal static class ClipSynth
         var raw = Raw(2.1, t =>
         {
             var n = Noise(t);
-            var grain = Noise(t * 0.37 + 11) > 0.994 ? 1.0 : 0.0;
-            return n * 0.25 + grain * Noise(t + 3) * 3;
+            var grain = Noise(t * 0.37 + 11) > 0.985 ? 1.0 : 0.0;
+            return n * 0.35 + grain * Noise(t + 3) * 3;
         });
         LowPass(raw, 4500);
+        for (var i = 0; i < raw.Length; i++)
+            raw[i] = Math.Tanh(raw[i] * 1.5);
         return Normalize(Loop(raw, 0.1));
     }
 
@@ -194,7 +196,7 @@ internal static class ClipSynth
             raw[i] = raw[i] * (2.5 + 3 * pass) + Chirps(t, 1.3) + Chirps(t, 6.0) * 0.7;
         }
 
-        return Normalize(Loop(raw, 0.1));
+        return Quiet(Loop(raw, 0.1));
     }
 
     private static double Chirps(double t, double at)
@@ -230,7 +232,7 @@ internal static class ClipSynth
             bed[i] = bed[i] * 2 + Sine(100, t) * 0.05 + Sine(50, t) * 0.07 + events[i] * 0.3 + wet[i];
         }
 
-        return Normalize(Loop(bed, 0.1));
+        return Quiet(Loop(bed, 0.1));
     }
 
     // Crickets at two rates and a breath of wind.
@@ -244,7 +246,7 @@ internal static class ClipSynth
             raw[i] = raw[i] * (1.5 + Sine(0.25, t)) + Cricket(t, 0.8, 4400, 0) * 0.12 + Cricket(t, 1.1, 4900, 0.3) * 0.07;
         }
 
-        return Normalize(Loop(raw, 0.1));
+        return Quiet(Loop(raw, 0.1));
     }
 
     private static double Cricket(double t, double every, double hz, double offset)
@@ -344,6 +346,26 @@ internal static class ClipSynth
             peak = Math.Max(peak, Math.Abs(x));
         var samples = new short[raw.Length];
         var gain = 0.8 * short.MaxValue / peak;
+        for (var i = 0; i < raw.Length; i++)
+            samples[i] = (short)Math.Clamp(raw[i] * gain, short.MinValue, short.MaxValue);
+        return samples;
+    }
+
+    /// <summary>Loudness of the ambience loops (RMS of full scale): a bed under the engine, never over it.</summary>
+    public const double AmbienceRms = 0.05;
+
+    // Ambience is set by its loudness, not its peaks: a bird or a slam may stand out, the bed stays low.
+    private static short[] Quiet(double[] raw)
+    {
+        var sum = 0.0;
+        foreach (var x in raw)
+            sum += x * x;
+        var rms = Math.Sqrt(sum / Math.Max(1, raw.Length));
+        var peak = 1e-9;
+        foreach (var x in raw)
+            peak = Math.Max(peak, Math.Abs(x));
+        var gain = Math.Min(AmbienceRms / Math.Max(rms, 1e-9), 0.8 / peak) * short.MaxValue;
+        var samples = new short[raw.Length];
         for (var i = 0; i < raw.Length; i++)
             samples[i] = (short)Math.Clamp(raw[i] * gain, short.MinValue, short.MaxValue);
         return samples;

@@ -115,7 +115,7 @@ public sealed class AudioSystem
         SoundCategory.Effects => 0.75f,
         SoundCategory.Engine => 0.5f,
         SoundCategory.Ambience => 0.3f,
-        SoundCategory.Music => 0.3f,
+        SoundCategory.Music => 0.2f,
         _ => 0.5f,
     };
 

@@ -138,6 +138,9 @@ public sealed class GameRuntime : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>The key and gamepad button behind each action; the desktop settings load and save them.</summary>
+    public InputBindings Bindings { get; } = new();
+
     public AudioSystem Audio { get; }
 
     public UiSystem Ui { get; }

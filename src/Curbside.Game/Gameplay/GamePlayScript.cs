@@ -47,6 +47,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     public TextLabel? Timet;
 
+    /// <summary>The planning autopilot of the stage being played (it drives only when asked).</summary>
+    public Engine.Vehicles.Autopilot? Autopilot { get; private set; }
+
     // The display text is rebuilt only when the count changes, so steady frames allocate nothing.
     private int _shownTimert = int.MinValue;
 
@@ -95,6 +98,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (code != stage.Code)
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
+            Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
             if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Preferences;
 
@@ -12,8 +11,6 @@ namespace Curbside.Game.Progress;
 public sealed class StageRecords
 {
     public const string FileName = "records.json";
-
-    private static readonly ConditionalWeakTable<GameRuntime, StageRecords> Stores = [];
 
     private readonly StageRecordsFile? _file;
     private readonly Dictionary<int, StageRecord> _records;
@@ -38,24 +35,19 @@ public sealed class StageRecords
 
     public IReadOnlyDictionary<int, StageRecord> All => _records;
 
+    /// <summary>The records of this run, loaded on first use and kept in the run's services.</summary>
     public static StageRecords For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new StageRecords(r));
+        if (runtime.Services.Get<StageRecords>() is { } records)
+            return records;
+        records = new StageRecords(runtime);
+        runtime.Services.Set(records);
+        return records;
     }
 
     /// <summary>"records.json" in the preferences file's folder; null when the preferences have no file.</summary>
-    public static string? PathFor(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        // No file beside a device, a pipe or an unusable path: those stay in memory too.
-        if (runtime.Prefs.Persistence is not PreferencesFile { Folder: { } dir } prefs)
-            return null;
-        var full = Path.GetFullPath(prefs.Path);
-        // Never write over the saved game, whatever it is called.
-        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "stage-" + FileName : FileName;
-        return Path.Combine(dir, name);
-    }
+    public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "stage-");
 
     public bool TryGet(int code, out StageRecord record) => _records.TryGetValue(code, out record);
 

@@ -14,7 +14,16 @@ public class ClipSynthTests
         Assert.NotNull(clip);
         Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 8);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+        if (!name.StartsWith("amb_", StringComparison.Ordinal))
+        {
+            Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+            return;
+        }
+
+        // The ambience is set by its loudness, well under the rest.
+        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s)) / short.MaxValue;
+        Assert.InRange(rms, ClipSynth.AmbienceRms * 0.9, ClipSynth.AmbienceRms * 1.1);
+        Assert.InRange(peak, 1, short.MaxValue * 0.85);
     }
 
     public static TheoryData<string> Loops => new(ClipSynth.Names.Where(n => ClipSynth.Generate(n)!.Loop));

@@ -46,4 +46,18 @@ public class PlaceSoundsTests
         Assert.Equal([clip], card.Playing.Values.Where(v => v.Clip.StartsWith("amb_", StringComparison.Ordinal)).Select(v => v.Clip));
         Assert.DoesNotContain(card.Playing.Values, v => v.Clip == PlaceSounds.MenuClip);
     }
+
+    [Fact]
+    public void UndergroundStage_SoundsLikeADeck()
+    {
+        var card = new RecordingAudioBackend();
+        var h = GameplayHarness.Content(62, before: r =>
+        {
+            r.Audio.Backend = card;
+            GameSounds.Attach(r);
+        });
+        h.Host.Run(1);
+
+        card.PlayingLoop("amb_deck");
+    }
 }

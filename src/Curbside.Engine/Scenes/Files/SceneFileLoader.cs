@@ -87,6 +87,22 @@ public sealed class SceneFileLoader
             scene.AddRoot(r);
     }
 
+    /// <summary>
+    /// Builds one prefab ("prefabs/ui/HouseAds") into a new object tree, its fields bound, in no
+    /// scene yet: add it with <see cref="Scene.AddRoot"/>. Paths from "/" start at the prefab's root.
+    /// </summary>
+    public SceneObject Instantiate(string prefab)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        var file = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
+        var pending = new List<Binding>();
+        var root = BuildObject(Document(file).RootElement, file, "prefab root", "", "", [file], pending);
+        var roots = new List<SceneObject> { root };
+        foreach (var binding in pending)
+            Bind(binding, roots);
+        return root;
+    }
+
     private JsonDocument Document(string file)
     {
         if (_documents.TryGetValue(file, out var doc))
