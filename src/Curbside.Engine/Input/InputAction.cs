@@ -9,6 +9,7 @@ public enum InputAction
     SteerRight,
     Handbrake,
     Camera,
+    GuideLines,
     Pause,
     Retry,
     Screenshot,

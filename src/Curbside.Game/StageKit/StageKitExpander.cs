@@ -110,7 +110,8 @@ public sealed class StageKitExpander : IContentExpander
             ["name"] = "Hint",
             ["components"] = new JsonArray(new JsonObject
             {
-                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 64, ["Width"] = 900, ["Height"] = 34, ["FontSize"] = 24,
+                // The top band between the crash counter and the pause button: clear of the view ahead.
+                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 22, ["Width"] = 760, ["Height"] = 34, ["FontSize"] = 22,
                 ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true,
             }),
         });
