@@ -73,6 +73,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Ready || !ClipsLoaded())
             return 0;
+        // A clip asked for in a room ("crash@deck") without a version for it plays dry.
+        if (!_clips.ContainsKey(clip) && clip.IndexOf('@', StringComparison.Ordinal) is > 0 and var at)
+            clip = clip[..at];
         if (!_clips.TryGetValue(clip, out var data))
         {
             if (_unknown.Add(clip))

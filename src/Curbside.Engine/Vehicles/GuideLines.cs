@@ -54,12 +54,10 @@ public sealed class GuideLines : Component
         _spec = CameraMath.SpecOf(SceneObject, Runtime.ContentRoot) ?? _spec;
     }
 
-    /// <summary>The key that turns the lines off and on again; the choice is kept in the settings.</summary>
-    public Engine.Input.Key ToggleKey = Engine.Input.Key.G;
-
+    // The guide-lines key (G unless rebound) turns the lines off and on again; the choice is kept in the settings.
     protected override void OnUpdate()
     {
-        if (Input.WentDown(ToggleKey))
+        if (Runtime.Bindings.WentDown(Input, Engine.Input.InputAction.GuideLines))
             Runtime.Aids.GuideLines = !Runtime.Aids.GuideLines;
     }
 

@@ -28,6 +28,9 @@ public sealed record DesktopSettings
     /// <summary>Off: the game's own house ads never show.</summary>
     public bool HouseAds { get; init; } = true;
 
+    /// <summary>Rebound keys and gamepad buttons, in <see cref="ControlsSetting"/>'s form; empty for the defaults.</summary>
+    public string Controls { get; init; } = "";
+
     // Driving aids and views: kept together as one object in the file.
     public DrivingAidChoices DrivingAids { get; init; } = DrivingAidChoices.Defaults;
 

@@ -3,6 +3,7 @@ using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
 using Curbside.Game.Ads;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Settings;
 
@@ -35,6 +36,25 @@ public sealed class DesktopSettingsStore
         {
             DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
         });
+        ReportControlProblems();
+        runtime.Bindings.Changed += OnBindingsChanged;
+    }
+
+    private bool _applying;
+
+    // A rebind in the controls screen becomes a settings change, saved like any other.
+    private void OnBindingsChanged()
+    {
+        if (!_applying)
+            Update(s => s with { Controls = ControlsSetting.Format(_runtime.Bindings.ToSettings()) });
+    }
+
+    private void ReportControlProblems()
+    {
+        var problems = new List<string>();
+        new Engine.Input.InputBindings().LoadSettings(ControlsSetting.Parse(Current.Controls), problems);
+        foreach (var problem in problems)
+            _runtime.Platform.Log($"settings \"{FilePath}\": controls: {problem}");
     }
 
     public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
@@ -62,17 +82,7 @@ public sealed class DesktopSettingsStore
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
-    public static string? PathFor(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
-            return null;
-        var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        // Never write over the saved game, whatever it is called.
-        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "desktop-" + FileName : FileName;
-        return Path.Combine(dir, name);
-    }
+    public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "desktop-");
 
     public void Update(Func<DesktopSettings, DesktopSettings> change)
     {
@@ -88,6 +98,16 @@ public sealed class DesktopSettingsStore
 
     private void Apply()
     {
+        _applying = true;
+        try
+        {
+            _runtime.Bindings.LoadSettings(ControlsSetting.Parse(Current.Controls), []);
+        }
+        finally
+        {
+            _applying = false;
+        }
+
         _runtime.Audio.MasterVolume = Current.MasterVolume;
         _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
         _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);

@@ -15,7 +15,11 @@ namespace Curbside.Game.StageKit;
 /// </summary>
 public sealed class StageKitExpander : IContentExpander
 {
-    private static readonly HashSet<string> TopKeys = ["kit", "name", "car", "hint", "bay", "pieces", "comment"];
+    private static readonly HashSet<string> TopKeys = ["kit", "name", "car", "hint", "bay", "look", "surface", "pieces", "comment"];
+
+    // What the stage sounds like: its place and the ground under the tyres.
+    private static readonly string[] Looks = ["street", "deck", "night"];
+    private static readonly string[] Surfaces = ["asphalt", "gravel", "wet"];
 
     private static readonly Dictionary<string, Type> Pieces = new(StringComparer.Ordinal)
     {
@@ -31,6 +35,7 @@ public sealed class StageKitExpander : IContentExpander
         ["garage"] = typeof(GaragePiece),
         ["ramp"] = typeof(RampPiece),
         ["sign"] = typeof(SignPiece),
+        ["lamp"] = typeof(LampPiece),
         ["car"] = typeof(CarPiece),
         ["cone"] = typeof(ConePiece),
         ["cones"] = typeof(ConesPiece),
@@ -77,6 +82,9 @@ public sealed class StageKitExpander : IContentExpander
         if (root.TryGetProperty("hint", out var hintElement))
             hint = hintElement.ValueKind == JsonValueKind.String ? hintElement.GetString()! : throw source.Error("hint", "top level", "\"hint\" must be a string");
 
+        var look = Word(source, root, "look", Looks);
+        var surface = Word(source, root, "surface", Surfaces);
+
         // A bay that names no size gets the stage's, or the car's with 1.2 m to spare each way.
         double bayWidth, bayLength;
         if (root.TryGetProperty("bay", out var bay))
@@ -102,14 +110,36 @@ public sealed class StageKitExpander : IContentExpander
             ["name"] = "Hint",
             ["components"] = new JsonArray(new JsonObject
             {
-                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 64, ["Width"] = 900, ["Height"] = 34, ["FontSize"] = 24,
+                // The top band between the crash counter and the pause button: clear of the view ahead.
+                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 22, ["Width"] = 760, ["Height"] = 34, ["FontSize"] = 22,
                 ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true,
             }),
         });
         if (b.Route is { } route)
             b.Objects.Add(route);
-        return new JsonObject { ["name"] = nameElement.GetString(), ["children"] = b.Objects };
+        var stage = new JsonObject { ["name"] = nameElement.GetString(), ["children"] = b.Objects };
+        if (look is not null || surface is not null)
+        {
+            stage["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "StageLook", ["Place"] = Capitalized(look ?? Looks[0]), ["Surface"] = Capitalized(surface ?? Surfaces[0]),
+            });
+        }
+
+        return stage;
     }
+
+    private static string? Word(ContentSource source, JsonElement root, string key, string[] words)
+    {
+        if (!root.TryGetProperty(key, out var e))
+            return null;
+        var word = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        return word is not null && Array.IndexOf(words, word) >= 0
+            ? word
+            : throw source.Error(key, "top level", $"\"{key}\" is one of {string.Join(", ", words)}");
+    }
+
+    private static string Capitalized(string word) => char.ToUpperInvariant(word[0]) + word[1..];
 
     internal static void ExpandPieces(StageBuild b, JsonElement pieces, string path)
     {

@@ -109,22 +109,26 @@ internal sealed class BuildingPiece : StagePiece
     }
 }
 
-/// <summary>"pillar": a round concrete pillar.</summary>
+/// <summary>"pillar": a round pillar (or any round solid: a bollard, a fountain's basin).</summary>
 internal sealed class PillarPiece : StagePiece
 {
+    public string Name { get; init; } = "Pillar";
+
     public required double[] At { get; init; }
 
     public double Radius { get; init; } = 0.35;
 
     public double Height { get; init; } = 3.0;
 
+    public string? Color { get; init; }
+
     public override void Expand(StageBuild b)
     {
         var (x, z) = b.Xz(At, "at");
         var r = b.Positive(Radius, "radius");
         var h = b.Positive(Height, "height");
-        b.Add(Obj(b.Name("Pillar"), V3(x, h / 2, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(null, "concrete", "color"), ["Static"] = true },
+        b.Add(Obj(b.Name(Name), V3(x, h / 2, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
             new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = R(r), ["Height"] = R(h) }));
         b.Solids.Add(b.Footprint(x, z, r * 2, r * 2, 0, 0, h, structure: true));
     }
@@ -223,5 +227,29 @@ internal sealed class SignPiece : StagePiece
         obj["rotation"] = Yaw(Yaw);
         b.Add(obj);
         b.Solids.Add(b.Footprint(x, z, 0.12, 0.12, 0, 0, 2.2, structure: true));
+    }
+}
+
+/// <summary>"lamp": a street lamp, its head glowing, its post solid.</summary>
+internal sealed class LampPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    /// <summary>The way the head leans out over the road.</summary>
+    public double Yaw { get; init; }
+
+    public double Height { get; init; } = 5.0;
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var h = b.Positive(Height, "height");
+        var obj = Obj(b.Name("Lamp"), V3(x, 0, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.16, h, 0.16), ["Offset"] = V3(0, h / 2, 0), ["Color"] = "#4A4E55", ["Static"] = true },
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(0.3, 0.12, 0.9), ["Offset"] = V3(0, h, -0.35), ["Color"] = "#FFF2C0", ["Emissive"] = true, ["Static"] = true },
+            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.1, ["Height"] = R(h), ["Center"] = V3(0, h / 2, 0) });
+        obj["rotation"] = Yaw(Yaw);
+        b.Add(obj);
+        b.Solids.Add(b.Footprint(x, z, 0.2, 0.2, 0, 0, h, structure: true));
     }
 }

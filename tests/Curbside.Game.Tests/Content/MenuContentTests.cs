@@ -20,6 +20,12 @@ public class MenuContentTests
 
     private static readonly HashSet<string> SettingsButtons = ["VolumeDown", "VolumeUp", "Fullscreen", "ControlsHelp", "HouseAds"];
 
+    private static readonly HashSet<string> ControlsButtons =
+    [
+        "ControlsOpen", "ControlsBack", "ControlsDefaults", "ListenCancel",
+        .. Engine.Input.InputBindings.Actions.SelectMany(a => new[] { "Key:" + a, "Pad:" + a }),
+    ];
+
     private static readonly HashSet<string> MixButtons =
     [
         "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
@@ -57,6 +63,7 @@ public class MenuContentTests
                 DesktopSettingsPanel => SettingsButtons,
                 SoundMixPanel => MixButtons,
                 DrivingAidsPanel => AidsButtons,
+                ControlsPanel => ControlsButtons,
                 _ => [],
             };
             Assert.True(known.Contains(b.ButtonName), $"'{b.SceneObject.Path}' sends \"{b.ButtonName}\" to {handler?.GetType().Name ?? "nobody"}");

@@ -27,6 +27,7 @@ public class StageKitPieceTests
         { """{"piece": "pillar", "at": [5, -5], "height": 4}""", "Pillar", [5, 2, -5], ["ShapeRenderer", "CylinderCollider"] },
         { """{"piece": "ramp", "at": [-8, -5], "width": 4, "length": 10, "rise": 2}""", "Ramp", [-8, 0.85f, -5], ["ShapeRenderer", "BoxCollider"] },
         { """{"piece": "sign", "at": [-6, 4], "yaw": 90}""", "Sign", [-6, 0, 4], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },
+        { """{"piece": "lamp", "at": [-6, -8], "yaw": -90}""", "Lamp", [-6, 0, -8], ["ShapeRenderer", "ShapeRenderer", "CylinderCollider"] },
         { """{"piece": "car", "at": [4, -20], "yaw": 180, "model": "van"}""", "ParkedCar", [4, 0, -20], ["CarModel", "BoxCollider"] },
         { """{"piece": "cone", "at": [2, -3]}""", "Cone", [2, 0.35f, -3], ["ShapeRenderer", "CylinderCollider", "RigidBody"] },
         { """{"piece": "tree", "at": [-20, 5]}""", "Tree", [-20, 0, 5], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },
@@ -149,6 +150,18 @@ public class StageKitPieceTests
     }
 
     [Fact]
+    public void LiftedGroup_StandsItsPiecesOnTheDeck_AndChecksThemThere()
+    {
+        // A car on the deck and a wall under it share x and z but not height.
+        using var kit = new KitStage(
+            ["""{"piece": "wall", "at": [8, 0], "length": 10, "height": 1.5}""", """{"piece": "group", "name": "Deck", "lift": 2.5, "pieces": [{"piece": "car", "at": [8.5, 0]}]}"""]);
+
+        var deck = kit.Build().FindChild("Deck")!;
+
+        Assert.Equal(2.5f, deck.FindChild("ParkedCar")!.Position.Y, 3);
+    }
+
+    [Fact]
     public void Route_GivesTheAutopilotItsPoints_WithReverseLegsFromNegativeSpeeds()
     {
         using var kit = new KitStage(["""{"piece": "route", "stuck": 12, "points": [[0, -8, 4], [1.5, -14, -2]]}"""]);
@@ -179,5 +192,22 @@ public class StageKitPieceTests
             .Concat(["ground", "goal", "bays", "cones", "edge", "garage", "group", "route"]);
 
         Assert.Empty(StageKitExpander.PieceNames.Except(tested));
+    }
+
+    [Fact]
+    public void EveryStageFile_IsOneShortKitFile()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "stages");
+
+        var files = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToList();
+
+        Assert.Equal(Curbside.Game.Progress.StageCodes.All.Select(c => $"stage{c}.json"), files);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(Path.Combine(folder, file!));
+            using var doc = JsonDocument.Parse(text);
+            Assert.Equal("stage", doc.RootElement.GetProperty("kit").GetString());
+            Assert.True(text.Split('\n').Length < 150, $"{file} has grown past 150 lines");
+        }
     }
 }
