@@ -63,18 +63,23 @@ internal sealed class StageBuild
 
     public void Add(JsonObject obj) => _into.Peek().Add(obj);
 
-    /// <summary>Pieces expanded inside <paramref name="expand"/> become children of <paramref name="parent"/>.</summary>
-    public void Into(JsonObject parent, Action expand)
+    /// <summary>Height above the ground of the pieces being expanded (inside a lifted group).</summary>
+    public double Lift { get; private set; }
+
+    /// <summary>Pieces expanded inside <paramref name="expand"/> become children of <paramref name="parent"/>, raised by <paramref name="lift"/>.</summary>
+    public void Into(JsonObject parent, double lift, Action expand)
     {
         var children = new JsonArray();
         parent["children"] = children;
         _into.Push(children);
+        Lift += lift;
         try
         {
             expand();
         }
         finally
         {
+            Lift -= lift;
             _into.Pop();
         }
     }
@@ -145,5 +150,5 @@ internal sealed class StageBuild
     }
 
     public Footprint Footprint(double x, double z, double width, double depth, double yaw, double y0, double y1, bool structure) =>
-        new(Piece, x, z, width / 2, depth / 2, yaw, y0, y1, structure);
+        new(Piece, x, z, width / 2, depth / 2, yaw, y0 + Lift, y1 + Lift, structure);
 }
