@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Start on this stage code as its menu button would.</summary>
     public int? Stage { get; init; }
 
+    /// <summary>With <see cref="Stage"/>: start the stage again each time its file is saved.</summary>
+    public bool Watch { get; init; }
+
     public bool Autopilot { get; init; }
 
     /// <summary>Also write the debug log to standard error.</summary>

@@ -2,11 +2,13 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Settings;
 using Curbside.Game.Sound;
 
 namespace Curbside.Desktop;
@@ -14,29 +16,43 @@ namespace Curbside.Desktop;
 /// <summary>Builds the runtime from the content and the command line, then runs it headless or in a window.</summary>
 internal static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, new ConsoleLog(), null);
+
+    /// <param name="probe">Checks the display before the window opens (tests fake a broken one).</param>
+    public static int Run(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe)
     {
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
         if (options.BareWindow)
-            return WindowHost.RunBareWindow(options, new ConsoleLog(), sinceLaunch);
+            return WindowHost.RunBareWindow(options, log, sinceLaunch);
         if (options.WriteIconTo is { } iconFolder)
             return WriteIcon(iconFolder);
-        var contentDir = options.ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            log.Line("--screenshot: a headless run draws nothing to save; run without --headless (under a display or Xvfb) to get a screenshot");
+            return Program.BadCommandLine;
+        }
+
+        var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens: start-up mostly waits on both.
         var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
+        events.Report = log.Line;
 
-        var log = new ConsoleLog();
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
-        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        // A preferences path that is no file (a device, a pipe) says nothing about where a log may go.
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath && AtomicFile.Local.Check(prefsPath).Kind is FileKind.Regular or FileKind.Missing
+            ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line))
+            : null;
         log.File = debugFile;
-        var prefs = new PreferencesStore(new PreferencesFile(prefsPath, log.Line));
+        // Disposed at the end of the run: the save is then free for the next game.
+        using var prefsFile = new PreferencesFile(prefsPath, log.Line);
+        var prefs = new PreferencesStore(prefsFile);
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
-        using var window = options.Headless ? null : WindowHost.Open(options, log);
+        using var window = options.Headless ? null : WindowHost.Open(options, log, probe);
         prefsLoad.GetAwaiter().GetResult();
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
@@ -47,14 +63,19 @@ internal static class Launcher
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
+            FirstSceneHandsOver = true,
             ContentRoot = contentDir,
         };
+        if (!runtime.Physics.PairTableSized)
+            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
         runtime.Ads = new HouseAds(runtime);
         // Developer lines go to the file; a player's console sees them only when asked for.
         if (debugFile is not null)
             runtime.DebugLog.AddSink(debugFile.Write);
         if (options.Verbose)
             runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
+        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+        var settings = DesktopSettingsStore.Attach(runtime);
 
         ContentLibrary library;
         try
@@ -100,7 +121,23 @@ internal static class Launcher
                 log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
         }
 
-        if (first is null || !runtime.Start(first))
+        using var watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
+            ? StageLaunch.Watch(runtime, library, watched)
+            : null;
+        if (watch is not null)
+            log.Line($"watching {watch.FullPath}: saving it starts the stage again");
+        else if (options.Watch)
+            log.Line("--watch needs --stage CODE; nothing is watched");
+
+        var started = first is not null && runtime.Start(first);
+        // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
+        if (!started && watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
+        {
+            log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
+            started = runtime.Start(fallback);
+        }
+
+        if (!started)
         {
             log.Line($"could not start scene \"{first}\"; nothing to run");
             return 3;
@@ -112,13 +149,16 @@ internal static class Launcher
         }
         else
         {
-            var code = WindowHost.Run(runtime, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
             if (code != 0)
                 return code;
         }
 
         runtime.RequestQuit();
         prefs.Save();
+        // Said where it happened; the exit code matches a first scene that cannot start.
+        if (runtime.FatalError is not null)
+            return 3;
         if (script?.Error is { } error)
         {
             log.Line(error);
@@ -127,6 +167,10 @@ internal static class Launcher
 
         return 0;
     }
+
+    // A designer runs from the repository and edits its content, not the copy beside the binaries.
+    private static string? WatchedContent(LaunchOptions options) =>
+        options.Watch && File.Exists(Path.Combine("content", "build.json")) ? Path.GetFullPath("content") : null;
 
     private static int WriteIcon(string folder)
     {

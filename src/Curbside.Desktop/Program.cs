@@ -2,5 +2,17 @@ namespace Curbside.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => CommandLine.Build(Launcher.Run).Parse(args).Invoke();
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int BadCommandLine = 2;
+
+    private static int Main(string[] args)
+    {
+        var parsed = CommandLine.Build(Launcher.Run).Parse(args);
+        if (parsed.Errors.Count == 0)
+            return parsed.Invoke();
+        foreach (var error in parsed.Errors)
+            Console.Error.WriteLine("curbside: " + error.Message);
+        Console.Error.WriteLine("curbside: run with --help to see every option");
+        return BadCommandLine;
+    }
 }

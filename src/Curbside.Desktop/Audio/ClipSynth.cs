@@ -9,27 +9,55 @@ internal static class ClipSynth
 {
     public const int SampleRate = 44100;
 
+    // Declared before the names, which list their deck versions.
+    private static readonly string[] Echoing = ["crash", "coin", "beep", "fail", "tick", "barrier", "doors", "drum", "hitch"];
+
     public static readonly string[] Names =
     [
-        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum",
+        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch",
         "engine_petrol", "engine_suv", "engine_sports", "engine_diesel", "squeal", "gravel", "wet", "reverse_beep",
-        "amb_street", "amb_deck", "amb_night", "menu_loop",
+        "amb_street", "amb_deck", "amb_night", "menu_loop", "sensor_beep", "sensor_tone",
+        .. Echoing.Select(n => n + DeckSuffix),
     ];
 
+    /// <summary>The effects that ring under a deck's concrete roof: each has a version named "crash@deck".</summary>
+    public const string DeckSuffix = "@deck";
+
     /// <summary>The clip's samples, or null for an unknown name.</summary>
-    public static SynthClip? Generate(string name) => name switch
+    public static SynthClip? Generate(string name) =>
+        name.EndsWith(DeckSuffix, StringComparison.Ordinal) && Array.IndexOf(Echoing, name[..^DeckSuffix.Length]) >= 0
+            ? InDeck(Dry(name[..^DeckSuffix.Length])!)
+            : Dry(name);
+
+    // The dry clip with a concrete hall's tail (about a second and a half to die away), mixed in at a third.
+    private static SynthClip InDeck(SynthClip dry)
+    {
+        var raw = new double[dry.Samples.Length + (int)(1.5 * SampleRate)];
+        for (var i = 0; i < dry.Samples.Length; i++)
+            raw[i] = dry.Samples[i] / 32768.0;
+        var wet = Reverb(raw, 0.85);
+        for (var i = 0; i < raw.Length; i++)
+            raw[i] += wet[i] * 0.35;
+        return new SynthClip(Normalize(raw), false);
+    }
+
+    private static SynthClip? Dry(string name) => name switch
     {
         "click" => new(Render(0.05, t => (Sine(2200, t) * 0.6 + Noise(t) * 0.4) * Decay(t, 90)), false),
-        "crash" => new(Render(0.8, Crash), false),
+        "crash" => new(Render(0.8, t => Math.Tanh(2.5 * Crash(t))), false),
         "coin" => new(Render(0.45, Coin), false),
         "beep" => new(Render(0.16, t => SoftSquare(880, t) * Gate(t, 0.16, 0.01)), false),
+        // The parking sensors: a short high pip, and the steady tone when an obstacle is very close.
+        "sensor_beep" => new(Render(0.07, t => (Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2) * Gate(t, 0.07, 0.006)), false),
+        "sensor_tone" => new(Render(1.0, t => Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2), true),
         "fail" => new(Render(1.0, Fail), false),
         "tick" => new(Render(0.06, t => (Sine(1500, t) + Sine(3000, t) * 0.35) * Decay(t, 70) * Gate(t, 0.06, 0.002)), false),
         "barrier" => new(Render(2.0, Barrier), false),
         "doors" => new(Render(2.6, Doors), false),
         "fuel" => new(Render(8.0, Fuel), false),
-        "brushes" => new(Brushes(), false),
+        "brushes" => new(Brushes(), true),
         "drum" => new(Render(2.6, Drum), false),
+        "hitch" => new(Render(0.6, Hitch), false),
         "engine_petrol" => new(Render(1.0, t => Engine(t, 32, 24, 0.9, 0.15)), true),
         "engine_suv" => new(Render(1.0, t => Engine(t, 27, 20, 1.15, 0.2)), true),
         "engine_sports" => new(Render(1.0, Sports), true),
@@ -97,19 +125,24 @@ internal static class ClipSynth
         return clunk + hum + gurgle + off;
     }
 
-    // Rotating wash brushes: soft swishes over a motor, rendered into a lowpassed buffer.
+    // Rotating wash brushes: soft swishes over a motor, as long as the wash runs.
     private static short[] Brushes()
     {
-        var raw = Raw(4.0, t => Noise(t) * (0.25 + 0.75 * Math.Pow(Math.Abs(Sine(1.4, t)), 3)));
+        var raw = Raw(4.1, t => Noise(t) * (0.25 + 0.75 * Math.Pow(Math.Abs(Sine(1.25, t)), 3)));
         LowPass(raw, 1800);
         for (var i = 0; i < raw.Length; i++)
         {
             var t = (double)i / SampleRate;
-            raw[i] = (raw[i] * 1.4 + Sine(80, t) * 0.15 + Sine(160, t) * 0.06) * Gate(t, 4.0, 0.3);
+            raw[i] = raw[i] * 1.4 + Sine(80, t) * 0.15 + Sine(160, t) * 0.06;
         }
 
-        return Normalize(raw);
+        return Normalize(Loop(raw, 0.1));
     }
+
+    // A trailer coupling: a metal clank and a short ring.
+    private static double Hitch(double t) =>
+        (Noise(t) * 0.6 + Sine(160, t)) * Decay(t, 30) + Sine(1250, t) * Sine(1710, t) * Decay(t, 8) * 0.4
+        + (t > 0.18 ? (Noise(t) * 0.4 + Sine(120, t)) * Decay(t - 0.18, 35) * 0.6 : 0);
 
     // A drum rolling off a trailer: a rumble that bumps as it turns, then a thud.
     private static double Drum(double t)
@@ -160,10 +193,12 @@ internal static class ClipSynth
         var raw = Raw(2.1, t =>
         {
             var n = Noise(t);
-            var grain = Noise(t * 0.37 + 11) > 0.994 ? 1.0 : 0.0;
-            return n * 0.25 + grain * Noise(t + 3) * 3;
+            var grain = Noise(t * 0.37 + 11) > 0.985 ? 1.0 : 0.0;
+            return n * 0.35 + grain * Noise(t + 3) * 3;
         });
         LowPass(raw, 4500);
+        for (var i = 0; i < raw.Length; i++)
+            raw[i] = Math.Tanh(raw[i] * 1.5);
         return Normalize(Loop(raw, 0.1));
     }
 
@@ -188,7 +223,7 @@ internal static class ClipSynth
             raw[i] = raw[i] * (2.5 + 3 * pass) + Chirps(t, 1.3) + Chirps(t, 6.0) * 0.7;
         }
 
-        return Normalize(Loop(raw, 0.1));
+        return Quiet(Loop(raw, 0.1));
     }
 
     private static double Chirps(double t, double at)
@@ -224,7 +259,7 @@ internal static class ClipSynth
             bed[i] = bed[i] * 2 + Sine(100, t) * 0.05 + Sine(50, t) * 0.07 + events[i] * 0.3 + wet[i];
         }
 
-        return Normalize(Loop(bed, 0.1));
+        return Quiet(Loop(bed, 0.1));
     }
 
     // Crickets at two rates and a breath of wind.
@@ -238,7 +273,7 @@ internal static class ClipSynth
             raw[i] = raw[i] * (1.5 + Sine(0.25, t)) + Cricket(t, 0.8, 4400, 0) * 0.12 + Cricket(t, 1.1, 4900, 0.3) * 0.07;
         }
 
-        return Normalize(Loop(raw, 0.1));
+        return Quiet(Loop(raw, 0.1));
     }
 
     private static double Cricket(double t, double every, double hz, double offset)
@@ -338,6 +373,26 @@ internal static class ClipSynth
             peak = Math.Max(peak, Math.Abs(x));
         var samples = new short[raw.Length];
         var gain = 0.8 * short.MaxValue / peak;
+        for (var i = 0; i < raw.Length; i++)
+            samples[i] = (short)Math.Clamp(raw[i] * gain, short.MinValue, short.MaxValue);
+        return samples;
+    }
+
+    /// <summary>Loudness of the ambience loops (RMS of full scale): a bed under the engine, never over it.</summary>
+    public const double AmbienceRms = 0.05;
+
+    // Ambience is set by its loudness, not its peaks: a bird or a slam may stand out, the bed stays low.
+    private static short[] Quiet(double[] raw)
+    {
+        var sum = 0.0;
+        foreach (var x in raw)
+            sum += x * x;
+        var rms = Math.Sqrt(sum / Math.Max(1, raw.Length));
+        var peak = 1e-9;
+        foreach (var x in raw)
+            peak = Math.Max(peak, Math.Abs(x));
+        var gain = Math.Min(AmbienceRms / Math.Max(rms, 1e-9), 0.8 / peak) * short.MaxValue;
+        var samples = new short[raw.Length];
         for (var i = 0; i < raw.Length; i++)
             samples[i] = (short)Math.Clamp(raw[i] * gain, short.MinValue, short.MaxValue);
         return samples;

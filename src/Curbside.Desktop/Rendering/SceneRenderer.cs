@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Desktop.Rendering.Aids;
 using Curbside.Desktop.Rendering.Gpu;
 using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine;
@@ -31,11 +32,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatches _batches = new();
     private readonly MeshCache _meshes;
     private readonly MeshPainter _painter = new();
+    private readonly AidsPainter _aids = new();
+    private readonly GhostPathPainter _ghost = new();
+    private readonly RearViewInset _inset = new();
     private readonly Action _drawShadowCasters;
     private ShadowMap? _shadow;
     private LitMaterial? _lit;
     private VehicleDrawer? _vehicles;
     private Frustum _view;
+    private Matrix4x4 _lightVp = Matrix4x4.Identity;
+    private Engine.Vehicles.DrivingAidSettings? _aidSettings;
 
     public SceneRenderer(Action<string> log)
     {
@@ -48,6 +54,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
     public int BatchRebuilds => _batches.Rebuilds;
+
+    /// <summary>The active inset camera (the rear view) of the last <see cref="Draw(GameRuntime, int, int)"/>.</summary>
+    public Camera? InsetCamera => _list.InsetCamera;
+
+    /// <summary>Draw the driving aids over the world (off: the benchmark's baseline).</summary>
+    public bool DrawAids { get; set; } = true;
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls => _painter.DrawCalls;
@@ -71,11 +83,25 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.ContentRoot = runtime.ContentRoot;
         _list.Collect(runtime);
         _meshes.SceneIs(runtime.Scenes.Active);
+        _aidSettings = runtime.Aids;
+        Render(_list.Camera, width, height, shadows: true);
+        if (DrawAids)
+            _inset.Draw(runtime, this, width, height);
+    }
+
+    /// <summary>
+    /// Renders what the last <see cref="Draw(GameRuntime, int, int)"/> collected through another
+    /// camera (the rear-view inset) into the current target, reusing its sun shadows.
+    /// </summary>
+    public void DrawThrough(Camera camera, int width, int height) => Render(camera, width, height, shadows: false);
+
+    private void Render(Camera? camera, int width, int height, bool shadows)
+    {
         // A minimized window has no size to project onto.
         if (width <= 0 || height <= 0)
             return;
         var env = _list.Environment ?? DefaultEnvironment;
-        var (position, forward, up, fov, near, far) = ViewOf(_list.Camera);
+        var (position, forward, up, fov, near, far) = ViewOf(camera);
         if (_list.IsEmpty)
         {
             DrawSky(env, forward, fov, width, height);
@@ -89,17 +115,21 @@ internal sealed class SceneRenderer : IDisposable
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
         _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
-        var lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
+        if (shadows)
+            _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 
         DrawSky(env, forward, fov, width, height);
 
-        lit.SetFrame(env, toSun, position, lightVp);
+        lit.SetFrame(env, toSun, position, _lightVp);
 
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * MathF.PI / 180f, (double)width / Math.Max(1, height), near, far));
         DrawWorld(shadowPass: false);
         lit.SetEmissive(false);
+        if (DrawAids && _aidSettings is { } aids)
+            _aids.Draw(_list, aids);
+        _ghost.Draw();
         Raylib.EndMode3D();
     }
 
@@ -204,6 +234,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _inset.Dispose();
         if (_lit is null)
             return;
         _batches.Dispose();

@@ -94,7 +94,8 @@ internal sealed class UiRenderer
     private void DrawButton(Button b, Rectangle rect, float alpha)
     {
         var color = b.Color;
-        if (!b.Interactable)
+        var unavailable = !b.Interactable || b.LooksUnavailable;
+        if (unavailable)
             color = Mix(color, new UiColor(140, 146, 154, color.A), 0.8f) with { A = (byte)(color.A * 0.75f) };
         else if (b.Pressed)
             color = Shade(color, -0.2f);
@@ -126,7 +127,7 @@ internal sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + gap), 10, 3f * _scale, new Color(255, 255, 255, (int)(255 * alpha)));
         }
 
-        var textColor = With(b.TextColor, alpha * (b.Interactable ? 1f : 0.75f));
+        var textColor = With(unavailable ? Mix(b.TextColor, new UiColor(60, 66, 76, b.TextColor.A), 0.5f) : b.TextColor, alpha * (unavailable ? 0.8f : 1f));
         ContentRow(b.Icon, b.Text, b.FontSize, face, textColor, bold: true);
     }
 
@@ -174,6 +175,24 @@ internal sealed class UiRenderer
         var totalHeight = lines.Count * lineHeight - (lineHeight - px);
         var y = rect.Y + (rect.Height - totalHeight) / 2;
         var color = With(t.Color, alpha);
+        var backing = t.Backing.A > 0 ? t.Backing : OnPanel(t) ? default : FloatingPlate;
+        if (backing.A > 0)
+        {
+            var widest = 0f;
+            foreach (var line in lines)
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, px, 0).X);
+            var padX = 0.6f * px;
+            var padY = 0.25f * px;
+            var left = t.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - widest,
+                _ => rect.X + (rect.Width - widest) / 2,
+            };
+            var plate = new Rectangle(left - padX, y - padY, widest + 2 * padX, totalHeight + 2 * padY);
+            Rounded(plate, MathF.Min(plate.Height / 2, 12 * _scale), With(backing, alpha));
+        }
+
         // Light text gets a soft shadow so it reads over a bright 3D scene.
         var luminance = (0.3f * t.Color.R + 0.59f * t.Color.G + 0.11f * t.Color.B) / 255f;
         var shadow = luminance > 0.6f ? new Color(0, 0, 0, (int)(90 * alpha)) : default;
@@ -192,6 +211,20 @@ internal sealed class UiRenderer
             Raylib.DrawTextEx(font, line, pos, px, 0, color);
             y += lineHeight;
         }
+    }
+
+    private static readonly UiColor FloatingPlate = new(14, 21, 32, 200);
+
+    // Text straight on the 3D view, with no panel anywhere under it.
+    private static bool OnPanel(TextLabel t)
+    {
+        for (var o = t.SceneObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Panel>() is not null)
+                return true;
+        }
+
+        return false;
     }
 
     private List<string> Lines(TextLabel t, Font font, float px, float width)

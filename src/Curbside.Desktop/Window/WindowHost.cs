@@ -22,15 +22,30 @@ internal static class WindowHost
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log)
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null)
     {
+        if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
+            return null;
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
         return OpenWindow(options, log) ? new WindowSession(fonts) : null;
     }
 
     private const double NoticeSeconds = 4;
 
-    public static int Run(GameRuntime runtime, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    /// <summary>
+    /// Asked before the window library starts: it ends the process on its own (a crash, no
+    /// message) when the display cannot be opened or has no OpenGL.
+    /// </summary>
+    public static bool DisplayUsable(IDisplayProbe probe, ConsoleLog log)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        if (probe.CanOpenWindow(out var reason))
+            return true;
+        log.Line($"no display: {reason}; run with --headless to play without a window");
+        return false;
+    }
+
+    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
     {
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
@@ -42,7 +57,6 @@ internal static class WindowHost
         var input = new DeviceInput();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
-        var settings = DesktopSettingsStore.For(runtime);
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
@@ -148,12 +162,6 @@ internal static class WindowHost
 
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
     {
-        if (!DisplayAvailable(out var reason))
-        {
-            log.Line($"no display: {reason}; run with --headless to play without a window");
-            return false;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.NoVsync)
@@ -173,15 +181,20 @@ internal static class WindowHost
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        _windowed = new WindowedSize(options.Width, options.Height);
         if (options.Fullscreen)
             ToggleFullscreen();
         return true;
     }
 
+    // One window per process: the size it goes back to when it leaves fullscreen.
+    private static WindowedSize _windowed = new(1280, 720);
+
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowed.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -189,20 +202,7 @@ internal static class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
-    }
-
-    /// <summary>On X11/Wayland desktops a display must be named in the environment.</summary>
-    public static bool DisplayAvailable(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        return false;
     }
 }

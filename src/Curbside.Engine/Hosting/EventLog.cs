@@ -7,10 +7,17 @@ namespace Curbside.Engine.Hosting;
 /// <summary>
 /// One JSON object per line for each thing that happened: {"t":game seconds,"frame":n,"type":…, …}.
 /// Tests read the recorded lines; the command line writes them to a file or standard output.
+/// It never throws into the game: a number JSON cannot carry (infinity, NaN) is written as null,
+/// and a writer that fails (full disk, closed output) turns the written log off with one line.
 /// </summary>
 public sealed class EventLog : IDisposable
 {
-    private readonly TextWriter? _writer;
+    private static readonly JsonSerializerOptions FieldOptions = new()
+    {
+        Converters = { new FiniteDoubleConverter(), new FiniteSingleConverter() },
+    };
+
+    private TextWriter? _writer;
     private readonly bool _ownsWriter;
     private readonly List<string>? _recorded;
 
@@ -29,6 +36,9 @@ public sealed class EventLog : IDisposable
 
     internal GameClock? Clock { get; set; }
 
+    /// <summary>Receives the one line said when writing fails; standard error when not set.</summary>
+    public Action<string>? Report { get; set; }
+
     /// <summary>True when events go anywhere; callers may skip building them otherwise.</summary>
     public bool IsEnabled => _writer is not null || _recorded is not null || Emitted is not null;
 
@@ -43,32 +53,80 @@ public sealed class EventLog : IDisposable
     {
         if (!IsEnabled)
             return;
+        var line = Line(type, fields);
+        _recorded?.Add(line);
+        if (_writer is not null)
+            Write(line);
+
+        Emitted?.Invoke(type, line);
+    }
+
+    private string Line(string type, object? fields)
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("t", Math.Round(Clock?.FrameTime ?? 0, 4));
+            WriteFinite(w, "t", Math.Round(Clock?.FrameTime ?? 0, 4));
             w.WriteNumber("frame", Clock?.Frame ?? 0);
             w.WriteString("type", type);
             if (fields is not null)
             {
-                using var doc = JsonSerializer.SerializeToDocument(fields, fields.GetType());
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    p.WriteTo(w);
+                try
+                {
+                    using var doc = JsonSerializer.SerializeToDocument(fields, fields.GetType(), FieldOptions);
+                    foreach (var p in doc.RootElement.EnumerateObject())
+                        p.WriteTo(w);
+                }
+                catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
+                {
+                    // A field that cannot be written is a fault of the log, not of the game.
+                    w.WriteString("unwritable", e.Message);
+                }
             }
 
             w.WriteEndObject();
         }
 
-        var line = Encoding.UTF8.GetString(buffer.ToArray());
-        _recorded?.Add(line);
-        if (_writer is not null)
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private void Write(string line)
+    {
+        try
         {
-            _writer.WriteLine(line);
+            _writer!.WriteLine(line);
             _writer.Flush();
         }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var writer = _writer;
+            _writer = null;
+            var message = $"events: cannot write the event log any more ({e.Message}); it is off for the rest of the run and the game goes on";
+            if (Report is { } report)
+                report(message);
+            else
+                Console.Error.WriteLine("curbside: " + message);
+            if (_ownsWriter)
+            {
+                try
+                {
+                    writer?.Dispose();
+                }
+                catch (Exception again) when (again is IOException or ObjectDisposedException)
+                {
+                    // Already broken; nothing more to say.
+                }
+            }
+        }
+    }
 
-        Emitted?.Invoke(type, line);
+    private static void WriteFinite(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value))
+            w.WriteNumber(name, value);
+        else
+            w.WriteNull(name);
     }
 
     /// <summary>Recorded events of one type, parsed.</summary>
@@ -87,8 +145,18 @@ public sealed class EventLog : IDisposable
 
     public void Dispose()
     {
-        if (_ownsWriter)
+        if (!_ownsWriter)
+            return;
+        try
+        {
             _writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // The last lines could not be flushed; the run is over anyway.
+        }
+
+        _writer = null;
     }
 
     public override string ToString() => string.Join('\n', Recorded);

@@ -38,12 +38,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public PhysicsWorld()
     {
         // Gravity and drag are applied by us before each step (see Step), so Jitter2's own gravity stays unused.
-        _world = WorldSizing.Create();
+        _world = WorldSizing.Create(out var sized);
+        PairTableSized = sized;
         _world.AllowDeactivation = true;
         _rayPre = RayPreFilter;
         _staticMoved = StaticMoved;
         _triggers = new TriggerTracker(_world, _byShape);
     }
+
+    /// <summary>
+    /// False when Jitter2's broad-phase pair table could not be sized for our scenes (its internals
+    /// changed): physics stays correct but each step is slower. The launcher says so at start-up.
+    /// </summary>
+    public bool PairTableSized { get; }
+
+    /// <summary>Slots of the pair table when it is sized.</summary>
+    public const int PairTableSlots = WorldSizing.PairSlots;
 
     /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);

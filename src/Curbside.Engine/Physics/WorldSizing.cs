@@ -21,11 +21,13 @@ internal static class WorldSizing
     internal static bool SizePairTable { get; set; } = true;
 
     /// <summary>A new world with the pair table sized; the same call makes the benchmark's bare world.</summary>
-    public static World Create()
+    public static World Create() => Create(out _);
+
+    /// <summary>As <see cref="Create()"/>; <paramref name="sized"/> says whether the table really was resized.</summary>
+    public static World Create(out bool sized)
     {
         var world = new World();
-        if (SizePairTable)
-            Shrink(world);
+        sized = SizePairTable && Shrink(world);
         return world;
     }
 

@@ -26,11 +26,19 @@ public sealed class Button : UiElement
 
     public bool Interactable = true;
 
-    /// <summary>Keys that press this button while it is visible and uncovered ("Escape", "Enter", "Left", …), comma separated.</summary>
+    /// <summary>Drawn as unavailable while still taking clicks (the game answers them itself).</summary>
+    public bool LooksUnavailable;
+
+    /// <summary>
+    /// Keys that press this button while it is visible and uncovered ("Escape", "Enter", "Left", …),
+    /// comma separated; "@Pause" and the like stand for whatever the player bound to that action.
+    /// </summary>
     public string Shortcut = "";
 
     private string? _parsedShortcut;
+    private int _parsedBindings = -1;
     private Key[] _shortcutKeys = [];
+    private InputAction[] _shortcutActions = [];
 
     /// <summary>Whether the arrows or the d-pad can move the focus onto this button.</summary>
     public bool Focusable = true;
@@ -51,18 +59,48 @@ public sealed class Button : UiElement
     {
         get
         {
-            if (ReferenceEquals(_parsedShortcut, Shortcut))
-                return _shortcutKeys;
-            var keys = new List<Key>();
-            foreach (var part in Shortcut.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (InputState.TryParseKey(part, out var key))
-                    keys.Add(key);
-            }
-
-            _shortcutKeys = [.. keys];
-            _parsedShortcut = Shortcut;
+            Parse();
             return _shortcutKeys;
         }
+    }
+
+    /// <summary>The actions named in <see cref="Shortcut"/>; their gamepad buttons press it too.</summary>
+    internal InputAction[] ShortcutActions
+    {
+        get
+        {
+            Parse();
+            return _shortcutActions;
+        }
+    }
+
+    private void Parse()
+    {
+        var bindings = SceneObject?.Scene?.Runtime?.Bindings;
+        var version = bindings?.Version ?? 0;
+        if (ReferenceEquals(_parsedShortcut, Shortcut) && (_shortcutActions.Length == 0 || _parsedBindings == version))
+            return;
+        var keys = new List<Key>();
+        var actions = new List<InputAction>();
+        foreach (var part in Shortcut.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part.StartsWith('@'))
+            {
+                if (Enum.TryParse<InputAction>(part[1..], out var action) && Enum.IsDefined(action))
+                {
+                    actions.Add(action);
+                    keys.Add(bindings?.KeyFor(action) ?? InputBindings.DefaultKey(action));
+                }
+            }
+            else if (InputState.TryParseKey(part, out var key))
+            {
+                keys.Add(key);
+            }
+        }
+
+        _shortcutKeys = [.. keys];
+        _shortcutActions = [.. actions];
+        _parsedShortcut = Shortcut;
+        _parsedBindings = version;
     }
 }

@@ -12,5 +12,11 @@ public sealed class TextLabel : UiElement
     /// <summary>Wrap lines at the element's width.</summary>
     public bool Wrap;
 
+    /// <summary>
+    /// A plate drawn close behind the text. Text with no panel under it (hints over the 3D view)
+    /// gets a dark one anyway, so it reads on any background.
+    /// </summary>
+    public Color Backing = Color.Transparent;
+
     public TextLabel() => BlocksPointer = false;
 }

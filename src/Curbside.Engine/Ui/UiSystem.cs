@@ -259,6 +259,8 @@ public sealed class UiSystem
             return;
         if (input.AnyKeyWentDown && ProcessShortcuts(input, Key.None))
             return;
+        if (input.AnyPadWentDown && ProcessBoundButtons(input))
+            return;
         if (input.WentDown(GamepadButton.South) && ProcessShortcuts(input, Key.Enter))
             return;
         if (input.WentDown(GamepadButton.East) && ProcessShortcuts(input, Key.Escape))
@@ -285,6 +287,27 @@ public sealed class UiSystem
             foreach (var key in b.ShortcutKeys)
             {
                 if (asKey == Key.None ? !input.WentDown(key) : key != asKey)
+                    continue;
+                if (HitTest(_rects[b].Center) != b)
+                    continue;
+                Click(b);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Presses the topmost uncovered button whose bound action's gamepad button went down ("@Pause" on Start).
+    private bool ProcessBoundButtons(InputState input)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is not Button { Shortcut.Length: > 0, Interactable: true } b)
+                continue;
+            foreach (var action in b.ShortcutActions)
+            {
+                if (_runtime.Bindings.ButtonFor(action) is not { } pad || !input.WentDown(pad))
                     continue;
                 if (HitTest(_rects[b].Center) != b)
                     continue;

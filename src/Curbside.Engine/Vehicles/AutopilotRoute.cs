@@ -33,6 +33,9 @@ public sealed class AutopilotRoute : Component
     /// <summary>End the game once the route is done or stuck (for test courses run from the command line).</summary>
     public bool QuitWhenDone;
 
+    /// <summary>Set when a planning <see cref="Autopilot"/> takes these points as its hints: the route then never drives itself.</summary>
+    public bool HintOnly { get; set; }
+
     private const float DefaultSpeed = 3f;
     private const float Decel = 1.2f;
     private const float Progress = 0.25f;
@@ -61,7 +64,7 @@ public sealed class AutopilotRoute : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!Runtime.AutopilotEnabled || State is AutopilotState.Arrived or AutopilotState.Stuck || Points.Length == 0)
+        if (!Runtime.AutopilotEnabled || HintOnly || State is AutopilotState.Arrived or AutopilotState.Stuck || Points.Length == 0)
             return;
         var car = ResolveCar();
         if (car is null || !car.IsActive)

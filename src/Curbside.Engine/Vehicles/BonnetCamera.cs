@@ -38,7 +38,7 @@ public sealed class BonnetCamera : Component
         }
 
         // A touch downwards, so the bonnet's end and the ground ahead are in sight.
-        look = Vector3.Normalize(look + new Vector3(0f, -0.12f, 0f));
+        look = Vector3.Normalize(look + new Vector3(0f, -0.07f, 0f));
         var forward = Vector3.Transform(look, rot);
         SceneObject.SetPose(_car.TransformPoint(_eye), CameraMath.LookRotation(forward, Vector3.Transform(Vector3.UnitY, rot)));
     }

@@ -3,8 +3,8 @@ using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Vehicles;
 
-/// <summary>Small helpers for camera poses.</summary>
-internal static class CameraMath
+/// <summary>Camera follow maths and pose helpers shared by every camera that follows something (chase, top view, showroom).</summary>
+public static class CameraMath
 {
     /// <summary>The spec of the car a camera sits under, or null when it has none or it is broken (the car reports that).</summary>
     public static CarSpec? SpecOf(SceneObject? car, string contentRoot)

@@ -54,7 +54,7 @@ public sealed class CarCameras : Component
 
     protected override void OnUpdate()
     {
-        if (Input.WentDown(Key.C) || Input.WentDown(GamepadButton.North))
+        if (Runtime.Bindings.WentDown(Input, InputAction.Camera))
         {
             View = Next(View);
             Runtime.Aids.View = View;

@@ -22,6 +22,7 @@ public sealed class ChaseCamera : Component
     public float MinDistance = 1.2f;
 
     private const float WallMargin = 0.3f;
+    private const float SightHeight = 0.35f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -81,10 +82,21 @@ public sealed class ChaseCamera : Component
         var distance = toCamera.Length();
         var position = _position;
         var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
-        _walls.Refresh(Runtime.Physics, Vector3.Min(pivot, reach), Vector3.Max(pivot, reach),
+        var reachLow = new Vector3(reach.X, carPos.Y + SightHeight, reach.Z);
+        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)), Vector3.Max(pivot, reach),
             new RayFilter(Ignore: _body, StaticOnly: true, AlsoIgnore: _raycastCar?.Towing));
+        var keep = distance;
         if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
-            position = pivot + toCamera / distance * MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
+            keep = MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
+        // A low wall that the sight line clears would still fill the bottom of the picture from its
+        // far side: along the ground, the way out to the lens must be clear too.
+        var groundFrom = carPos + Vector3.UnitY * SightHeight;
+        var flat = new Vector3(toCamera.X, 0f, toCamera.Z);
+        var flatLength = flat.Length();
+        if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
+            keep = MathF.Min(keep, MathF.Max(MathF.Min(MinDistance, distance), (lowHit.Distance - WallMargin) * distance / flatLength));
+        if (keep < distance)
+            position = pivot + toCamera / distance * keep;
 
         var target = carPos + Vector3.UnitY * 1f + heading * 2f;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));

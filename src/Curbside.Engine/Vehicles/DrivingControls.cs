@@ -45,18 +45,19 @@ public sealed class DrivingControls : Component
     private DrivingInput ReadDevices()
     {
         var input = Input;
-        var gas = Math.Max(Pressed(input, Key.W, Key.Up, Gas), Clamp01(input.RightTrigger));
-        var brake = Math.Max(Pressed(input, Key.S, Key.Down, Brake), Clamp01(input.LeftTrigger));
-        var steer = Pressed(input, Key.D, Key.Right, Right) - Pressed(input, Key.A, Key.Left, Left);
+        var keys = Runtime.Bindings;
+        var gas = Math.Max(Pressed(input, keys, InputAction.Drive, Gas), Clamp01(input.RightTrigger));
+        var brake = Math.Max(Pressed(input, keys, InputAction.BrakeReverse, Brake), Clamp01(input.LeftTrigger));
+        var steer = Pressed(input, keys, InputAction.SteerRight, Right) - Pressed(input, keys, InputAction.SteerLeft, Left);
         var stick = input.LeftStick.X;
         if (MathF.Abs(stick) > StickDeadZone && float.IsFinite(stick))
             steer = Math.Clamp(steer + (stick - MathF.CopySign(StickDeadZone, stick)) / (1f - StickDeadZone), -1f, 1f);
-        var handbrake = input.IsDown(Key.Space) || input.IsDown(GamepadButton.West);
+        var handbrake = keys.IsDown(input, InputAction.Handbrake);
         return new DrivingInput(gas, brake, steer, handbrake);
     }
 
-    private static float Pressed(InputState input, Key a, Key b, HoldButton? button) =>
-        input.IsDown(a) || input.IsDown(b) || (button is not null && button.Held) ? 1f : 0f;
+    private static float Pressed(InputState input, InputBindings keys, InputAction action, HoldButton? button) =>
+        keys.IsDown(input, action) || (button is not null && button.Held) ? 1f : 0f;
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

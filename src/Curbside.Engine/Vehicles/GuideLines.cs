@@ -54,7 +54,18 @@ public sealed class GuideLines : Component
         _spec = CameraMath.SpecOf(SceneObject, Runtime.ContentRoot) ?? _spec;
     }
 
-    protected override void OnLateUpdate() => Refresh();
+    // The guide-lines key (G unless rebound) turns the lines off and on again; the choice is kept in the settings.
+    protected override void OnUpdate()
+    {
+        if (Runtime.Bindings.WentDown(Input, Engine.Input.InputAction.GuideLines))
+            Runtime.Aids.GuideLines = !Runtime.Aids.GuideLines;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        Enabled = Runtime.Aids.GuideLines;
+        Refresh();
+    }
 
     /// <summary>Builds the paths for the car's pose and steering now (the late update does this every frame).</summary>
     public void Refresh()

@@ -117,7 +117,12 @@ public sealed class ParkingSensors : Component
         NearestBehind = false;
     }
 
-    protected override void OnLateUpdate() => Measure();
+    protected override void OnLateUpdate()
+    {
+        var aids = Runtime.Aids;
+        Enabled = aids.SensorDisplay || aids.SensorSound;
+        Measure();
+    }
 
     /// <summary>Takes new readings now (the late update does this every frame).</summary>
     public void Measure()

@@ -1,9 +1,10 @@
+using Curbside.Engine.Input;
 using Curbside.Engine.Scenes;
 
 namespace Curbside.Game.Extras;
 
 /// <summary>
-/// F9 saves the screen as a new numbered picture, screenshot1.png, screenshot2.png, … in the
+/// F9 (and a key the player binds beside it) saves the screen as a new numbered picture, screenshot1.png, screenshot2.png, … in the
 /// platform's screenshot folder, skipping names already taken.
 /// </summary>
 public sealed class TakeScreenshot : Component
@@ -13,7 +14,7 @@ public sealed class TakeScreenshot : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.WentDown("f9"))
+        if (!Input.WentDown("f9") && !Runtime.Bindings.WentDown(Input, InputAction.Screenshot))
             return;
         string path;
         do

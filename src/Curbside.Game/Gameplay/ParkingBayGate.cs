@@ -20,6 +20,9 @@ public sealed class ParkingBayGate : Component
     public float BayWidth = 2.8f;
     public float BayLength = 5.6f;
 
+    /// <summary>Which way round the stage wants the car parked; the autopilot parks it so.</summary>
+    public ParkingDirection Arrive = ParkingDirection.Either;
+
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
 
@@ -49,7 +52,17 @@ public sealed class ParkingBayGate : Component
     /// <summary>The bay as a goal for the car's views.</summary>
     public ParkingGoal Goal => new(SceneObject.Position, SceneObject.Rotation, BayWidth, BayLength);
 
-    protected override void OnFirstFrame() => Refresh();
+    /// <summary>True for the bay the stage is won in (it has a tagged trigger): its fill shows where the car stands.</summary>
+    public bool IsGoal => Trigger is not null;
+
+    protected override void OnFirstFrame()
+    {
+        // The goal bay's fill is drawn live from the car's place (neutral, green when inside), so
+        // its painted fill would only hide that. The bay is drawn for the first time after this.
+        if (IsGoal && SceneObject.GetComponent<Props.BayMarking>() is { } marking)
+            marking.Fill = Engine.Ui.Color.Transparent;
+        Refresh();
+    }
 
     protected override void OnPhysicsStep() => Refresh();
 

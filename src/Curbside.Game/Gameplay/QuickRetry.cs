@@ -4,16 +4,15 @@ using Curbside.Engine.Scenes;
 namespace Curbside.Game.Gameplay;
 
 /// <summary>
-/// R restarts the stage as "Replay" does while driving. On the pause, complete and fail panels
-/// their own Replay buttons carry the key, so this stays quiet while one of them is up.
+/// The retry key (R unless rebound) restarts the stage as "Replay" does while driving. On the
+/// pause, complete and fail panels their own Replay buttons carry the key, so this stays quiet
+/// while one of them is up.
 /// </summary>
 public sealed class QuickRetry : Component
 {
-    public Key Key = Key.R;
-
     protected override void OnUpdate()
     {
-        if (!Input.WentDown(Key) || GamePlayScript.Instance is not { } game)
+        if (!Runtime.Bindings.WentDown(Input, InputAction.Retry) || GamePlayScript.Instance is not { } game)
             return;
         if (Shown(game.PausePanel) || Shown(game.CompletePanel) || Shown(game.FailPanel) || Shown(game.LoadingPanel))
             return;

@@ -270,10 +270,16 @@ public sealed class MainMenuScript : Component, IButtonHandler
         var minutes = StageCodes.Minutes(code);
         if (minutes > 0)
             Prefs.SetInt(PrefKeys.TimeSaver, minutes);
+        SetGuidance(this, code);
+    }
+
+    /// <summary>The guidance flags a stage button sets: stage 11 shows how to drive, stage 41 how the clock works.</summary>
+    internal static void SetGuidance(MainMenuScript menu, int code)
+    {
         if (code == 11)
-            ThreeTimes = true;
+            menu.ThreeTimes = true;
         if (code == 41)
-            TimeTeller = true;
+            menu.TimeTeller = true;
     }
 
     private static void Show(SceneObject? obj, bool active) => obj?.SetActive(active);

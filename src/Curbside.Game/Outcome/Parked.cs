@@ -49,6 +49,9 @@ public sealed class Parked : Component
 
     protected override void OnTriggerStay(Collider other)
     {
+        // A demonstration opens nothing and pays nothing.
+        if (Gameplay.Demonstration.Running)
+            return;
         if (!ParkingSpots.TryGet(other.SceneObject.Tag, out var spot))
             return;
         if (spot.UnlockKey is { } key)
@@ -83,7 +86,7 @@ public sealed class Parked : Component
             return;
         Check = true;
         var paid = ParkingSpots.Coins(StageNum);
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + paid);
+        Prefs.SetInt(PrefKeys.Coins, Progress.Coins.Add(Prefs.GetInt(PrefKeys.Coins), paid));
         var result = Result!.Value;
         StageRecords.For(Runtime).Submit(code, result.Stars, result.Seconds);
         Runtime.Events.Emit("complete", new { stage = code, coins = paid, offset = Math.Round(result.Offset, 3), angle = Math.Round(result.Angle, 2), stars = result.Stars });

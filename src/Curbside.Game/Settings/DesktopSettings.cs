@@ -28,6 +28,12 @@ public sealed record DesktopSettings
     /// <summary>Off: the game's own house ads never show.</summary>
     public bool HouseAds { get; init; } = true;
 
+    /// <summary>Rebound keys and gamepad buttons, in <see cref="ControlsSetting"/>'s form; empty for the defaults.</summary>
+    public string Controls { get; init; } = "";
+
+    // Driving aids and views: kept together as one object in the file.
+    public DrivingAidChoices DrivingAids { get; init; } = DrivingAidChoices.Defaults;
+
     /// <summary>The same settings with every value in its range.</summary>
     public DesktopSettings Normalized() => this with
     {

@@ -149,6 +149,15 @@ public sealed class DesktopSettingsFile
                     case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
                         bad.Add($"\"{p.Name}\" must be true or false");
                         break;
+                    case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
+                        settings = settings with { Controls = ReadControls(p.Value, bad) };
+                        break;
+                    case "Controls":
+                        bad.Add("\"Controls\" must be an object of action names to keys");
+                        break;
+                    case "DrivingAids":
+                        settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
@@ -176,6 +185,11 @@ public sealed class DesktopSettingsFile
             w.WriteBoolean("Fullscreen", settings.Fullscreen);
             w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
             w.WriteBoolean("HouseAds", settings.HouseAds);
+            w.WriteStartObject("Controls");
+            foreach (var (action, keys) in ControlsSetting.Parse(settings.Controls))
+                w.WriteString(action, keys);
+            w.WriteEndObject();
+            settings.DrivingAids.Write(w);
             w.WriteEndObject();
         }
 
@@ -209,6 +223,22 @@ public sealed class DesktopSettingsFile
             return false;
         volume = (float)v;
         return true;
+    }
+
+    // Entries that are not strings are dropped here; names and keys are checked where they are bound.
+    private static string ReadControls(JsonElement controls, List<string> bad)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in controls.EnumerateObject())
+        {
+            if (entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString() is { } keys && !keys.Contains(';') && !entry.Name.Contains('='))
+                map[entry.Name] = keys;
+            else
+                bad.Add($"\"Controls\": \"{entry.Name}\" must be a key name");
+        }
+
+        // Unknown action names are kept out of the canonical form too: they could never be bound.
+        return ControlsSetting.Format(map);
     }
 
     private static bool IsBool(JsonElement e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False;

@@ -1,9 +1,9 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
 using Curbside.Game.Ads;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Settings;
 
@@ -15,8 +15,6 @@ namespace Curbside.Game.Settings;
 public sealed class DesktopSettingsStore
 {
     public const string FileName = "settings.json";
-
-    private static readonly ConditionalWeakTable<GameRuntime, DesktopSettingsStore> Stores = [];
 
     private readonly GameRuntime _runtime;
     private readonly DesktopSettingsFile? _file;
@@ -33,6 +31,30 @@ public sealed class DesktopSettingsStore
         }
 
         Apply();
+        // The view picked with C and the guide lines turned off with G are kept for the next stage and run.
+        runtime.Aids.Changed += () => Update(s => s with
+        {
+            DrivingAids = s.DrivingAids with { View = runtime.Aids.View, GuideLines = runtime.Aids.GuideLines },
+        });
+        ReportControlProblems();
+        runtime.Bindings.Changed += OnBindingsChanged;
+    }
+
+    private bool _applying;
+
+    // A rebind in the controls screen becomes a settings change, saved like any other.
+    private void OnBindingsChanged()
+    {
+        if (!_applying)
+            Update(s => s with { Controls = ControlsSetting.Format(_runtime.Bindings.ToSettings()) });
+    }
+
+    private void ReportControlProblems()
+    {
+        var problems = new List<string>();
+        new Engine.Input.InputBindings().LoadSettings(ControlsSetting.Parse(Current.Controls), problems);
+        foreach (var problem in problems)
+            _runtime.Platform.Log($"settings \"{FilePath}\": controls: {problem}");
     }
 
     public DesktopSettings Current { get; private set; } = DesktopSettings.Defaults;
@@ -43,25 +65,24 @@ public sealed class DesktopSettingsStore
     /// <summary>Raised after a change was applied and saved.</summary>
     public event Action<DesktopSettings>? Changed;
 
-    /// <summary>The store of this runtime, loading and applying the settings on first use.</summary>
+    /// <summary>Loads and applies the settings of a run and registers the store in its services (the launcher does this once).</summary>
+    public static DesktopSettingsStore Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = new DesktopSettingsStore(runtime);
+        runtime.Services.Set(store);
+        return store;
+    }
+
+    /// <summary>The store the launcher attached to this run; a run started without one (a test) gets one attached on first use.</summary>
     public static DesktopSettingsStore For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new DesktopSettingsStore(r));
+        return runtime.Services.Get<DesktopSettingsStore>() ?? Attach(runtime);
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
-    public static string? PathFor(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
-            return null;
-        var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        // Never write over the saved game, whatever it is called.
-        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "desktop-" + FileName : FileName;
-        return Path.Combine(dir, name);
-    }
+    public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "desktop-");
 
     public void Update(Func<DesktopSettings, DesktopSettings> change)
     {
@@ -77,6 +98,16 @@ public sealed class DesktopSettingsStore
 
     private void Apply()
     {
+        _applying = true;
+        try
+        {
+            _runtime.Bindings.LoadSettings(ControlsSetting.Parse(Current.Controls), []);
+        }
+        finally
+        {
+            _applying = false;
+        }
+
         _runtime.Audio.MasterVolume = Current.MasterVolume;
         _runtime.Audio.SetVolume(SoundCategory.Effects, Current.EffectsVolume);
         _runtime.Audio.SetVolume(SoundCategory.Engine, Current.EngineVolume);
@@ -84,5 +115,6 @@ public sealed class DesktopSettingsStore
         _runtime.Audio.SetVolume(SoundCategory.Music, Current.MusicVolume);
         if (_runtime.Ads is HouseAds houseAds)
             houseAds.Enabled = Current.HouseAds;
+        Current.DrivingAids.ApplyTo(_runtime.Aids);
     }
 }

@@ -2,7 +2,7 @@ using Curbside.Engine;
 
 namespace Curbside.Game.Sound;
 
-/// <summary>Hooks the game's running sounds (cars, places) into a runtime; hosts call it once.</summary>
+/// <summary>Hooks the game's running sounds (cars, places, stage machinery) into a runtime; hosts call it once.</summary>
 public static class GameSounds
 {
     public static void Attach(GameRuntime runtime)
@@ -13,5 +13,7 @@ public static class GameSounds
         var cars = new CarSounds();
         runtime.Audio.AddFrameSounds(cars);
         runtime.Audio.AddFrameSounds(new PlaceSounds(cars));
+        runtime.Audio.AddFrameSounds(new ParkingSensorSounds());
+        StageEventSounds.Attach(runtime);
     }
 }

@@ -20,9 +20,10 @@ public static class SoundCues
     public const string FuelPump = "fuel";
     public const string WashBrushes = "brushes";
     public const string Drum = "drum";
+    public const string Hitch = "hitch";
 
     /// <summary>Every cue name; each is a clip of the same name.</summary>
-    public static readonly string[] All = [Crash, HoldTick, Coin, Fail, CountdownBeep, Barrier, Doors, FuelPump, WashBrushes, Drum];
+    public static readonly string[] All = [Crash, HoldTick, Coin, Fail, CountdownBeep, Barrier, Doors, FuelPump, WashBrushes, Drum, Hitch];
 
     /// <summary>Plays a cue as an effect; an unknown name plays nothing. Returns the voice (0 when none).</summary>
     public static int Play(GameRuntime runtime, string cue, float volume = 1f, float pitch = 1f)

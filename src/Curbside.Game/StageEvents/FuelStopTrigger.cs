@@ -1,6 +1,5 @@
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
-using Curbside.Game.Sound;
 
 namespace Curbside.Game.StageEvents;
 
@@ -37,13 +36,7 @@ public abstract class FuelStopTrigger : Component
     // keeps the steps before it, instead of throwing inside a physics step.
     protected bool HideControls() => SetActive(ControlsObject, false) && SceneSteps.Report(this, "fuel_start");
 
-    protected bool StartFuelAnimation()
-    {
-        if (!SetActive(FuelAnim, true))
-            return false;
-        SoundCues.Play(Runtime, SoundCues.FuelPump);
-        return true;
-    }
+    protected bool StartFuelAnimation() => SetActive(FuelAnim, true);
 
     protected bool ScheduleSecondPhase()
     {

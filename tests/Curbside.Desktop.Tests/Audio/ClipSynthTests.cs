@@ -14,7 +14,16 @@ public class ClipSynthTests
         Assert.NotNull(clip);
         Assert.InRange(clip.Samples.Length, ClipSynth.SampleRate / 50, ClipSynth.SampleRate * 8);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+        if (!name.StartsWith("amb_", StringComparison.Ordinal))
+        {
+            Assert.InRange(peak, short.MaxValue * 0.7, short.MaxValue * 0.85);
+            return;
+        }
+
+        // The ambience is set by its loudness, well under the rest.
+        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s)) / short.MaxValue;
+        Assert.InRange(rms, ClipSynth.AmbienceRms * 0.9, ClipSynth.AmbienceRms * 1.1);
+        Assert.InRange(peak, 1, short.MaxValue * 0.85);
     }
 
     public static TheoryData<string> Loops => new(ClipSynth.Names.Where(n => ClipSynth.Generate(n)!.Loop));
@@ -42,7 +51,9 @@ public class ClipSynthTests
     [InlineData("barrier")]
     [InlineData("doors")]
     [InlineData("fuel")]
-    [InlineData("brushes")]
+    [InlineData("hitch")]
+    [InlineData("crash@deck")]
+    [InlineData("coin@deck")]
     [InlineData("drum")]
     public void OneShots_EndInSilence(string name)
     {
@@ -51,7 +62,22 @@ public class ClipSynthTests
     }
 
     [Theory]
+    [InlineData("crash")]
+    [InlineData("tick")]
+    [InlineData("fail")]
+    public void DeckVersion_RingsOnAfterTheDryClip(string name)
+    {
+        var dry = ClipSynth.Generate(name)!.Samples;
+        var deck = ClipSynth.Generate(name + ClipSynth.DeckSuffix)!.Samples;
+        Assert.True(deck.Length > dry.Length + ClipSynth.SampleRate);
+        // Energy just after the dry clip ends: the tail is heard.
+        var tail = deck.Skip(dry.Length).Take(ClipSynth.SampleRate / 5).Max(s => Math.Abs((int)s));
+        Assert.True(tail > short.MaxValue / 100, $"tail peak {tail}");
+    }
+
+    [Theory]
     [InlineData("")]
+    [InlineData("fuel@deck")]
     [InlineData("Engine")]
     [InlineData("explosion")]
     public void Generate_GivesNothing_ForAnUnknownName(string name) => Assert.Null(ClipSynth.Generate(name));

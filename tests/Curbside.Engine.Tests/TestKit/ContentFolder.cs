@@ -15,7 +15,7 @@ public sealed class ContentFolder : IDisposable
             File.WriteAllText(path, text);
         }
 
-        Loader = new SceneFileLoader(Root, new ComponentTypes([typeof(GameRuntime).Assembly, typeof(ContentFolder).Assembly]));
+        Loader = new SceneFileLoader(Root, new ComponentTypes([typeof(GameRuntime).Assembly, typeof(ContentFolder).Assembly]), new ContentExpanders([typeof(ContentFolder).Assembly]));
     }
 
     public string Root { get; }

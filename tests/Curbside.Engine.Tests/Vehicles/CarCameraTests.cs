@@ -55,6 +55,16 @@ public class CarCameraTests
     }
 
     [Fact]
+    public void ChaseCamera_StaysOnTheCarsSide_OfALowWallItsSightLineWouldClear()
+    {
+        // Waist-high, 4 m behind the car's middle: the line from the car's roof to the lens passes over it.
+        var (rig, chase, _) = RigWithCameras(scene => scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 0.5f, 4), new Vector3(10, 1, 0.4f))));
+        rig.Seconds(1);
+        Assert.True(chase.Position.Z < 3.8f, $"camera at z {chase.Position.Z} is beyond the wall at z 3.8 … 4.2");
+        Assert.True(chase.Position.Z > 2.5f);
+    }
+
+    [Fact]
     public void C_SwitchesBetweenChaseAndTopView_ByPriority()
     {
         var (rig, chase, top) = RigWithCameras();

@@ -67,15 +67,21 @@ public class ParkingSensorsTests
     {
         var rig = WithSensors(1, (scene, spec) =>
             scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 1, -spec.Length / 2f - 0.75f), new Vector3(8, 2, 0.5f))));
-        var sensors = rig.CarObject.Add(new ParkingSensors { Enabled = false });
+        var sensors = rig.CarObject.Add(new ParkingSensors());
         rig.Seconds(1);
-        sensors.Measure();
+        Assert.InRange(sensors.FrontNearest, 0.47f, 0.53f);
+        rig.Runtime.Aids.SensorDisplay = false;
+        rig.Runtime.Aids.SensorSound = false;
+        rig.Seconds(0.1);
         Assert.False(sensors.Working);
         Assert.Equal(sensors.Range, sensors.Nearest);
 
-        sensors.Enabled = true;
+        rig.Runtime.Aids.SensorSound = true;
+        rig.Seconds(0.1);
+        Assert.True(sensors.Working, "the beeps alone still need readings");
         sensors.MaxSpeed = -1f;
-        sensors.Measure();
+        rig.Seconds(0.1);
+        Assert.False(sensors.Working);
         Assert.Equal(sensors.Range, sensors.Nearest);
     }
 }
@@ -141,7 +147,7 @@ public class GuideLinesTests
     }
 
     [Fact]
-    public void GuideLines_RunStraight_WithTheWheelCentred_AndHideAtSpeedOrWhenOff()
+    public void GuideLines_RunStraight_WithTheWheelCentred_AndHideAtSpeedOrWithG()
     {
         var rig = new CarRig(2);
         var lines = rig.CarObject.Add(new GuideLines());
@@ -152,10 +158,15 @@ public class GuideLinesTests
         var path = lines.Path(1);
         Assert.Equal(lines.Reach, Vector3.Dot(path[^1] - path[0], rig.CarObject.Forward), 0.01f);
 
-        lines.Enabled = false;
-        lines.Refresh();
+        rig.Runtime.Input.SetKey(Key.G, true);
+        rig.Seconds(0.1);
+        rig.Runtime.Input.SetKey(Key.G, false);
+        Assert.False(rig.Runtime.Aids.GuideLines);
         Assert.False(lines.Showing);
-        lines.Enabled = true;
+        rig.Seconds(0.1);
+        rig.Hold(0.1, Key.G);
+        Assert.True(rig.Runtime.Aids.GuideLines);
+        Assert.True(lines.Showing);
         rig.Hold(3, Key.W);
         rig.Runtime.Input.SetKey(Key.W, true);
         lines.Refresh();

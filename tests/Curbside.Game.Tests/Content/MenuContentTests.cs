@@ -20,6 +20,12 @@ public class MenuContentTests
 
     private static readonly HashSet<string> SettingsButtons = ["VolumeDown", "VolumeUp", "Fullscreen", "ControlsHelp", "HouseAds"];
 
+    private static readonly HashSet<string> ControlsButtons =
+    [
+        "ControlsOpen", "ControlsBack", "ControlsDefaults", "ListenCancel",
+        .. Engine.Input.InputBindings.Actions.SelectMany(a => new[] { "Key:" + a, "Pad:" + a }),
+    ];
+
     private static readonly HashSet<string> MixButtons =
     [
         "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
@@ -37,6 +43,9 @@ public class MenuContentTests
         Assert.DoesNotContain(menu.Platform.LogLines, l => !l.Contains("cars/car", StringComparison.Ordinal));
     }
 
+    private static readonly HashSet<string> AidsButtons =
+        ["AidsOpen", "AidsBack", "SensorSound", "SensorDisplay", "GuideLines", "ChaseLooksBack", "TopViewHeading", "RearView", "StartView"];
+
     [Fact]
     public void EveryMenuButton_ReachesTheHandlerThatKnowsItsName()
     {
@@ -53,6 +62,8 @@ public class MenuContentTests
                 MainMenuScript => MenuButtons,
                 DesktopSettingsPanel => SettingsButtons,
                 SoundMixPanel => MixButtons,
+                DrivingAidsPanel => AidsButtons,
+                ControlsPanel => ControlsButtons,
                 _ => [],
             };
             Assert.True(known.Contains(b.ButtonName), $"'{b.SceneObject.Path}' sends \"{b.ButtonName}\" to {handler?.GetType().Name ?? "nobody"}");

@@ -8,7 +8,7 @@ namespace Curbside.Game.Tests.Extras;
 
 public class InstructionsTests
 {
-    private static (HeadlessHost Host, TextLabel Label, Instructions Typer) Start(string text)
+    private static (HeadlessHost Host, TextLabel Label, Instructions Typer) Start(string text, float delay = 0.1f)
     {
         var runtime = new GameRuntime();
         TextLabel? label = null;
@@ -18,7 +18,7 @@ public class InstructionsTests
             var o = GameplayHarness.Obj("Text");
             label = o.AddComponent<TextLabel>();
             label.Text = "before";
-            typer = new Instructions { fullText = text };
+            typer = new Instructions { fullText = text, delay = delay };
             o.AddComponent(typer);
             scene.AddRoot(o);
         });
@@ -93,5 +93,19 @@ public class InstructionsTests
         host.Runtime.Clock.TimeScale = 0;
         host.Run(1);
         Assert.Equal("P", label.Text);
+    }
+
+    [Fact]
+    public void DelayShorterThanAFrame_TypesAtItsOwnPace_WithSeveralUnitsAFrame()
+    {
+        var text = new string('x', 130);
+        var (host, label, _) = Start(text, delay: 0.004f);
+        host.Run(0.2);
+        Assert.InRange(label.Text.Length, 45, 55);
+
+        host.Run(0.35);
+        Assert.Equal(text, label.Text);
+        host.Run(0.1);
+        Assert.Equal(0, host.Runtime.Routines.RunningCount);
     }
 }

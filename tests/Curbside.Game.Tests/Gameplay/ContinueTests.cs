@@ -76,4 +76,34 @@ public class ContinueTests
         Assert.Equal(new Game.Progress.StageRecord(result.Stars, result.Seconds), Game.Progress.StageRecords.For(h.Runtime).All[21]);
         Assert.Equal(result, Parked.LastResult);
     }
+
+    [Fact]
+    public void FinishingElevenUnderTheAutopilot_ThenOneClickOnContinue_StartsTwelve()
+    {
+        var h = GameplayHarness.Content(11, autopilot: true, threeTimes: true);
+        Assert.True(h.Host.RunUntil(() => h.Events.OfType("complete").Count > 0, 60), "stage 11 was not completed");
+        var panel = h.Controller.CompletePanel!.FindChild("Box")!.GetComponent<StageResultPanel>()!;
+        h.Host.RunUntil(() => panel.Finished, 5);
+        Assert.True(panel.Finished);
+        Assert.Equal(Parked.LastResult, panel.Shown);
+
+        Assert.True(h.Runtime.Ui.TryClick("Continue", out var why), why);
+        h.Host.Step(3);
+
+        Assert.Equal(12, h.Runtime.Prefs.GetInt("CarNumStageNum"));
+        Assert.True(h.Controller.Car1Stages!.GetChild(1).ActiveSelf);
+        Assert.False(h.Controller.CompletePanel!.ActiveSelf);
+        Assert.False(h.Controller.GuidingPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ContinueButton_IsHidden_AfterTheLastStageOfACar()
+    {
+        var h = GameplayHarness.Content(15, autopilot: true);
+        Assert.True(h.Host.RunUntil(() => h.Events.OfType("complete").Count > 0, 60), "stage 15 was not completed");
+        h.Host.Step(2);
+
+        Assert.Empty(h.Runtime.Ui.FindButtons("Continue"));
+        Assert.True(h.Runtime.Ui.TryClick("Next", out var why), why);
+    }
 }

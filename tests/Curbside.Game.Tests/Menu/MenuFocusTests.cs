@@ -1,52 +1,16 @@
 using Curbside.Engine.Input;
-using Curbside.Engine.Ui;
+using Curbside.Game.Tests.TestKit;
 
 namespace Curbside.Game.Tests.Menu;
 
 /// <summary>The menu played with the keyboard alone, on the real content.</summary>
 public class MenuFocusTests
 {
-    private static readonly GamepadButton[] Directions = [GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight];
-
     private static string? Focused(MenuHost m) => m.Runtime.Ui.Focused?.ButtonName;
 
-    private static void Pad(MenuHost m, GamepadButton b)
-    {
-        m.Runtime.Input.SetPadButton(b, true);
-        m.Host.Step();
-        m.Runtime.Input.SetPadButton(b, false);
-        m.Host.Step();
-    }
+    private static void Pad(MenuHost m, GamepadButton b) => FocusWalk.Pad(m.Runtime, m.Host, b);
 
-    // From where the focus starts, the d-pad alone must reach every button the panel shows (the
-    // keyboard's arrows do the same where no button takes them as a shortcut). The walk never
-    // presses anything: each direction is tried from each button reached.
-    private static void AssertEveryButtonReachable(MenuHost m, string panel)
-    {
-        var ui = m.Runtime.Ui;
-        var buttons = ui.FocusCandidates().ToList();
-        Assert.NotEmpty(buttons);
-        var clicksBefore = m.Runtime.Events.OfType("button").Count;
-        Pad(m, GamepadButton.DpadDown);
-        Assert.NotNull(ui.Focused);
-        var reached = new HashSet<Button> { ui.Focused! };
-        var queue = new Queue<Button>(reached);
-        while (queue.Count > 0)
-        {
-            var from = queue.Dequeue();
-            foreach (var direction in Directions)
-            {
-                Assert.True(ui.Focus(from));
-                Pad(m, direction);
-                if (ui.Focused is { } now && reached.Add(now))
-                    queue.Enqueue(now);
-            }
-        }
-
-        var missed = buttons.Where(b => !reached.Contains(b)).Select(b => b.SceneObject.Path);
-        Assert.True(!missed.Any(), $"{panel}: the d-pad never reaches {string.Join(", ", missed)}");
-        Assert.Equal(clicksBefore, m.Runtime.Events.OfType("button").Count);
-    }
+    private static void AssertEveryButtonReachable(MenuHost m, string panel) => FocusWalk.AssertEveryButtonReachable(m.Runtime, m.Host, panel);
 
     [Fact]
     public void KeyboardAlone_GoesFromTheMainMenuIntoAStage_AndEscapeComesBack()

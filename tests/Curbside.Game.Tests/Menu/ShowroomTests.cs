@@ -157,6 +157,7 @@ public class ShowroomTests
 
         Assert.True(beside.X < -1f, "the car sits right of the main menu column");
         Assert.Equal(0f, camera.LocalPosition.X, 2);
-        Assert.Equal(beside.Z, camera.LocalPosition.Z, 3);
+        // Beside the column the free space is narrower, so the car is framed from further back.
+        Assert.True(beside.Z > camera.LocalPosition.Z, $"beside the menu at z {beside.Z}, on the showroom at z {camera.LocalPosition.Z}");
     }
 }

@@ -178,4 +178,21 @@ public class ParkedTests
 
         Assert.Equal(0.5f, bar.Value, 3);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 200, int.MaxValue)]
+    [InlineData(int.MaxValue - 201, int.MaxValue - 1)]
+    [InlineData(-500, -300)]
+    public void Reward_StopsAtTheTop_WhenTheBalanceIsNearTheLimit(int before, int after)
+    {
+        var h = GameplayHarness.Code(11, before: r => r.Prefs.SetInt("Coins", before));
+        var spot = SpotTagged("Car1Stage1");
+        for (var i = 0; i < StepsIn4Seconds; i++)
+            h.StayOneStep(spot);
+
+        Assert.Equal(after, h.Runtime.Prefs.GetInt("Coins"));
+        Assert.Equal(200, Assert.Single(h.Events.OfType("complete")).GetProperty("coins").GetInt32());
+    }
 }

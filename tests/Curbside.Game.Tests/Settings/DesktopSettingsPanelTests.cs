@@ -71,8 +71,10 @@ public class DesktopSettingsPanelTests
         var menu = MenuHost.StartMenu();
         menu.Click("Settings");
 
-        var label = menu.Find("/Ui/SettingsPanel").GetComponent<TextLabel>()!;
+        var label = menu.Find("/Ui/SettingsPanel/Version").GetComponent<TextLabel>()!;
 
+        // On its own object: a label on the panel itself would become the frame its children are laid out in.
+        Assert.Null(menu.Find("/Ui/SettingsPanel").GetComponent<TextLabel>());
         Assert.Equal($"Curbside {GameInfo.Version}", label.Text);
         Assert.Matches(@"^\d+\.\d+\.\d+$", GameInfo.Version);
     }

@@ -76,4 +76,36 @@ public sealed class DesktopSettingsStoreTests : IDisposable
         Assert.Null(store.FilePath);
         Assert.Equal(0.2f, game.Runtime.Audio.MasterVolume);
     }
+
+    [Fact]
+    public void Controls_RoundTripThroughTheSettingsFile_AndApplyToTheNextGame()
+    {
+        var first = RuntimeWithPrefsAt("preferences.json");
+        DesktopSettingsStore.For(first);
+        Assert.True(first.Bindings.TryBindKey(Engine.Input.InputAction.Camera, Engine.Input.Key.V, out _));
+
+        Assert.Contains("\"Camera\": \"V,North\"", File.ReadAllText(Path.Combine(_dir, "settings.json")), StringComparison.Ordinal);
+        var next = RuntimeWithPrefsAt("preferences.json");
+        DesktopSettingsStore.For(next);
+        Assert.Equal(Engine.Input.Key.V, next.Bindings.KeyFor(Engine.Input.InputAction.Camera));
+
+        next.Bindings.RestoreDefaults();
+        Assert.Equal("", DesktopSettingsStore.For(next).Current.Controls);
+    }
+
+    [Fact]
+    public void Controls_ThatCannotBeBound_AreReportedAndLeaveTheDefaults()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"Controls\": {\"Camera\": \"W\", \"Retry\": 7, \"Pause\": \"P\"}}");
+        var lines = new List<string>();
+        var runtime = new GameRuntime(new NullPlatform(), new PreferencesStore(new PreferencesFile(Path.Combine(_dir, "preferences.json"), lines.Add)));
+
+        DesktopSettingsStore.For(runtime);
+
+        Assert.Equal(Engine.Input.Key.C, runtime.Bindings.KeyFor(Engine.Input.InputAction.Camera));
+        Assert.Equal(Engine.Input.Key.P, runtime.Bindings.KeyFor(Engine.Input.InputAction.Pause));
+        var log = ((NullPlatform)runtime.Platform).LogLines;
+        Assert.Contains(log, l => l.Contains("Retry", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Camera", StringComparison.Ordinal));
+    }
 }

@@ -89,6 +89,23 @@ public class CarSoundsTests
         Assert.Equal(clip is null ? [] : [clip], heard);
     }
 
+    [Fact]
+    public void FollowingTheCars_AllocatesNothing_InSteadyDriving()
+    {
+        var h = GameplayHarness.Content(11, before: r =>
+        {
+            r.Audio.Backend = new DiscardingAudioBackend();
+            GameSounds.Attach(r);
+        });
+        h.Runtime.Input.PushHold(Key.W);
+        h.Host.Run(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+            h.Runtime.Audio.EndFrame(h.Runtime);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static (GameRuntime, RecordingAudioBackend) Course(GroundSurface? surface = null)
     {
         var runtime = new GameRuntime { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") };

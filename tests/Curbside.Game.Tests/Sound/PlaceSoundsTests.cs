@@ -46,4 +46,24 @@ public class PlaceSoundsTests
         Assert.Equal([clip], card.Playing.Values.Where(v => v.Clip.StartsWith("amb_", StringComparison.Ordinal)).Select(v => v.Clip));
         Assert.DoesNotContain(card.Playing.Values, v => v.Clip == PlaceSounds.MenuClip);
     }
+
+    [Fact]
+    public void UndergroundStage_SoundsLikeADeck()
+    {
+        var card = new RecordingAudioBackend();
+        var h = GameplayHarness.Content(62, before: r =>
+        {
+            r.Audio.Backend = card;
+            GameSounds.Attach(r);
+        });
+        h.Host.Run(1);
+        card.PlayingLoop("amb_deck");
+
+        // Its cues ring under the concrete roof; the log names the cue and the room.
+        h.Crash();
+        Assert.Contains(card.Started, v => v.Clip == "crash@deck");
+        var logged = h.Events.OfType("sound").Last();
+        Assert.Equal("crash", logged.GetProperty("clip").GetString());
+        Assert.Equal("deck", logged.GetProperty("room").GetString());
+    }
 }

@@ -22,12 +22,32 @@ public sealed class SceneFileLoader
 
     private readonly string _root;
     private readonly ComponentTypes _types;
+    private readonly ContentExpanders? _expanders;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
+    private List<string>? _problems;
 
-    public SceneFileLoader(string root, ComponentTypes types)
+    public SceneFileLoader(string root, ComponentTypes types, ContentExpanders? expanders = null)
     {
         _root = root;
         _types = types;
+        _expanders = expanders;
+    }
+
+    /// <summary>
+    /// Prefab files that stand on their own (stages): a broken one becomes an empty placeholder
+    /// carrying <see cref="BrokenContent"/>, and the rest of the scene loads.
+    /// </summary>
+    public Func<string, bool>? IsContained { get; set; }
+
+    /// <summary>The top of a file as the loader sees it: a kit file comes back expanded.</summary>
+    public JsonElement Read(string file) => Document(file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json").RootElement;
+
+    /// <summary>Drops what was read of a file, so the next build reads it again (after it was edited).</summary>
+    public void Forget(string file)
+    {
+        var name = file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json";
+        if (_documents.Remove(name, out var doc))
+            doc.Dispose();
     }
 
     /// <summary>Builds the file's objects into <paramref name="scene"/> (which must not be running).</summary>
@@ -47,10 +67,18 @@ public sealed class SceneFileLoader
         var pending = new List<Binding>();
         var roots = new List<SceneObject>();
         var i = 0;
-        foreach (var element in objects.EnumerateArray())
+        _problems = scene.ContentProblems;
+        try
         {
-            roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
-            i++;
+            foreach (var element in objects.EnumerateArray())
+            {
+                roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
+                i++;
+            }
+        }
+        finally
+        {
+            _problems = null;
         }
 
         foreach (var binding in pending)
@@ -59,14 +87,69 @@ public sealed class SceneFileLoader
             scene.AddRoot(r);
     }
 
+    /// <summary>
+    /// Builds one prefab ("prefabs/ui/HouseAds") into a new object tree, its fields bound, in no
+    /// scene yet: add it with <see cref="Scene.AddRoot"/>. Paths from "/" start at the prefab's root.
+    /// </summary>
+    public SceneObject Instantiate(string prefab)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        var file = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
+        var pending = new List<Binding>();
+        var root = BuildObject(Document(file).RootElement, file, "prefab root", "", "", [file], pending);
+        var roots = new List<SceneObject> { root };
+        foreach (var binding in pending)
+            Bind(binding, roots);
+        return root;
+    }
+
     private JsonDocument Document(string file)
     {
         if (_documents.TryGetValue(file, out var doc))
             return doc;
-        doc = ContentJson.ParseFile(System.IO.Path.Combine(_root, file), file);
+        var text = "";
+        doc = ContentJson.ReadFile(System.IO.Path.Combine(_root, file), file, t =>
+        {
+            text = t;
+            return JsonDocument.Parse(t, ContentJson.DocumentOptions);
+        });
+
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kit", out var kit))
+        {
+            using var source = doc;
+            doc = Expand(file, source.RootElement, kit, text);
+        }
 
         _documents[file] = doc;
         return doc;
+    }
+
+    private JsonDocument Expand(string file, JsonElement root, JsonElement kit, string text)
+    {
+        if (kit.ValueKind != JsonValueKind.String)
+            throw Error(file, "top level", $"\"kit\" must be a string, found {Show(kit)}");
+        var kind = kit.GetString()!;
+        IContentExpander? expander = null;
+        if (_expanders is null || !_expanders.TryGet(kind, out expander))
+        {
+            var known = _expanders is null ? "none" : string.Join(", ", _expanders.Kinds);
+            throw Error(file, "top level", $"unknown kit \"{kind}\" (known: {known})");
+        }
+
+        var expanded = expander!.Expand(new ContentSource(file, root, text, ReadOther));
+        return JsonSerializer.SerializeToDocument(expanded);
+    }
+
+    private JsonDocument? ReadOther(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(_root, file)), ContentJson.DocumentOptions);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
     }
 
     // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
@@ -93,19 +176,31 @@ public sealed class SceneFileLoader
             var prefabFile = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
             if (prefabStack.Contains(prefabFile))
                 throw Error(file, place, $"prefab cycle: {string.Join(" -> ", prefabStack)} -> {prefabFile}");
-            JsonDocument doc;
-            try
+            if (IsContained?.Invoke(prefabFile) == true)
             {
-                doc = Document(prefabFile);
+                var bindings = pending.Count;
+                var depth = prefabStack.Count;
+                try
+                {
+                    obj = BuildPrefab(prefabFile, file, place, parentPath, prefabStack, pending, name);
+                }
+                catch (SceneLoadException x)
+                {
+                    // What the broken file had started is dropped whole; the scene keeps its place.
+                    pending.RemoveRange(bindings, pending.Count - bindings);
+                    prefabStack.RemoveRange(depth, prefabStack.Count - depth);
+                    var reason = x.InnerException is SceneLoadException inner ? inner.Message : x.Message;
+                    _problems?.Add(reason);
+                    obj = new SceneObject(name ?? System.IO.Path.GetFileNameWithoutExtension(prefabFile));
+                    obj.AddComponent(new BrokenContent { File = prefabFile, Reason = reason });
+                    ApplyPlacement(obj, e, file, place);
+                    return obj;
+                }
             }
-            catch (SceneLoadException x)
+            else
             {
-                throw new SceneLoadException($"{file}: {place}: prefab {x.Message}", x);
+                obj = BuildPrefab(prefabFile, file, place, parentPath, prefabStack, pending, name);
             }
-
-            prefabStack.Add(prefabFile);
-            obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
-            prefabStack.RemoveAt(prefabStack.Count - 1);
         }
         else
         {
@@ -114,26 +209,16 @@ public sealed class SceneFileLoader
             obj = new SceneObject(name);
         }
 
-        if (e.TryGetProperty("tag", out var tag))
-            obj.Tag = ReadString(tag, file, place, "tag");
-        if (e.TryGetProperty("active", out var active))
-        {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw Error(file, place, "\"active\" must be true or false");
-            obj.SetActive(active.GetBoolean());
-        }
-
-        if (e.TryGetProperty("position", out var pos))
-            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
-        if (e.TryGetProperty("rotation", out var rot))
-            obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
+        ApplyPlacement(obj, e, file, place);
 
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array)
                 throw Error(file, place, "\"components\" must be an array");
+            // Only what the prefab gave the object can be set again; two of a type in the list are two components.
+            var fromPrefab = obj.Components.ToList();
             foreach (var c in comps.EnumerateArray())
-                BuildComponent(obj, c, file, place, pending);
+                BuildComponent(obj, c, file, place, pending, fromPrefab);
         }
 
         if (e.TryGetProperty("children", out var children))
@@ -151,7 +236,43 @@ public sealed class SceneFileLoader
         return obj;
     }
 
-    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending)
+    private SceneObject BuildPrefab(string prefabFile, string file, string place, string parentPath, List<string> prefabStack, List<Binding> pending, string? name)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = Document(prefabFile);
+        }
+        catch (SceneLoadException x)
+        {
+            throw new SceneLoadException($"{file}: {place}: prefab {x.Message}", x);
+        }
+
+        prefabStack.Add(prefabFile);
+        var obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
+        prefabStack.RemoveAt(prefabStack.Count - 1);
+        return obj;
+    }
+
+    // Tag, active flag, position and rotation: what a use of an object (or of a prefab) sets on it.
+    private static void ApplyPlacement(SceneObject obj, JsonElement e, string file, string place)
+    {
+        if (e.TryGetProperty("tag", out var tag))
+            obj.Tag = ReadString(tag, file, place, "tag");
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Error(file, place, "\"active\" must be true or false");
+            obj.SetActive(active.GetBoolean());
+        }
+
+        if (e.TryGetProperty("position", out var pos))
+            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
+        if (e.TryGetProperty("rotation", out var rot))
+            obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
+    }
+
+    private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending, List<Component> fromPrefab)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw Error(file, place, "a component needs a \"type\" string");
@@ -161,9 +282,10 @@ public sealed class SceneFileLoader
             throw Error(file, cplace, why);
 
         // A prefab instance that names a component the prefab already has sets fields on that one.
-        var component = obj.GetComponent(type!) is { } existing && existing.GetType() == type
-            ? existing
-            : obj.AddComponent((Component)Activator.CreateInstance(type!)!);
+        var existing = fromPrefab.Find(x => x.GetType() == type);
+        if (existing is not null)
+            fromPrefab.Remove(existing);
+        var component = existing ?? obj.AddComponent((Component)Activator.CreateInstance(type!)!);
 
         foreach (var p in c.EnumerateObject())
         {

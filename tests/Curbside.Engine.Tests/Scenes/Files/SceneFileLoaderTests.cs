@@ -223,6 +223,27 @@ public class SceneFileLoaderTests
     }
 
     [Fact]
+    public void ComponentListed_Twice_GivesTwoComponents_EvenOnAPrefabInstance()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["scene.json"] = """
+                { "objects": [
+                  { "name": "Tree", "components": [ { "type": "TextLabel", "Text": "trunk" }, { "type": "TextLabel", "Text": "crown" } ] },
+                  { "name": "Player", "prefab": "prefabs/car", "components": [ { "type": "FileProbe", "Label": "set" }, { "type": "FileProbe", "Label": "added" } ] }
+                ] }
+                """,
+            ["prefabs/car.json"] = CarPrefab,
+        });
+        var scene = new Scene("S");
+
+        folder.Loader.Build(scene, "scene.json");
+
+        Assert.Equal(["trunk", "crown"], scene.Find("Tree")!.Components.OfType<TextLabel>().Select(t => t.Text));
+        Assert.Equal([(1, "set"), (0, "added")], scene.Find("Player")!.Components.OfType<FileProbe>().Select(p => (p.Count, p.Label)));
+    }
+
+    [Fact]
     public void Rotation_IsReadAsEulerDegrees()
     {
         var q = SceneFileLoader.EulerDegrees(new Vector3(0, 90, 0));

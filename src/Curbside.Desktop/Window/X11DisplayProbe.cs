@@ -1,0 +1,186 @@
+using System.Runtime.InteropServices;
+
+namespace Curbside.Desktop.Window;
+
+/// <summary>
+/// On X11 desktops: the display named by DISPLAY opens, offers GLX 1.3 or newer, and gives an
+/// OpenGL 3.3 core context, which the window library needs (without one it crashes inside its
+/// start-up). Elsewhere the window library's own check is enough.
+/// </summary>
+internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
+{
+    private const int GlxXRenderable = 0x8012;
+    private const int GlxDrawableType = 0x8010;
+    private const int GlxRenderType = 0x8011;
+    private const int GlxDoubleBuffer = 5;
+    private const int GlxContextMajor = 0x2091;
+    private const int GlxContextMinor = 0x2092;
+    private const int GlxContextProfile = 0x9126;
+    private const int GlxCoreProfileBit = 1;
+
+    // Set by the X error handler: a refused context arrives as an X error, which by default ends the process.
+    private static volatile bool _xError;
+
+    public bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "DISPLAY is not set (the window needs X11 or XWayland)";
+            return false;
+        }
+
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "the X11 library (libX11) is not installed";
+            return false;
+        }
+
+        if (display == IntPtr.Zero)
+        {
+            reason = $"cannot open the X display \"{name}\"";
+            return false;
+        }
+
+        try
+        {
+            if (!GlxUsable(display, out reason))
+            {
+                reason = $"the X display \"{name}\" {reason}";
+                return false;
+            }
+
+            return true;
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    private static bool GlxUsable(IntPtr display, out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (glXQueryExtension(display, out _, out _) == 0)
+            {
+                reason = "has no OpenGL (the GLX extension is missing)";
+                return false;
+            }
+
+            if (glXQueryVersion(display, out var major, out var minor) == 0 || major < 1 || (major == 1 && minor < 3))
+            {
+                reason = $"offers GLX {major}.{minor}, older than the 1.3 the window needs";
+                return false;
+            }
+
+            return CoreContextUsable(display, out reason);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "cannot be used: OpenGL (libGL) is not installed";
+            return false;
+        }
+
+    }
+
+    private static bool CoreContextUsable(IntPtr display, out string reason)
+    {
+        reason = "";
+        int* visual = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, 1, GlxRenderType, 1, GlxDoubleBuffer, 1, 0 };
+        var configs = glXChooseFBConfig(display, XDefaultScreen(display), visual, out var count);
+        if (configs == IntPtr.Zero || count <= 0)
+        {
+            reason = "offers no double-buffered colour visual for OpenGL";
+            return false;
+        }
+
+        try
+        {
+            var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)glXGetProcAddressARB("glXCreateContextAttribsARB");
+            if (create == null)
+            {
+                reason = "cannot make OpenGL 3.3 contexts (no GLX_ARB_create_context)";
+                return false;
+            }
+
+            int* attributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfile, GlxCoreProfileBit, 0 };
+            _xError = false;
+            var previous = XSetErrorHandler(&OnXError);
+            IntPtr context;
+            try
+            {
+                context = create(display, *(IntPtr*)configs, IntPtr.Zero, 1, attributes);
+                _ = XSync(display, 0);
+            }
+            finally
+            {
+                XSetErrorHandler(previous);
+            }
+
+            if (context == IntPtr.Zero || _xError)
+            {
+                reason = "has no usable OpenGL 3.3 (a 3.3 core context was refused)";
+                return false;
+            }
+
+            glXDestroyContext(display, context);
+            return true;
+        }
+        finally
+        {
+            _ = XFree(configs);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnXError(IntPtr display, IntPtr errorEvent)
+    {
+        _xError = true;
+        return 0;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glXChooseFBConfig(IntPtr display, int screen, int* attributes, out int count);
+
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr glXGetProcAddressARB(string name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glXDestroyContext(IntPtr display, IntPtr context);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glXQueryVersion(IntPtr display, out int major, out int minor);
+}

@@ -1,0 +1,255 @@
+using System.Text.Json.Nodes;
+using static Curbside.Game.StageKit.StageBuild;
+
+namespace Curbside.Game.StageKit;
+
+/// <summary>Solid boxes: what is drawn is what the car hits.</summary>
+internal static class Solid
+{
+    /// <summary>A drawn box with a collider of the same size, standing on the ground unless <paramref name="y"/> lifts its centre.</summary>
+    public static void Add(StageBuild b, string name, double x, double z, double[] size, double yaw, string color, string shape = "Box", double? y = null, bool solid = true, bool structure = true)
+    {
+        var cy = y ?? size[1] / 2;
+        var renderer = new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = shape, ["Size"] = V3(size[0], size[1], size[2]), ["Color"] = color, ["Static"] = true };
+        var obj = solid
+            ? Obj(b.Name(name), V3(x, cy, z), renderer, new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(size[0], size[1], size[2]) })
+            : Obj(b.Name(name), V3(x, cy, z), renderer);
+        obj["rotation"] = Yaw(yaw);
+        b.Add(obj);
+        if (solid)
+            b.Solids.Add(b.Footprint(x, z, size[0], size[2], yaw, cy - size[1] / 2, cy + size[1] / 2, structure));
+    }
+}
+
+/// <summary>"wall": a straight wall; yaw 0 runs it along Z.</summary>
+internal sealed class WallPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    public required double Length { get; init; }
+
+    public double Yaw { get; init; }
+
+    public double Height { get; init; } = 1.0;
+
+    public double Thick { get; init; } = 0.4;
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        Solid.Add(b, "Wall", x, z, [b.Positive(Thick, "thick"), b.Positive(Height, "height"), b.Positive(Length, "length")], Yaw, b.Color(null, "wall", "color"), "Wall");
+    }
+}
+
+/// <summary>"edge": low walls round a rectangle from one corner to the other, so a lot has an edge you can see (and hit).</summary>
+internal sealed class EdgePiece : StagePiece
+{
+    public required double[] From { get; init; }
+
+    public required double[] To { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x0, z0) = b.Xz(From, "from");
+        var (x1, z1) = b.Xz(To, "to");
+        var color = b.Color(null, "wall", "color");
+        Solid.Add(b, "Wall", (x0 + x1) / 2, z0, [0.4, 1.0, Math.Abs(x1 - x0)], 90, color, "Wall");
+        Solid.Add(b, "Wall", (x0 + x1) / 2, z1, [0.4, 1.0, Math.Abs(x1 - x0)], 90, color, "Wall");
+        Solid.Add(b, "Wall", x0, (z0 + z1) / 2, [0.4, 1.0, Math.Abs(z1 - z0)], 0, color, "Wall");
+        Solid.Add(b, "Wall", x1, (z0 + z1) / 2, [0.4, 1.0, Math.Abs(z1 - z0)], 0, color, "Wall");
+    }
+}
+
+/// <summary>"block": any solid box (a post, an island, a barrier block); "solid": false draws it only (a canopy overhead).</summary>
+internal sealed class BlockPiece : StagePiece
+{
+    public string Name { get; init; } = "Block";
+
+    public required double[] At { get; init; }
+
+    /// <summary>Width, height, depth.</summary>
+    public required double[] Size { get; init; }
+
+    public double Yaw { get; init; }
+
+    /// <summary>Height of the centre; by default the block stands on the ground.</summary>
+    public double? Y { get; init; }
+
+    public string? Color { get; init; }
+
+    public bool Solid { get; init; } = true;
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var size = b.Numbers(Size, 3, "size", "[width, height, depth] in metres");
+        StageKit.Solid.Add(b, Name, x, z, size, Yaw, b.Color(Color, "wall", "color"), y: Y, solid: Solid);
+    }
+}
+
+/// <summary>"building": a plain block of a building beside the lot.</summary>
+internal sealed class BuildingPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    /// <summary>Width and depth.</summary>
+    public required double[] Size { get; init; }
+
+    public required double Height { get; init; }
+
+    public double Yaw { get; init; }
+
+    public string? Color { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var (w, d) = b.Xz(Size, "size");
+        Solid.Add(b, "Building", x, z, [w, b.Positive(Height, "height"), d], Yaw, b.Color(Color, "building", "color"));
+    }
+}
+
+/// <summary>"pillar": a round pillar (or any round solid: a bollard, a fountain's basin).</summary>
+internal sealed class PillarPiece : StagePiece
+{
+    public string Name { get; init; } = "Pillar";
+
+    public required double[] At { get; init; }
+
+    public double Radius { get; init; } = 0.35;
+
+    public double Height { get; init; } = 3.0;
+
+    public string? Color { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var r = b.Positive(Radius, "radius");
+        var h = b.Positive(Height, "height");
+        b.Add(Obj(b.Name(Name), V3(x, h / 2, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
+            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = R(r), ["Height"] = R(h) }));
+        b.Solids.Add(b.Footprint(x, z, r * 2, r * 2, 0, 0, h, structure: true));
+    }
+}
+
+/// <summary>
+/// "garage": two side walls, a back wall and a roof round a space "width" by "length"; it opens
+/// the way a car drives in at "yaw" comes from (yaw 0: the car drives in towards -Z).
+/// The goal bay inside is a piece of its own.
+/// </summary>
+internal sealed class GaragePiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    public double Yaw { get; init; }
+
+    public required double Width { get; init; }
+
+    public required double Length { get; init; }
+
+    public double Height { get; init; } = 2.4;
+
+    public string? Roof { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var w = b.Positive(Width, "width");
+        var l = b.Positive(Length, "length");
+        var h = b.Positive(Height, "height");
+        var wall = b.Color(null, "wall", "color");
+        var (s, c) = Math.SinCos(Yaw * Math.PI / 180);
+        (double X, double Z) Local(double lx, double lz) => (x + lx * c + lz * s, z - lx * s + lz * c);
+        var left = Local(-(w / 2 + 0.15), 0);
+        var right = Local(w / 2 + 0.15, 0);
+        var back = Local(0, -(l / 2 + 0.15));
+        Solid.Add(b, "GarageWall", left.X, left.Z, [0.3, h, l], Yaw, wall);
+        Solid.Add(b, "GarageWall", right.X, right.Z, [0.3, h, l], Yaw, wall);
+        Solid.Add(b, "GarageBack", back.X, back.Z, [w + 0.6, h, 0.3], Yaw, wall);
+        Solid.Add(b, "GarageRoof", x, z, [w + 0.6, 0.2, l], Yaw, b.Color(Roof, "#5A6E8A", "roof"), y: h + 0.1);
+    }
+}
+
+/// <summary>"ramp": a sloping slab the car drives up: "rise" metres over its "length", climbing towards -Z at yaw 0.</summary>
+internal sealed class RampPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    public double Yaw { get; init; }
+
+    public required double Width { get; init; }
+
+    public required double Length { get; init; }
+
+    public required double Rise { get; init; }
+
+    public double Thick { get; init; } = 0.3;
+
+    public string? Color { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var w = b.Positive(Width, "width");
+        var l = b.Positive(Length, "length");
+        var rise = b.Positive(Rise, "rise");
+        var t = b.Positive(Thick, "thick");
+        var slope = Math.Sqrt(l * l + rise * rise);
+        var pitch = Math.Atan2(rise, l) * 180 / Math.PI;
+        var size = V3(w, t, slope);
+        var obj = Obj(b.Name("Ramp"), V3(x, rise / 2 - t / 2, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = size, ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
+            new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(w, t, slope) });
+        obj["rotation"] = new JsonArray(R(pitch), R(Yaw), 0);
+        b.Add(obj);
+        b.Solids.Add(b.Footprint(x, z, w, l, Yaw, -t, rise, structure: true));
+    }
+}
+
+/// <summary>"sign": a post with a blank board facing the way "yaw" points (the renderer draws no lettering yet).</summary>
+internal sealed class SignPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    public double Yaw { get; init; }
+
+    public string? Color { get; init; }
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var obj = Obj(b.Name("Sign"), V3(x, 0, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.1, 2.2, 0.1), ["Offset"] = V3(0, 1.1, 0), ["Color"] = "#5A5E66", ["Static"] = true },
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(1.2, 0.7, 0.06), ["Offset"] = V3(0, 2.1, 0), ["Color"] = b.Color(Color, "#2A5CAA", "color"), ["Static"] = true },
+            new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(0.12, 2.2, 0.12), ["Center"] = V3(0, 1.1, 0) });
+        obj["rotation"] = Yaw(Yaw);
+        b.Add(obj);
+        b.Solids.Add(b.Footprint(x, z, 0.12, 0.12, 0, 0, 2.2, structure: true));
+    }
+}
+
+/// <summary>"lamp": a street lamp, its head glowing, its post solid.</summary>
+internal sealed class LampPiece : StagePiece
+{
+    public required double[] At { get; init; }
+
+    /// <summary>The way the head leans out over the road.</summary>
+    public double Yaw { get; init; }
+
+    public double Height { get; init; } = 5.0;
+
+    public override void Expand(StageBuild b)
+    {
+        var (x, z) = b.Xz(At, "at");
+        var h = b.Positive(Height, "height");
+        var obj = Obj(b.Name("Lamp"), V3(x, 0, z),
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.16, h, 0.16), ["Offset"] = V3(0, h / 2, 0), ["Color"] = "#4A4E55", ["Static"] = true },
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(0.3, 0.12, 0.9), ["Offset"] = V3(0, h, -0.35), ["Color"] = "#FFF2C0", ["Emissive"] = true, ["Static"] = true },
+            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.1, ["Height"] = R(h), ["Center"] = V3(0, h / 2, 0) });
+        obj["rotation"] = Yaw(Yaw);
+        b.Add(obj);
+        b.Solids.Add(b.Footprint(x, z, 0.2, 0.2, 0, 0, h, structure: true));
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Hosting;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Testing;
+using Curbside.Game.Sound;
+using Curbside.Game.StageEvents;
+using Curbside.Game.Tests.TestKit;
+
+namespace Curbside.Game.Tests.Sound;
+
+public class StageEventSoundsTests
+{
+    [Theory]
+    [InlineData("barrier_open", "barrier")]
+    [InlineData("doors_closed", "doors")]
+    [InlineData("car_back", "doors")]
+    [InlineData("car_hidden", "brushes")]
+    [InlineData("fuel_start", "fuel")]
+    [InlineData("drum", "drum")]
+    [InlineData("trailer_swap", "hitch")]
+    [InlineData("bar_on", null)]
+    [InlineData("phase2", null)]
+    public void EachMovingPart_HasItsCue(string action, string? clip) => Assert.Equal(clip, StageEventSounds.CueFor(action));
+
+    [Fact]
+    public void Drum_RollsWhenItIsLetGo_Once()
+    {
+        var (runtime, card, objects) = Start(scene =>
+        {
+            var drum = new SceneObject("Drum");
+            drum.SetActive(false);
+            var zone = new SceneObject("DrumZone");
+            zone.AddComponent(new DrumRoll { Drum = drum });
+            scene.AddRoot(drum);
+            scene.AddRoot(zone);
+        });
+        var roll = objects("DrumZone").GetComponent<DrumRoll>()!;
+        var car = CarCollider(runtime);
+
+        Messages.TriggerEntered(roll, car);
+        Messages.TriggerEntered(roll, car);
+
+        Assert.Single(card.OneShots(SoundCues.Drum));
+        Assert.Contains(runtime.Events.OfType("sound"), e => e.GetProperty("clip").GetString() == SoundCues.Drum);
+    }
+
+    [Fact]
+    public void WashBrushes_TurnFromTheCarGoingInUntilItComesBack()
+    {
+        var (runtime, card, objects) = Start(scene =>
+        {
+            string[] names = ["Phase1", "Phase2", "CarPosition", "CarWash", "Camera", "Door1", "Door2", "Prado"];
+            foreach (var n in names)
+                scene.AddRoot(new SceneObject(n));
+            scene.Find("Phase2")!.SetActive(false);
+            scene.Find("CarWash")!.SetActive(false);
+            var zone = new SceneObject("WashZone");
+            zone.AddComponent(new Car2Stage5Trigger
+            {
+                Phase1 = scene.Find("Phase1"),
+                Phase2 = scene.Find("Phase2"),
+                CarPosition = scene.Find("CarPosition"),
+                CarWash = scene.Find("CarWash"),
+                PradoRCCCamera = scene.Find("Camera"),
+                Door1 = scene.Find("Door1"),
+                Door2 = scene.Find("Door2"),
+                Prado = scene.Find("Prado"),
+            });
+            scene.AddRoot(zone);
+        });
+        var wash = objects("WashZone").GetComponent<Car2Stage5Trigger>()!;
+        var car = CarCollider(runtime);
+        var host = new HeadlessHost(runtime);
+
+        PhysicsStep.Run(runtime, () => Messages.TriggerStay(wash, car));
+        PhysicsStep.Run(runtime, () => Messages.TriggerStay(wash, car));
+        Assert.Single(card.OneShots(SoundCues.Doors));
+        card.PlayingLoop(SoundCues.WashBrushes);
+
+        host.Run(Car2Stage5Trigger.WashSeconds - 1);
+        card.PlayingLoop(SoundCues.WashBrushes);
+        host.Run(1.5);
+        Assert.DoesNotContain(card.Playing.Values, v => v.Clip == SoundCues.WashBrushes);
+        Assert.Equal(2, card.OneShots(SoundCues.Doors).Count);
+    }
+
+    private static (GameRuntime, RecordingAudioBackend, Func<string, SceneObject>) Start(Action<Scene> build)
+    {
+        var runtime = new GameRuntime(events: new EventLog(record: true));
+        var card = new RecordingAudioBackend();
+        runtime.Audio.Backend = card;
+        GameSounds.Attach(runtime);
+        runtime.Scenes.Register("GamePlay", scene =>
+        {
+            build(scene);
+            var car = new SceneObject("Car", "Car");
+            car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4.2f) });
+            scene.AddRoot(car);
+        });
+        Assert.True(runtime.Start("GamePlay"));
+        runtime.RunFrame(1.0 / 60);
+        return (runtime, card, name => runtime.Scenes.Active!.Find(name)!);
+    }
+
+    private static Collider CarCollider(GameRuntime runtime) => runtime.Scenes.Active!.Find("Car")!.GetComponent<BoxCollider>()!;
+}
