@@ -6,4 +6,7 @@ public enum AutopilotState
     Driving,
     Arrived,
     Stuck,
+
+    /// <summary>No way into the bay could be planned.</summary>
+    NoPath,
 }

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Ads;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Scenes.Files;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Progress;
 
@@ -25,6 +26,8 @@ public sealed class HouseAds : IAdService
     private List<CarSpec>? _cars;
     private double _lastInterstitialShown = double.NegativeInfinity;
     private HouseAdLayer? _layer;
+    private SceneFileLoader? _loader;
+    private bool _layerBroken;
 
     public HouseAds(GameRuntime runtime)
     {
@@ -92,7 +95,7 @@ public sealed class HouseAds : IAdService
         var forSale = cars.Count > 1 ? cars.Count - 1 : cars.Count;
         var car = cars.Count > 0 ? cars[cars.Count - forSale + InterstitialsShown % forSale] : null;
         InterstitialsShown++;
-        Layer().ShowInterstitial(car);
+        Layer()?.ShowInterstitial(car);
         _runtime.Events.Emit("ad", new { kind = "interstitial" });
     }
 
@@ -110,12 +113,29 @@ public sealed class HouseAds : IAdService
         return null;
     }
 
-    // Built on first use, so a game that never shows an ad has no extra objects.
-    private HouseAdLayer Layer()
+    // Built on first use, so a game that never shows an ad has no extra objects. A broken prefab
+    // is reported once and shows no ads.
+    private HouseAdLayer? Layer()
     {
         if (_layer is { SceneObject.IsAlive: true })
             return _layer;
-        _layer = HouseAdLayer.Build(this, _runtime.Scenes.Persistent);
+        if (_layerBroken)
+            return null;
+        try
+        {
+            _loader ??= new SceneFileLoader(_runtime.ContentRoot, new ComponentTypes([typeof(GameRuntime).Assembly, typeof(HouseAds).Assembly]));
+            var root = _loader.Instantiate(HouseAdLayer.Prefab);
+            _layer = root.GetComponent<HouseAdLayer>() ?? throw new SceneLoadException($"{HouseAdLayer.Prefab}: no HouseAdLayer on its root");
+        }
+        catch (SceneLoadException e)
+        {
+            _layerBroken = true;
+            _runtime.Platform.Log($"house ads: {e.Message}; no ads are shown");
+            return null;
+        }
+
+        _layer.Service = this;
+        _runtime.Scenes.Persistent.AddRoot(_layer.SceneObject);
         return _layer;
     }
 

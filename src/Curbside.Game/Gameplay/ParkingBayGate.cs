@@ -20,6 +20,9 @@ public sealed class ParkingBayGate : Component
     public float BayWidth = 2.8f;
     public float BayLength = 5.6f;
 
+    /// <summary>Which way round the stage wants the car parked; the autopilot parks it so.</summary>
+    public ParkingDirection Arrive = ParkingDirection.Either;
+
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Preferences;
 
@@ -13,8 +12,6 @@ public sealed class StageRecords
 {
     public const string FileName = "records.json";
 
-    private static readonly ConditionalWeakTable<GameRuntime, StageRecords> Stores = [];
-
     private readonly StageRecordsFile? _file;
     private readonly Dictionary<int, StageRecord> _records;
 
@@ -22,7 +19,9 @@ public sealed class StageRecords
     {
         if (PathFor(runtime) is { } path)
         {
-            _file = new StageRecordsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its records alone too.
+            var readOnly = runtime.Prefs.Persistence is Engine.Preferences.PreferencesFile { IsReadOnly: true };
+            _file = new StageRecordsFile(path, runtime.Platform.Log, readOnly);
             _records = _file.Load();
         }
         else
@@ -36,24 +35,19 @@ public sealed class StageRecords
 
     public IReadOnlyDictionary<int, StageRecord> All => _records;
 
+    /// <summary>The records of this run, loaded on first use and kept in the run's services.</summary>
     public static StageRecords For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Stores.GetValue(runtime, static r => new StageRecords(r));
+        if (runtime.Services.Get<StageRecords>() is { } records)
+            return records;
+        records = new StageRecords(runtime);
+        runtime.Services.Set(records);
+        return records;
     }
 
     /// <summary>"records.json" in the preferences file's folder; null when the preferences have no file.</summary>
-    public static string? PathFor(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
-            return null;
-        var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        // Never write over the saved game, whatever it is called.
-        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "stage-" + FileName : FileName;
-        return Path.Combine(dir, name);
-    }
+    public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "stage-");
 
     public bool TryGet(int code, out StageRecord record) => _records.TryGetValue(code, out record);
 

@@ -3,6 +3,7 @@ using Curbside.Engine.Ads;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Preferences;
 using Curbside.Game.Ads;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Settings;
 
@@ -81,17 +82,7 @@ public sealed class DesktopSettingsStore
     }
 
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
-    public static string? PathFor(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
-            return null;
-        var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        // Never write over the saved game, whatever it is called.
-        var name = string.Equals(Path.GetFileName(full), FileName, StringComparison.OrdinalIgnoreCase) ? "desktop-" + FileName : FileName;
-        return Path.Combine(dir, name);
-    }
+    public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "desktop-");
 
     public void Update(Func<DesktopSettings, DesktopSettings> change)
     {

@@ -167,4 +167,32 @@ public class HouseAdTests
         game.Host.Step();
         Assert.False(ads.BannerOnScreen);
     }
+
+    [Fact]
+    public void BrokenAdPrefab_IsReportedOnce_AndShowsNothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("curbside-ads-").FullName;
+        try
+        {
+            var platform = new Engine.Platform.NullPlatform();
+            var runtime = new Engine.GameRuntime(platform) { ContentRoot = folder };
+            var ads = new HouseAds(runtime) { FirstInterstitialAfterSeconds = 0, LoadDelaySeconds = 0 };
+
+            for (var i = 0; i < 2; i++)
+            {
+                var ad = ads.CreateInterstitial("unit");
+                ad.Load(ads.DefaultRequest());
+                ad.Show();
+                ads.MinSecondsBetweenInterstitials = 0;
+            }
+
+            Assert.False(ads.InterstitialOnScreen);
+            Assert.Single(platform.LogLines, l => l.Contains("house ads", StringComparison.Ordinal) && l.Contains("HouseAds", StringComparison.Ordinal));
+            Assert.Empty(runtime.Scenes.Persistent.Roots);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -1,0 +1,413 @@
+using System.Numerics;
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Timing;
+using Curbside.Engine.Vehicles.Planning;
+
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>
+/// The planning autopilot: from the scene as it stands (its solid colliders) and the car's build,
+/// it plans a way into the goal bay with forward and reverse moves, then drives it through the
+/// car's own controls and holds still in the bay. Points of an <see cref="AutopilotRoute"/> are
+/// only hints: when the bay cannot be reached yet (it is closed, or a barrier is down) it drives
+/// to the furthest hint it can reach and waits there for the way to open. It writes
+/// {"type":"autopilot","state":"planned","segments":n,"length":m} for each plan, then "arrived",
+/// "stuck" (with the place) or "no-path" (with the reason).
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The car to drive; when empty, the first active car in the scene.</summary>
+    public SceneObject? Car;
+
+    /// <summary>The goal bay: its pose is the middle of the bay, its forward the way a car parked nose-in faces.</summary>
+    public SceneObject? Goal;
+
+    /// <summary>Inside size of the bay lines, metres: across and along.</summary>
+    public float GoalWidth = 2.8f;
+    public float GoalLength = 5.6f;
+
+    public ParkingDirection Arrive = ParkingDirection.Either;
+
+    /// <summary>Optional waypoints of the stage's author.</summary>
+    public AutopilotRoute? Hints;
+
+    /// <summary>End the game once parked or given up (for runs from the command line).</summary>
+    public bool QuitWhenDone;
+
+    /// <summary>Seconds without progress after which the autopilot plans again, and then gives up.</summary>
+    public float StuckSeconds = 12f;
+
+    /// <summary>Drive even while the game's autopilot is off (a demonstration for the player).</summary>
+    public bool Engaged;
+
+    private const int MaxReplans = 2;
+    private const int MaxCuspReplans = 8;
+    private const float TightMargin = 0.04f;
+    private const float RetrySeconds = 1f;
+
+    private readonly List<RaycastCar> _carSearch = [];
+    private readonly ObstacleMap _map = new();
+    private readonly StageObstacles _obstacles = new();
+    private readonly PathPlanner _planner = new();
+    private PlannedPath _path = new();
+    // Plans are made here and swapped in only when they succeed, so a failed one leaves the current path whole.
+    private PlannedPath _scratch = new();
+    private readonly PathFollower _follower = new();
+    private readonly Pose2[] _goals = new Pose2[2];
+    private RaycastCar? _car;
+    private VehicleShape _shape;
+    private bool _toHint;
+    private bool _controlsWereHidden;
+    private int _replans;
+    private int _cuspReplans;
+    private double _lastProgress;
+    private double _nextRetry;
+    private float _bestRemaining;
+    private int _progressSegment;
+
+    public AutopilotState State { get; private set; } = AutopilotState.Waiting;
+
+    /// <summary>The way being driven (empty before the first plan).</summary>
+    public PlannedPath Path => _path;
+
+    /// <summary>Why the last plan failed, or null.</summary>
+    public string? Reason { get; private set; }
+
+    /// <summary>The planner's settings (margin, cells), for tests and tuning.</summary>
+    public PathPlanner Planner => _planner;
+
+    /// <summary>Raised once when the car stands parked, or the autopilot gave up.</summary>
+    public event Action<Autopilot>? Finished;
+
+    /// <summary>The obstacles as last read from the scene.</summary>
+    public ObstacleMap Map => _map;
+
+    /// <summary>The car being driven once known.</summary>
+    public RaycastCar? DrivenCar => _car;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!(Runtime.AutopilotEnabled || Engaged) || State is AutopilotState.Stuck or AutopilotState.NoPath)
+            return;
+        var car = ResolveCar();
+        if (car is null || !car.IsActive)
+            return;
+        var controls = car.ControlsInUse;
+        if (controls is null)
+            return;
+        if (State == AutopilotState.Arrived)
+        {
+            controls.SetAutopilot(DrivingInput.None);
+            return;
+        }
+
+        var now = Time.Time;
+        if (!controls.IsActive)
+        {
+            // The stage holds the car (a fuel stop): wait, and plan afresh once it lets go.
+            _controlsWereHidden = true;
+            _lastProgress = now;
+            return;
+        }
+
+        if (State == AutopilotState.Waiting || _controlsWereHidden)
+        {
+            _controlsWereHidden = false;
+            if (State == AutopilotState.Waiting || _toHint || _follower.Current != PathFollower.Phase.Done)
+            {
+                if (!PlanFromHere(car, now))
+                {
+                    GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
+                    return;
+                }
+            }
+        }
+
+        var input = _follower.Step(car, GameClock.FixedStep);
+        if (_follower.Current == PathFollower.Phase.OffPath)
+        {
+            // Stopped at a turning point, but not where the plan meant: plan the rest from here.
+            if (_cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+                input = _follower.Step(car, GameClock.FixedStep);
+            else
+                _follower.Resume();
+        }
+
+        controls.SetAutopilot(input);
+        if (_follower.Current == PathFollower.Phase.Done)
+        {
+            OnPathDone(car, controls, now);
+            return;
+        }
+
+        WatchProgress(car, now);
+    }
+
+    private void OnPathDone(RaycastCar car, DrivingControls controls, double now)
+    {
+        if (MathF.Abs(car.ForwardSpeed) > 0.05f)
+            return;
+        if (_toHint)
+        {
+            // Parked at a hint: try for the bay now and then, until it opens.
+            if (now < _nextRetry)
+                return;
+            _nextRetry = now + RetrySeconds;
+            if (GoalOpen() && TryPlanToGoal(car, quiet: true))
+            {
+                _toHint = false;
+                EmitPlanned();
+                _lastProgress = now;
+            }
+            else if (now - _lastProgress > 3 * StuckSeconds)
+            {
+                GiveUp(car, AutopilotState.Stuck, null);
+            }
+
+            return;
+        }
+
+        if (InsideBay(car))
+        {
+            State = AutopilotState.Arrived;
+            controls.SetAutopilot(DrivingInput.None);
+            Runtime.Events.Emit("autopilot", new { state = "arrived" });
+            Finish();
+            return;
+        }
+
+        // Stopped short of the lines: plan the last bit again from here.
+        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+            return;
+        GiveUp(car, AutopilotState.Stuck, null);
+    }
+
+    private void WatchProgress(RaycastCar car, double now)
+    {
+        var remaining = _follower.Remaining;
+        if (_follower.Segment != _progressSegment || remaining < _bestRemaining - 0.2f)
+        {
+            _progressSegment = _follower.Segment;
+            _bestRemaining = remaining;
+            _lastProgress = now;
+            return;
+        }
+
+        if (now - _lastProgress <= StuckSeconds)
+            return;
+        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+            return;
+        GiveUp(car, AutopilotState.Stuck, null);
+    }
+
+    private bool PlanFromHere(RaycastCar car, double now)
+    {
+        _lastProgress = now;
+        _bestRemaining = float.MaxValue;
+        _progressSegment = 0;
+        _shape = VehicleShape.Of(car.Spec);
+        if (GoalOpen() && TryPlanToGoal(car, quiet: false))
+        {
+            _toHint = false;
+            State = AutopilotState.Driving;
+            EmitPlanned();
+            return true;
+        }
+
+        if (TryPlanToHint(car))
+        {
+            _toHint = true;
+            State = AutopilotState.Driving;
+            EmitPlanned();
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool GoalOpen() => Goal is { ActiveInHierarchy: true };
+
+    /// <summary>Plans into the bay from where the car stands; false (with <see cref="Reason"/>) when it cannot.</summary>
+    private bool TryPlanToGoal(RaycastCar car, bool quiet)
+    {
+        var centre = Pose2.Of(car.SceneObject);
+        if (InsideBay(car) && Square(centre))
+        {
+            // Already parked: nothing to drive.
+            _scratch.Clear();
+            _scratch.Begin(_shape.AxleFromCentre(centre));
+            TakeScratch();
+            return true;
+        }
+
+        var goals = GoalPoses();
+        BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
+        var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+        if (outcome == PlanOutcome.StartBlocked)
+        {
+            // Standing closer to something than the margin allows (after a stop a little off the
+            // plan): plan on with a thinner margin rather than give up where the car stands free.
+            var (margin, ends) = (_planner.Margin, _planner.EndMargin);
+            _planner.Margin = _planner.EndMargin = TightMargin;
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            (_planner.Margin, _planner.EndMargin) = (margin, ends);
+        }
+
+        if (outcome == PlanOutcome.Found)
+        {
+            TakeScratch();
+            return true;
+        }
+
+        if (!quiet)
+        {
+            Reason = outcome switch
+            {
+                PlanOutcome.GoalBlocked => "the bay is blocked",
+                PlanOutcome.StartBlocked => "the car is boxed in where it stands",
+                _ => "no way into the bay",
+            };
+        }
+
+        return false;
+    }
+
+    private bool TryPlanToHint(RaycastCar car)
+    {
+        if (Hints is null || Hints.Points.Length == 0)
+        {
+            if (!GoalOpen())
+                Reason = Goal is null ? "the stage has no bay" : "the bay is closed";
+            return false;
+        }
+
+        var centre = Pose2.Of(car.SceneObject);
+        // The furthest hint that can be reached now; the rest waits for the way to open.
+        for (var i = Hints.Points.Length - 1; i >= 0; i--)
+        {
+            var point = Pose2.Flat(Hints.SceneObject.TransformPoint(Hints.Points[i]));
+            var before = i > 0 ? Pose2.Flat(Hints.SceneObject.TransformPoint(Hints.Points[i - 1])) : centre.Position;
+            var leg = point - before;
+            if (leg.LengthSquared() < 1e-4f)
+                continue;
+            var reverse = i < Hints.Reverse.Length && Hints.Reverse[i];
+            var heading = MathF.Atan2(leg.Y, leg.X) + (reverse ? MathF.PI : 0f);
+            var target = _shape.AxleFromCentre(new Pose2(point.X, point.Y, Pose2.WrapAngle(heading)));
+            BuildMap(car, centre.Position, point);
+            _goals[0] = target;
+            if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch) == PlanOutcome.Found)
+            {
+                TakeScratch();
+                return true;
+            }
+        }
+
+        Reason ??= "no way into the bay";
+        return false;
+    }
+
+    private void TakeScratch()
+    {
+        (_path, _scratch) = (_scratch, _path);
+        _follower.Start(_path, _shape);
+    }
+
+    private ReadOnlySpan<Pose2> GoalPoses()
+    {
+        var bay = Pose2.Of(Goal!);
+        var n = 0;
+        if (Arrive != ParkingDirection.TailIn)
+            _goals[n++] = _shape.AxleFromCentre(bay);
+        if (Arrive != ParkingDirection.NoseIn)
+            _goals[n++] = _shape.AxleFromCentre(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) });
+        return _goals.AsSpan(0, n);
+    }
+
+    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)
+    {
+        var reach = MathF.Max(15f, 2.5f * _shape.Length);
+        var min = Vector2.Min(from, to) - new Vector2(reach);
+        var max = Vector2.Max(from, to) + new Vector2(reach);
+        var ground = car.SceneObject.Position.Y;
+        var towing = car.Towing?.SceneObject;
+        _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, _map);
+    }
+
+    /// <summary>Whether the car's body lies wholly inside the bay lines.</summary>
+    public bool InsideBay(RaycastCar car)
+    {
+        if (Goal is null)
+            return false;
+        var spec = car.Spec;
+        var obj = car.SceneObject;
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -spec.Width / 2f : spec.Width / 2f, 0f, (i & 2) == 0 ? -spec.Length / 2f : spec.Length / 2f);
+            var local = Goal.InverseTransformPoint(obj.TransformPoint(corner));
+            if (MathF.Abs(local.X) > GoalWidth / 2f || MathF.Abs(local.Z) > GoalLength / 2f)
+                return false;
+        }
+
+        return true;
+    }
+
+    private bool Square(in Pose2 centre)
+    {
+        var bay = Pose2.Of(Goal!);
+        var off = MathF.Abs(Pose2.WrapAngle(centre.Heading - bay.Heading));
+        var limit = 10f * MathF.PI / 180f;
+        return Arrive switch
+        {
+            ParkingDirection.NoseIn => off < limit,
+            ParkingDirection.TailIn => MathF.PI - off < limit,
+            _ => off < limit || MathF.PI - off < limit,
+        };
+    }
+
+    private void EmitPlanned()
+    {
+        Reason = null;
+        Runtime.Events.Emit("autopilot", new { state = "planned", segments = _path.Segments.Count, length = Math.Round(_path.Length, 2) });
+    }
+
+    private void GiveUp(RaycastCar car, AutopilotState state, string? reason)
+    {
+        State = state;
+        car.ControlsInUse?.SetAutopilot(DrivingInput.None);
+        var p = car.SceneObject.Position;
+        if (state == AutopilotState.NoPath)
+            Runtime.Events.Emit("autopilot", new { state = "no-path", reason });
+        else
+            Runtime.Events.Emit("autopilot", new { state = "stuck", x = Math.Round(p.X, 2), z = Math.Round(p.Z, 2) });
+        Finish();
+    }
+
+    private void Finish()
+    {
+        Finished?.Invoke(this);
+        if (QuitWhenDone)
+            Runtime.RequestQuit();
+    }
+
+    private RaycastCar? ResolveCar()
+    {
+        if (_car is { IsActive: true })
+            return _car;
+        if (Car is not null)
+            return _car = Car.GetComponent<RaycastCar>();
+        if (SceneObject.Scene is not { } scene)
+            return null;
+        foreach (var root in scene.Roots)
+        {
+            _carSearch.Clear();
+            root.GetComponentsInChildren(_carSearch);
+            foreach (var c in _carSearch)
+            {
+                if (c.IsActive)
+                    return _car = c;
+            }
+        }
+
+        return null;
+    }
+}

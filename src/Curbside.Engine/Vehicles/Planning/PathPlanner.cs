@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Vehicles.Planning;
+
+/// <summary>What a plan came to.</summary>
+public enum PlanOutcome
+{
+    Found,
+    StartBlocked,
+    GoalBlocked,
+    NoWay,
+}
+
+/// <summary>
+/// Hybrid A*: a search over rear-axle poses (cells of place and heading) whose moves are short
+/// arcs driven forwards or in reverse at a few steering angles, each checked against the map with
+/// a clearance margin round the car. Every so often, and always near the goal, it tries to finish
+/// with a Reeds–Shepp path straight onto the goal pose; the first one clear of everything ends the
+/// search. Buffers are kept between plans, so planning again allocates nothing once warmed up.
+/// </summary>
+public sealed class PathPlanner
+{
+    private const int HeadingBins = 72;
+    private const float CheckSpacing = 0.2f;
+
+    // Only the cheapest few Reeds–Shepp candidates are worth a collision check.
+    private const int FinishTries = 6;
+
+    private static readonly float[] SteerSteps = [-1f, -0.5f, 0f, 0.5f, 1f];
+
+    private readonly List<Node> _nodes = [];
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly Dictionary<long, int> _best = [];
+    private readonly HolonomicGrid _grid = new();
+    private readonly ReedsSheppPath[] _candidates = new ReedsSheppPath[ReedsShepp.MaxCandidates];
+    private readonly int[] _order = new int[ReedsShepp.MaxCandidates];
+    private readonly float[] _orderCost = new float[ReedsShepp.MaxCandidates];
+    private readonly List<Vector2> _goalPoints = [];
+    private readonly List<(float Distance, float Curvature)> _moves = [];
+
+    /// <summary>Space kept round the car's body against every obstacle, metres.</summary>
+    public float Margin { get; set; } = 0.15f;
+
+    /// <summary>Cell size of the search, metres.</summary>
+    public float CellSize { get; set; } = 0.3f;
+
+    /// <summary>Length of one search move, metres.</summary>
+    public float StepLength { get; set; } = 0.5f;
+
+    /// <summary>Length of a move tried where a full one hits something, metres.</summary>
+    public float ShortStep { get; set; } = 0.15f;
+
+    /// <summary>Space kept before the nose and behind the tail, metres (the stops are more exact than the steering).</summary>
+    public float EndMargin { get; set; } = 0.1f;
+
+    /// <summary>Cost of a metre driven in reverse, against 1 forwards.</summary>
+    public float ReverseCost { get; set; } = 1.3f;
+
+    /// <summary>Cost of one stop to change direction, in metres of driving.</summary>
+    public float SwitchCost { get; set; } = 3f;
+
+    /// <summary>Poses the search may look at before it gives up.</summary>
+    public int MaxNodes { get; set; } = 120_000;
+
+    /// <summary>Poses looked at by the last plan.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>The heuristic grid of the last plan (for the plain A* yardstick over the same cells).</summary>
+    public HolonomicGrid Grid => _grid;
+
+    private struct Node
+    {
+        public Pose2 Pose;
+        public float Cost;
+        public int Parent;
+        public float Distance;
+        public float Curvature;
+        public sbyte Direction;
+        public sbyte Steer;
+        public bool Fine;
+    }
+
+    /// <summary>
+    /// Plans from <paramref name="start"/> to any of <paramref name="goals"/> (rear-axle poses) for
+    /// <paramref name="car"/>; on success <paramref name="path"/> holds the way. The search runs
+    /// first from the goal out to the start: the tight end (a bay between cars) is where the few
+    /// careful moves are, and the open end is easy to reach with a Reeds–Shepp curve. Any path
+    /// driven backwards is a path too, so the result is simply turned round. Only if that fails
+    /// does it search from the start.
+    /// </summary>
+    public PlanOutcome Plan(ObstacleMap map, VehicleShape car, in Pose2 start, ReadOnlySpan<Pose2> goals, PlannedPath path)
+    {
+        path.Clear();
+        Expanded = 0;
+        Span<Pose2> open = stackalloc Pose2[goals.Length];
+        var n = 0;
+        foreach (var g in goals)
+        {
+            if (Free(map, car, g))
+                open[n++] = g;
+        }
+
+        if (n == 0)
+            return PlanOutcome.GoalBlocked;
+        if (!Free(map, car, start))
+            return PlanOutcome.StartBlocked;
+        var targets = open[..n];
+        Span<Pose2> origin = [start];
+
+        if (Search(map, car, targets, origin, MaxNodes / 2, out var last, out var finish))
+        {
+            BuildReversed(last, finish, path);
+            return PlanOutcome.Found;
+        }
+
+        if (Search(map, car, origin, targets, MaxNodes / 2, out last, out finish))
+        {
+            Build(last, finish, path);
+            return PlanOutcome.Found;
+        }
+
+        return PlanOutcome.NoWay;
+    }
+
+    private bool Search(ObstacleMap map, VehicleShape car, ReadOnlySpan<Pose2> roots, ReadOnlySpan<Pose2> targets, int budget, out int last, out ReedsSheppPath finish)
+    {
+        last = -1;
+        finish = default;
+        _goalPoints.Clear();
+        foreach (var t in targets)
+            _goalPoints.Add(t.Position);
+        _grid.Build(map, 0.5f, car.Width * 0.45f);
+        _grid.FloodFrom(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_goalPoints));
+
+        _nodes.Clear();
+        _open.Clear();
+        _best.Clear();
+        foreach (var r in roots)
+        {
+            _nodes.Add(new Node { Pose = r, Parent = -1, Direction = 0 });
+            _best[Key(r)] = _nodes.Count - 1;
+            _open.Enqueue(_nodes.Count - 1, Heuristic(car, r, targets));
+        }
+
+        var maxCurv = 1f / car.TurnRadius;
+        var expanded = 0;
+        while (_open.TryDequeue(out var index, out _))
+        {
+            var node = _nodes[index];
+            if (_best.TryGetValue(node.Fine ? FineKey(node.Pose) : Key(node.Pose), out var held) && held != index)
+                continue;
+            Expanded++;
+            if (++expanded > budget)
+                break;
+
+            var h = Heuristic(car, node.Pose, targets);
+            // Try to finish often once near, now and then when far.
+            var every = h < 10f ? 2 : h < 25f ? 8 : 25;
+            if (expanded % every == 0 || node.Parent < 0)
+            {
+                if (TryFinish(map, car, node.Pose, targets, out finish))
+                {
+                    last = index;
+                    return true;
+                }
+            }
+
+            for (var d = 0; d < 2; d++)
+            {
+                var dir = (sbyte)(d == 0 ? 1 : -1);
+                for (var s = 0; s < SteerSteps.Length; s++)
+                {
+                    var curvature = SteerSteps[s] * maxCurv;
+                    var step = StepLength;
+                    var fine = false;
+                    if (!MoveFree(map, car, node.Pose, dir * step, curvature, out var next))
+                    {
+                        // Where a full move hits something, a short one may not: the shuffles of a tight space.
+                        if (SteerSteps[s] is not (-1f or 0f or 1f))
+                            continue;
+                        step = ShortStep;
+                        fine = true;
+                        if (!MoveFree(map, car, node.Pose, dir * step, curvature, out next))
+                            continue;
+                    }
+
+                    var cost = node.Cost + step * (dir > 0 ? 1f : ReverseCost)
+                        + step * 0.1f * MathF.Abs(SteerSteps[s])
+                        + (node.Direction != 0 && node.Direction != dir ? SwitchCost : 0f)
+                        + (node.Direction == dir ? 0.1f * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
+                    var key = fine ? FineKey(next) : Key(next);
+                    if (_best.TryGetValue(key, out var other) && _nodes[other].Cost <= cost)
+                        continue;
+                    var estimate = Heuristic(car, next, targets);
+                    if (float.IsPositiveInfinity(estimate))
+                        continue;
+                    _nodes.Add(new Node
+                    {
+                        Pose = next, Cost = cost, Parent = index, Distance = dir * step, Curvature = curvature,
+                        Direction = dir, Steer = (sbyte)s, Fine = fine,
+                    });
+                    _best[key] = _nodes.Count - 1;
+                    _open.Enqueue(_nodes.Count - 1, cost + estimate);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the car's body, grown by the margin, stands clear at a rear-axle pose.</summary>
+    public bool Free(ObstacleMap map, VehicleShape car, in Pose2 axle)
+    {
+        var c = axle.Advance(car.CentreAhead, 0f);
+        return !map.Hits(c.Position, c.Heading, car.Length / 2f + EndMargin, car.Width / 2f + Margin);
+    }
+
+    // Takes the start by value: callers pass the same variable as start and end.
+    private bool MoveFree(ObstacleMap map, VehicleShape car, Pose2 from, float distance, float curvature, out Pose2 end)
+    {
+        var length = MathF.Abs(distance);
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / CheckSpacing));
+        end = from;
+        for (var i = 1; i <= steps; i++)
+        {
+            end = from.Advance(distance * i / steps, curvature);
+            if (!Free(map, car, end))
+                return false;
+        }
+
+        return true;
+    }
+
+    private float Heuristic(VehicleShape car, in Pose2 pose, ReadOnlySpan<Pose2> goals)
+    {
+        var grid = _grid.DistanceAt(pose.Position);
+        var near = float.PositiveInfinity;
+        foreach (var g in goals)
+            near = MathF.Min(near, Vector2.Distance(pose.Position, g.Position));
+        // Far off, the way round the walls says it all; near, turning onto the goal's heading costs too.
+        if (near > 4f * car.TurnRadius)
+            return MathF.Max(grid, near);
+        var rs = float.PositiveInfinity;
+        foreach (var g in goals)
+            rs = MathF.Min(rs, ReedsShepp.ShortestLength(pose, g, car.TurnRadius));
+        if (float.IsPositiveInfinity(rs))
+            rs = near;
+        return MathF.Max(grid, rs);
+    }
+
+    private bool TryFinish(ObstacleMap map, VehicleShape car, in Pose2 from, ReadOnlySpan<Pose2> goals, out ReedsSheppPath best)
+    {
+        best = default;
+        var count = 0;
+        var span = _candidates.AsSpan();
+        foreach (var g in goals)
+        {
+            if (!Free(map, car, g))
+                continue;
+            var n = ReedsShepp.Candidates(from, g, car.TurnRadius, span[count..]);
+            count += n;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _order[i] = i;
+            _orderCost[i] = RsCost(_candidates[i]);
+        }
+
+        Array.Sort(_orderCost, _order, 0, count);
+        for (var k = 0; k < count && k < FinishTries; k++)
+        {
+            ref readonly var candidate = ref _candidates[_order[k]];
+            if (RsFree(map, car, from, candidate))
+            {
+                best = candidate;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private float RsCost(in ReedsSheppPath p)
+    {
+        var cost = 0f;
+        var last = 0;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var l = p[i].Length;
+            var dir = l > 0 ? 1 : -1;
+            cost += MathF.Abs(l) * (dir > 0 ? 1f : ReverseCost) + (p[i].Turn != Turn.Straight ? 0.1f * MathF.Abs(l) : 0f);
+            if (last != 0 && dir != last)
+                cost += SwitchCost;
+            last = dir;
+        }
+
+        return cost;
+    }
+
+    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, in ReedsSheppPath p)
+    {
+        var pose = from;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var piece = p[i];
+            if (!MoveFree(map, car, pose, piece.Length, (int)piece.Turn / p.Radius, out pose))
+                return false;
+        }
+
+        return true;
+    }
+
+    private void Build(int last, in ReedsSheppPath finish, PlannedPath path)
+    {
+        CollectMoves(last);
+        _moves.Reverse();
+        path.Clear();
+        path.Begin(RootOf(last));
+        foreach (var (distance, curvature) in _moves)
+            path.Append(distance, curvature);
+        for (var i = 0; i < finish.Count; i++)
+            path.Append(finish[i].Length, (int)finish[i].Turn / finish.Radius);
+    }
+
+    // The search ran from the goal: drive the Reeds–Shepp piece, then the tree's moves, all backwards.
+    private void BuildReversed(int last, in ReedsSheppPath finish, PlannedPath path)
+    {
+        CollectMoves(last);
+        path.Clear();
+        path.Begin(finish.End(_nodes[last].Pose));
+        for (var i = finish.Count - 1; i >= 0; i--)
+            path.Append(-finish[i].Length, (int)finish[i].Turn / finish.Radius);
+        foreach (var (distance, curvature) in _moves)
+            path.Append(-distance, curvature);
+    }
+
+    private void CollectMoves(int last)
+    {
+        _moves.Clear();
+        for (var i = last; _nodes[i].Parent >= 0; i = _nodes[i].Parent)
+            _moves.Add((_nodes[i].Distance, _nodes[i].Curvature));
+    }
+
+    private Pose2 RootOf(int index)
+    {
+        while (_nodes[index].Parent >= 0)
+            index = _nodes[index].Parent;
+        return _nodes[index].Pose;
+    }
+
+    // Poses reached by short moves sit on a finer lattice of their own, so they are not merged with their parents.
+    private long FineKey(in Pose2 p)
+    {
+        var x = (long)MathF.Floor(p.X / (CellSize / 3f)) & 0xFFFFF;
+        var y = (long)MathF.Floor(p.Y / (CellSize / 3f)) & 0xFFFFF;
+        var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins * 2) % (HeadingBins * 2);
+        return (1L << 62) | (x << 30) | (y << 10) | h;
+    }
+
+    private long Key(in Pose2 p)
+    {
+        var x = (long)MathF.Floor(p.X / CellSize) & 0xFFFFF;
+        var y = (long)MathF.Floor(p.Y / CellSize) & 0xFFFFF;
+        var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins) % HeadingBins;
+        return (x << 28) | (y << 8) | h;
+    }
+}
