@@ -158,7 +158,14 @@ public sealed class AudioSystem
             return 0;
         var room = category == SoundCategory.Effects ? EffectsRoom : null;
         if (_events is { IsEnabled: true } events)
-            events.Emit("sound", new { clip, category = CategoryName(category), volume = MathF.Round(volume, 2), pitch = MathF.Round(pitch, 2), room });
+        {
+            var (name, v, p) = (CategoryName(category), MathF.Round(volume, 2), MathF.Round(pitch, 2));
+            if (room is null)
+                events.Emit("sound", new { clip, category = name, volume = v, pitch = p });
+            else
+                events.Emit("sound", new { clip, category = name, volume = v, pitch = p, room });
+        }
+
         if (_backend is null)
             return 0;
         var id = _backend.Play(room is null ? clip : clip + "@" + room, Level(volume, category), pitch, loop: false);
