@@ -41,7 +41,10 @@ internal static class Launcher
         events.Report = log.Line;
 
         var prefsPath = options.PrefsPath ?? PreferencesFile.DefaultPath();
-        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line)) : null;
+        // A preferences path that is no file (a device, a pipe) says nothing about where a log may go.
+        using var debugFile = UserFolders.DebugLog(prefsPath) is { } debugPath && AtomicFile.Local.Check(prefsPath).Kind is FileKind.Regular or FileKind.Missing
+            ? new RotatingLogFile(debugPath, report: line => Console.Error.WriteLine("curbside: " + line))
+            : null;
         log.File = debugFile;
         // Disposed at the end of the run: the save is then free for the next game.
         using var prefsFile = new PreferencesFile(prefsPath, log.Line);
@@ -60,6 +63,7 @@ internal static class Launcher
         var runtime = new GameRuntime(platform, prefs, events)
         {
             AutopilotEnabled = options.Autopilot,
+            FirstSceneHandsOver = true,
             ContentRoot = contentDir,
         };
         if (!runtime.Physics.PairTableSized)
@@ -152,6 +156,9 @@ internal static class Launcher
 
         runtime.RequestQuit();
         prefs.Save();
+        // Said where it happened; the exit code matches a first scene that cannot start.
+        if (runtime.FatalError is not null)
+            return 3;
         if (script?.Error is { } error)
         {
             log.Line(error);

@@ -26,6 +26,9 @@ public sealed class GameRuntime : IDisposable
     private readonly List<SceneObject> _destroyQueue = new(16);
     private readonly List<IFixedStepSystem> _fixedStepSystems = [];
     private readonly HashSet<(Component, string)> _reportedFaults = [];
+    private readonly SaveNotice _saveNotice;
+    private ProblemDialog? _problemDialog;
+    private double _sceneStartedAt;
     private bool _sweepDelayedCalls;
     private IAdService? _ads;
 
@@ -43,6 +46,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(Events);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
+        _saveNotice = new SaveNotice(this);
         AddFixedStepSystem(Physics);
         Events.Clock = Clock;
         // Checked first so a run with no event log builds no event objects.
@@ -54,10 +58,76 @@ public sealed class GameRuntime : IDisposable
         Scenes.SceneStarted += scene =>
         {
             Events.Emit("scene", new { name = scene.Name });
+            _sceneStartedAt = Clock.RealTime;
             // Progress reaches the disk at every scene change.
             Prefs.Save();
         };
-        Scenes.LoadFailed += (_, e) => Platform.Log(e.Message + " (the current scene keeps running)");
+        Scenes.LoadFailed += OnLoadFailed;
+    }
+
+    /// <summary>Longest real time the build's first scene may stay up before the next one is loaded anyway.</summary>
+    public const double FirstSceneTimeout = 15;
+
+    /// <summary>
+    /// The build's first scene is a boot scene that only hands over to the next one: when it has not
+    /// done so within <see cref="FirstSceneTimeout"/> the next scene is loaded anyway, and when a load
+    /// from it fails there is nothing to go back to, so the game ends with <see cref="FatalError"/>.
+    /// </summary>
+    public bool FirstSceneHandsOver { get; set; }
+
+    /// <summary>Why the game could not go on (the scene after the first one failed to load); null while it can.</summary>
+    public string? FatalError { get; private set; }
+
+    /// <summary>The title of the problem dialog on screen, or null.</summary>
+    public string? ProblemShown => _problemDialog?.Shown;
+
+    /// <summary>The text under the problem dialog's title (empty when none was shown).</summary>
+    public string ProblemDetail => _problemDialog?.Detail ?? "";
+
+    /// <summary>
+    /// Puts a dialog over everything: what could not be done and why, with Back (and Esc, Enter).
+    /// <paramref name="back"/> runs when the player closes it.
+    /// </summary>
+    public void ShowProblem(string title, string detail, Action? back = null)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(detail);
+        if (_problemDialog is null || !_problemDialog.SceneObject.IsAlive)
+            _problemDialog = ProblemDialog.Build(Scenes.Persistent);
+        _problemDialog.Show(title, detail, back);
+    }
+
+    private void OnLoadFailed(string name, SceneLoadException e)
+    {
+        var active = Scenes.Active;
+        // The first scene only hands over to the next one: with that gone there is nothing to go back to.
+        if (active is null || (FirstSceneHandsOver && active.Name == Scenes.FirstScene))
+        {
+            Platform.Log(e.Message + "; the game cannot go on without it");
+            FatalError = e.Message;
+            RequestQuit();
+            return;
+        }
+
+        Platform.Log(e.Message + " (the current scene keeps running)");
+        var back = active.Name;
+        // Back starts the current scene afresh, so no loading panel is left up.
+        ShowProblem($"\"{name}\" could not be loaded", e.Message, () => Scenes.LoadScene(back));
+    }
+
+    // The first scene's hand-off is a delayed call in game code; if it never comes, the game still moves on.
+    private void WatchFirstScene()
+    {
+        if (!FirstSceneHandsOver || Scenes.Active is not { } active || active.Name != Scenes.FirstScene || Scenes.PendingScene is not null)
+            return;
+        if (Clock.RealTime - _sceneStartedAt < FirstSceneTimeout)
+            return;
+        var next = Scenes.Names.Skip(1).FirstOrDefault();
+        _sceneStartedAt = Clock.RealTime;
+        if (next is null)
+            return;
+        Platform.Log($"scene \"{active.Name}\" did not hand over within {FirstSceneTimeout:0} s; loading \"{next}\"");
+        Scenes.LoadScene(next);
     }
 
     public GameClock Clock { get; }
@@ -125,6 +195,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Adds a system that runs on every physics step after the components' physics hooks (the physics world).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedStepSystems.Add(system);
+
+    /// <summary>The notice on screen while progress is not being saved, or null.</summary>
+    public string? SaveNoticeText => _saveNotice.Text;
 
     /// <summary>Faults raised by handlers so far (a handler that throws ends that run only; the game goes on).</summary>
     public List<string> Faults { get; } = [];
@@ -263,6 +336,8 @@ public sealed class GameRuntime : IDisposable
         _physicsSteppers.Sweep();
         _lateUpdaters.Sweep();
         Prefs.SaveIfDue(Clock.RealTime);
+        _saveNotice.Update();
+        WatchFirstScene();
     }
 
     internal void Register(Component component)

@@ -57,6 +57,10 @@ public sealed class RotatingLogFile : IDisposable
 
     private void Open()
     {
+        // Opening a FIFO blocks and a device is no log: only a regular file (or none yet) is written.
+        var check = Platform.AtomicFile.Local.Check(Path);
+        if (check.Kind != Platform.FileKind.Missing && !check.Readable)
+            throw new IOException(check.Refusal);
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);

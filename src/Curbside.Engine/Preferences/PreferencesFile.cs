@@ -45,6 +45,28 @@ public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
     /// <summary>Why progress is not reaching the disk right now, in a player's words; null while saving works.</summary>
     public string? SaveProblem { get; private set; }
 
+    /// <summary>
+    /// The folder for the files kept beside the preferences (settings, records, the debug log);
+    /// null when the path names something other than a file (a device, a pipe, a folder) or is not usable.
+    /// </summary>
+    public string? Folder
+    {
+        get
+        {
+            var check = _writer.Check(Path);
+            if (check.Kind is not (FileKind.Regular or FileKind.Missing))
+                return null;
+            try
+            {
+                return System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            }
+            catch (Exception e) when (IsFileProblem(e))
+            {
+                return null;
+            }
+        }
+    }
+
     /// <summary>True when this run never writes the file (not a file, read-only, or another game's save).</summary>
     public bool IsReadOnly => _mustNotWrite;
 

@@ -26,6 +26,9 @@ public sealed class Scene
     /// <summary>True while the scene takes part in frames (objects in it can be active).</summary>
     public bool IsRunning { get; internal set; }
 
+    /// <summary>Self-contained parts (stages) that could not be loaded and stand as placeholders, with the loader's reasons.</summary>
+    public List<string> ContentProblems { get; } = [];
+
     public void AddRoot(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -65,15 +65,19 @@ public sealed class GamePlayScript : Component, IButtonHandler
     protected override void OnFirstFrame()
     {
         Instance = this;
+        if (BackIfStageBroken())
+            return;
         // A stage always starts with its sounds running, however the last one was left.
         Audio.GamePaused = false;
-        if (TimeTeller)
+        // A demonstration shows the driving alone: no guidance, no clock.
+        var demo = Demonstration.TakeTurn();
+        if (TimeTeller && !demo)
         {
             ControllerButton?.SetActive(false);
             Invoke("GuidingPanelOff", 0.1f);
         }
 
-        if (ThreeTimes)
+        if (ThreeTimes && !demo)
         {
             GuidingPanel?.SetActive(true);
             Invoke("GuidingPanelOff", 4f);
@@ -97,9 +101,29 @@ public sealed class GamePlayScript : Component, IButtonHandler
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
             Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
-            if (stage.IsTimed)
+            if (demo)
+                SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);
+            else if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }
+    }
+
+    // A stage whose file could not be loaded stands as an empty placeholder: say which and why, over
+    // the menu's car selection, instead of leaving the player in an empty world.
+    private bool BackIfStageBroken()
+    {
+        var code = Prefs.GetInt(PrefKeys.StageCode);
+        var root = StageRoot(code / 10);
+        var stage = code % 10;
+        if (root is null || stage < 1 || stage > root.ChildCount)
+            return false;
+        if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
+            return false;
+        Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File });
+        Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason}. Every other stage can still be played.");
+        Prefs.SetInt(PrefKeys.CarSel, 1);
+        Scenes.LoadScene("MainMenu");
+        return true;
     }
 
     private void PlaceOnStage(int car, int stage)
@@ -235,6 +259,15 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Click?.Play();
             Time.TimeScale = 1f;
             Audio.GamePaused = false;
+            Scenes.LoadSceneAsync("GamePlay");
+        }
+
+        if (BtnName == "ShowMe")
+        {
+            Click?.Play();
+            Time.TimeScale = 1f;
+            Audio.GamePaused = false;
+            Demonstration.Pending = true;
             Scenes.LoadSceneAsync("GamePlay");
         }
 

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Hosting;
 using Curbside.Engine.Preferences;
+using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Menu;
 using Curbside.Game.Progress;
@@ -53,6 +54,18 @@ public static class StageLaunch
         var file = FileOf(code);
         return new ContentWatch(runtime, library.Loader, library.Root, file, () =>
         {
+            // Read first: a stage file stands on its own, so a broken one would load as an empty
+            // placeholder; while designing, the last good version is more use.
+            try
+            {
+                library.Loader.Read(file);
+            }
+            catch (SceneLoadException e)
+            {
+                runtime.Platform.Log(e.Message + " (the stage keeps running as it was)");
+                return;
+            }
+
             runtime.Platform.Log($"{file} was saved: stage {code} starts again");
             TryWrite(runtime.Prefs, code, out _);
             runtime.Scenes.LoadScene(SceneName);

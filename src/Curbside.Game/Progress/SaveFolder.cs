@@ -8,16 +8,16 @@ public static class SaveFolder
 {
     /// <summary>
     /// <paramref name="fileName"/> in the preferences file's folder, or null when the preferences have
-    /// no file. A preferences file of the same name is never written over: the name then gets
+    /// no file, or when its path names no file (a device, a pipe, a folder). A preferences file of the same name is never written over: the name then gets
     /// <paramref name="clashPrefix"/> in front.
     /// </summary>
     public static string? PathBeside(GameRuntime runtime, string fileName, string clashPrefix)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Prefs.Persistence is not PreferencesFile prefs)
+        // Nothing goes beside a device, a pipe or an unusable path: those stay in memory too.
+        if (runtime.Prefs.Persistence is not PreferencesFile { Folder: { } dir } prefs)
             return null;
         var full = Path.GetFullPath(prefs.Path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
         var name = string.Equals(Path.GetFileName(full), fileName, StringComparison.OrdinalIgnoreCase) ? clashPrefix + fileName : fileName;
         return Path.Combine(dir, name);
     }

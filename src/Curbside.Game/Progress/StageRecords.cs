@@ -19,7 +19,9 @@ public sealed class StageRecords
     {
         if (PathFor(runtime) is { } path)
         {
-            _file = new StageRecordsFile(path, runtime.Platform.Log);
+            // A game that only reads another game's save leaves its records alone too.
+            var readOnly = runtime.Prefs.Persistence is Engine.Preferences.PreferencesFile { IsReadOnly: true };
+            _file = new StageRecordsFile(path, runtime.Platform.Log, readOnly);
             _records = _file.Load();
         }
         else

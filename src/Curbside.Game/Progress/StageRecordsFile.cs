@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Curbside.Engine.Platform;
 
 namespace Curbside.Game.Progress;
 
@@ -8,7 +9,8 @@ namespace Curbside.Game.Progress;
 /// Best stars and times per stage as a small JSON file beside the preferences:
 /// <c>{"stages":{"11":{"stars":3,"seconds":21.4}}}</c>. A file that cannot be read is moved aside
 /// (so nothing in it is lost) with one message, and the records start empty; saving goes through
-/// a flushed temporary file renamed over the old one.
+/// <see cref="AtomicFile"/>. Only a regular file (or a path not there yet) is read, moved or
+/// written; a link is followed; a read-only file is read and left alone, with one message.
 /// </summary>
 public sealed class StageRecordsFile
 {
@@ -16,12 +18,20 @@ public sealed class StageRecordsFile
     public const int MaxBytes = 256 * 1024;
 
     private readonly Action<string> _report;
+    private readonly AtomicFile _writer;
     private bool _saveFailureReported;
+    private bool _mustNotWrite;
+    private string _target;
 
-    public StageRecordsFile(string path, Action<string> report)
+    /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
+    /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
+    public StageRecordsFile(string path, Action<string> report, bool readOnly = false, AtomicFile? writer = null)
     {
         Path = path;
+        _target = path;
         _report = report;
+        _mustNotWrite = readOnly;
+        _writer = writer ?? AtomicFile.Local;
     }
 
     public string Path { get; }
@@ -29,13 +39,28 @@ public sealed class StageRecordsFile
     public Dictionary<int, StageRecord> Load()
     {
         byte[] bytes;
+        var check = _writer.Check(Path);
+        if (check.Kind == FileKind.Missing)
+            return [];
+        if (!check.Readable)
+        {
+            _mustNotWrite = true;
+            _report($"records \"{Path}\": {check.Refusal}; it is left untouched and best stars and times are kept for this run only");
+            return [];
+        }
+
+        _target = check.Target;
+        if (check.ReadOnly && !_mustNotWrite)
+        {
+            _mustNotWrite = true;
+            _report($"records \"{Path}\": the file is read-only; it is read and left as it is, so new best stars and times are kept for this run only");
+        }
+
         try
         {
-            if (!File.Exists(Path))
-                return [];
-            if (new FileInfo(Path).Length > MaxBytes)
+            if (new FileInfo(_target).Length > MaxBytes)
                 return MovedAside("too big for a records file");
-            bytes = File.ReadAllBytes(Path);
+            bytes = File.ReadAllBytes(_target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,10 +78,16 @@ public sealed class StageRecordsFile
 
     private Dictionary<int, StageRecord> MovedAside(string problem)
     {
-        var aside = $"{Path}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
+        if (_mustNotWrite)
+        {
+            _report($"records \"{Path}\": {problem}; it is left as it is and best stars and times start empty for this run");
+            return [];
+        }
+
+        var aside = $"{_target}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(Path, aside, overwrite: false);
+            File.Move(_target, aside, overwrite: false);
             _report($"records \"{Path}\": {problem}; moved aside to \"{aside}\" and starting with no best stars or times");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -151,38 +182,20 @@ public sealed class StageRecordsFile
     /// <summary>Writes the records; a failure is reported once and the records live on in memory.</summary>
     public bool Save(IReadOnlyDictionary<int, StageRecord> records)
     {
-        var temp = Path + ".tmp";
-        try
+        if (_mustNotWrite)
+            return false;
+        if (_writer.TryWrite(Path, Encoding.UTF8.GetBytes(Serialize(records)), out var error))
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(Serialize(records)));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, Path, overwrite: true);
             _saveFailureReported = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (!_saveFailureReported)
         {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The real file was never touched.
-            }
-
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                _report($"records \"{Path}\": cannot save ({e.Message}); best stars and times are kept for this run only");
-            }
-
-            return false;
+            _saveFailureReported = true;
+            _report($"records \"{Path}\": cannot save ({error}); best stars and times are kept for this run only");
         }
+
+        return false;
     }
 }

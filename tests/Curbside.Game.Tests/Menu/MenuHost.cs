@@ -34,15 +34,16 @@ internal sealed class MenuHost
     public string SceneName => Runtime.Scenes.Active?.Name ?? "";
 
     /// <summary>Builds the runtime and registers the content's scenes (plus a stand-in gameplay scene if content has none), without starting.</summary>
-    public static MenuHost Create(IReadOnlyDictionary<string, int>? stored = null, IPreferencesPersistence? persistence = null)
+    public static MenuHost Create(IReadOnlyDictionary<string, int>? stored = null, IPreferencesPersistence? persistence = null, string? contentRoot = null)
     {
+        contentRoot ??= ContentRoot;
         ResetStatics();
         var prefs = new PreferencesStore(persistence);
         if (stored is not null)
             prefs.Load(stored);
-        var runtime = new GameRuntime(new NullPlatform(), prefs, new EventLog(record: true)) { ContentRoot = ContentRoot };
+        var runtime = new GameRuntime(new NullPlatform(), prefs, new EventLog(record: true)) { ContentRoot = contentRoot };
         runtime.Ads = new HouseAds(runtime);
-        var library = ContentLibrary.Load(ContentRoot, [typeof(GameRuntime).Assembly, typeof(GameInfo).Assembly]);
+        var library = ContentLibrary.Load(contentRoot, [typeof(GameRuntime).Assembly, typeof(GameInfo).Assembly]);
         library.RegisterScenes(runtime.Scenes);
         if (!runtime.Scenes.Exists("GamePlay"))
             runtime.Scenes.Register("GamePlay", s => s.AddRoot(new SceneObject("GamePlayStandIn")));
@@ -50,9 +51,9 @@ internal sealed class MenuHost
     }
 
     /// <summary>Starts the menu scene and runs its first frame (the start-up restore).</summary>
-    public static MenuHost StartMenu(IReadOnlyDictionary<string, int>? stored = null, int carNum = 0)
+    public static MenuHost StartMenu(IReadOnlyDictionary<string, int>? stored = null, int carNum = 0, string? contentRoot = null)
     {
-        var host = Create(stored);
+        var host = Create(stored, contentRoot: contentRoot);
         MainMenuScript.CarNum = carNum;
         Assert.True(host.Runtime.Start("MainMenu"), string.Join("\n", host.Platform.LogLines));
         host.Host.Step();

@@ -9,13 +9,19 @@ namespace Curbside.Engine.Scenes.Files;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private ContentLibrary(string root, ComponentTypes types, ContentExpanders expanders, List<(string Name, string File)> scenes)
+    private ContentLibrary(string root, ComponentTypes types, ContentExpanders expanders, List<(string Name, string File)> scenes, List<string> contained)
     {
         Root = root;
         Types = types;
         Scenes = scenes;
+        Contained = contained;
         Loader = new SceneFileLoader(root, types, expanders);
+        if (contained.Count > 0)
+            Loader.IsContained = file => contained.Exists(prefix => file.StartsWith(prefix, StringComparison.Ordinal));
     }
+
+    /// <summary>Folders of prefabs that stand on their own (<c>"contained"</c> in build.json): one broken file there leaves the rest playable.</summary>
+    public IReadOnlyList<string> Contained { get; }
 
     public string Root { get; }
 
@@ -31,6 +37,7 @@ public sealed class ContentLibrary
     {
         var buildFile = System.IO.Path.Combine(root, "build.json");
         var scenes = new List<(string, string)>();
+        var contained = new List<string>();
         using (var doc = ContentJson.ParseFile(buildFile, buildFile))
         {
             if (!doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -45,10 +52,17 @@ public sealed class ContentLibrary
                 scenes.Add((name.GetString()!, file.GetString()!));
                 i++;
             }
+
+            if (doc.RootElement.TryGetProperty("contained", out var folders))
+            {
+                if (folders.ValueKind != JsonValueKind.Array || folders.EnumerateArray().Any(f => f.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(f.GetString())))
+                    throw new SceneLoadException($"{buildFile}: \"contained\": expected an array of folder names such as \"stages/\"");
+                contained.AddRange(folders.EnumerateArray().Select(f => f.GetString()!));
+            }
         }
 
         var assemblies = componentAssemblies.ToList();
-        return new ContentLibrary(root, new ComponentTypes(assemblies), new ContentExpanders(assemblies), scenes);
+        return new ContentLibrary(root, new ComponentTypes(assemblies), new ContentExpanders(assemblies), scenes, contained);
     }
 
     /// <summary>Registers every scene; the first in build order becomes the first scene.</summary>
@@ -67,14 +81,18 @@ public sealed class ContentLibrary
         var problems = new List<string>();
         foreach (var (name, file) in Scenes)
         {
+            var scene = new Scene(name);
             try
             {
-                Loader.Build(new Scene(name), file);
+                Loader.Build(scene, file);
             }
             catch (SceneLoadException e)
             {
                 problems.Add(e.Message);
+                continue;
             }
+
+            problems.AddRange(scene.ContentProblems);
         }
 
         return problems;

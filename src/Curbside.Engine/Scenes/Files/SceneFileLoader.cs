@@ -24,6 +24,7 @@ public sealed class SceneFileLoader
     private readonly ComponentTypes _types;
     private readonly ContentExpanders? _expanders;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
+    private List<string>? _problems;
 
     public SceneFileLoader(string root, ComponentTypes types, ContentExpanders? expanders = null)
     {
@@ -31,6 +32,12 @@ public sealed class SceneFileLoader
         _types = types;
         _expanders = expanders;
     }
+
+    /// <summary>
+    /// Prefab files that stand on their own (stages): a broken one becomes an empty placeholder
+    /// carrying <see cref="BrokenContent"/>, and the rest of the scene loads.
+    /// </summary>
+    public Func<string, bool>? IsContained { get; set; }
 
     /// <summary>The top of a file as the loader sees it: a kit file comes back expanded.</summary>
     public JsonElement Read(string file) => Document(file.EndsWith(".json", StringComparison.Ordinal) ? file : file + ".json").RootElement;
@@ -60,10 +67,18 @@ public sealed class SceneFileLoader
         var pending = new List<Binding>();
         var roots = new List<SceneObject>();
         var i = 0;
-        foreach (var element in objects.EnumerateArray())
+        _problems = scene.ContentProblems;
+        try
         {
-            roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
-            i++;
+            foreach (var element in objects.EnumerateArray())
+            {
+                roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
+                i++;
+            }
+        }
+        finally
+        {
+            _problems = null;
         }
 
         foreach (var binding in pending)
@@ -161,19 +176,31 @@ public sealed class SceneFileLoader
             var prefabFile = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json";
             if (prefabStack.Contains(prefabFile))
                 throw Error(file, place, $"prefab cycle: {string.Join(" -> ", prefabStack)} -> {prefabFile}");
-            JsonDocument doc;
-            try
+            if (IsContained?.Invoke(prefabFile) == true)
             {
-                doc = Document(prefabFile);
+                var bindings = pending.Count;
+                var depth = prefabStack.Count;
+                try
+                {
+                    obj = BuildPrefab(prefabFile, file, place, parentPath, prefabStack, pending, name);
+                }
+                catch (SceneLoadException x)
+                {
+                    // What the broken file had started is dropped whole; the scene keeps its place.
+                    pending.RemoveRange(bindings, pending.Count - bindings);
+                    prefabStack.RemoveRange(depth, prefabStack.Count - depth);
+                    var reason = x.InnerException is SceneLoadException inner ? inner.Message : x.Message;
+                    _problems?.Add(reason);
+                    obj = new SceneObject(name ?? System.IO.Path.GetFileNameWithoutExtension(prefabFile));
+                    obj.AddComponent(new BrokenContent { File = prefabFile, Reason = reason });
+                    ApplyPlacement(obj, e, file, place);
+                    return obj;
+                }
             }
-            catch (SceneLoadException x)
+            else
             {
-                throw new SceneLoadException($"{file}: {place}: prefab {x.Message}", x);
+                obj = BuildPrefab(prefabFile, file, place, parentPath, prefabStack, pending, name);
             }
-
-            prefabStack.Add(prefabFile);
-            obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
-            prefabStack.RemoveAt(prefabStack.Count - 1);
         }
         else
         {
@@ -182,19 +209,7 @@ public sealed class SceneFileLoader
             obj = new SceneObject(name);
         }
 
-        if (e.TryGetProperty("tag", out var tag))
-            obj.Tag = ReadString(tag, file, place, "tag");
-        if (e.TryGetProperty("active", out var active))
-        {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw Error(file, place, "\"active\" must be true or false");
-            obj.SetActive(active.GetBoolean());
-        }
-
-        if (e.TryGetProperty("position", out var pos))
-            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
-        if (e.TryGetProperty("rotation", out var rot))
-            obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
+        ApplyPlacement(obj, e, file, place);
 
         if (e.TryGetProperty("components", out var comps))
         {
@@ -219,6 +234,42 @@ public sealed class SceneFileLoader
         }
 
         return obj;
+    }
+
+    private SceneObject BuildPrefab(string prefabFile, string file, string place, string parentPath, List<string> prefabStack, List<Binding> pending, string? name)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = Document(prefabFile);
+        }
+        catch (SceneLoadException x)
+        {
+            throw new SceneLoadException($"{file}: {place}: prefab {x.Message}", x);
+        }
+
+        prefabStack.Add(prefabFile);
+        var obj = BuildObject(doc.RootElement, prefabFile, "prefab root", parentPath, $" (in prefab used by {file}: {place})", prefabStack, pending, name);
+        prefabStack.RemoveAt(prefabStack.Count - 1);
+        return obj;
+    }
+
+    // Tag, active flag, position and rotation: what a use of an object (or of a prefab) sets on it.
+    private static void ApplyPlacement(SceneObject obj, JsonElement e, string file, string place)
+    {
+        if (e.TryGetProperty("tag", out var tag))
+            obj.Tag = ReadString(tag, file, place, "tag");
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Error(file, place, "\"active\" must be true or false");
+            obj.SetActive(active.GetBoolean());
+        }
+
+        if (e.TryGetProperty("position", out var pos))
+            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
+        if (e.TryGetProperty("rotation", out var rot))
+            obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
     }
 
     private void BuildComponent(SceneObject obj, JsonElement c, string file, string place, List<Binding> pending, List<Component> fromPrefab)
