@@ -16,7 +16,7 @@ internal static class ClipSynth
     [
         "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch",
         "engine_petrol", "engine_suv", "engine_sports", "engine_diesel", "squeal", "gravel", "wet", "reverse_beep",
-        "amb_street", "amb_deck", "amb_night", "menu_loop",
+        "amb_street", "amb_deck", "amb_night", "menu_loop", "sensor_beep", "sensor_tone",
         .. Echoing.Select(n => n + DeckSuffix),
     ];
 
@@ -47,6 +47,9 @@ internal static class ClipSynth
         "crash" => new(Render(0.8, t => Math.Tanh(2.5 * Crash(t))), false),
         "coin" => new(Render(0.45, Coin), false),
         "beep" => new(Render(0.16, t => SoftSquare(880, t) * Gate(t, 0.16, 0.01)), false),
+        // The parking sensors: a short high pip, and the steady tone when an obstacle is very close.
+        "sensor_beep" => new(Render(0.07, t => (Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2) * Gate(t, 0.07, 0.006)), false),
+        "sensor_tone" => new(Render(1.0, t => Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2), true),
         "fail" => new(Render(1.0, Fail), false),
         "tick" => new(Render(0.06, t => (Sine(1500, t) + Sine(3000, t) * 0.35) * Decay(t, 70) * Gate(t, 0.06, 0.002)), false),
         "barrier" => new(Render(2.0, Barrier), false),

@@ -122,6 +122,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Apply(v, volume, pitch);
     }
 
+    // raylib's pan runs from 1 (left) through 0.5 (middle) to 0 (right).
+    public void SetPan(int voice, float side)
+    {
+        if (!_voices.TryGetValue(voice, out var v))
+            return;
+        var pan = (1f - Math.Clamp(side, -1f, 1f)) / 2f;
+        if (v.IsStream)
+            Raylib.SetAudioStreamPan(v.Stream, pan);
+        else
+            Raylib.SetSoundPan(v.Sound, pan);
+    }
+
     public bool IsPlaying(int voice) =>
         _voices.TryGetValue(voice, out var v) && (v.IsStream || _paused || v.Held || Raylib.IsSoundPlaying(v.Sound));
 

@@ -198,6 +198,14 @@ public sealed class AudioSystem
         return id;
     }
 
+    /// <summary>Places a playing voice between the speakers: −1 all left, 0 middle, +1 all right.</summary>
+    public void Pan(int voice, float side)
+    {
+        if (_backend is null || voice == 0 || !_voices.ContainsKey(voice) || !float.IsFinite(side))
+            return;
+        _backend.SetPan(voice, Math.Clamp(side, -1f, 1f));
+    }
+
     /// <summary>New volume (before the mixer) and pitch for a playing voice.</summary>
     public void Adjust(int voice, float volume, float pitch)
     {
