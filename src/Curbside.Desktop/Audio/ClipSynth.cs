@@ -9,20 +9,47 @@ internal static class ClipSynth
 {
     public const int SampleRate = 44100;
 
+    // Declared before the names, which list their deck versions.
+    private static readonly string[] Echoing = ["crash", "coin", "beep", "fail", "tick", "barrier", "doors", "drum", "hitch"];
+
     public static readonly string[] Names =
     [
         "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch",
         "engine_petrol", "engine_suv", "engine_sports", "engine_diesel", "squeal", "gravel", "wet", "reverse_beep",
-        "amb_street", "amb_deck", "amb_night", "menu_loop",
+        "amb_street", "amb_deck", "amb_night", "menu_loop", "sensor_beep", "sensor_tone",
+        .. Echoing.Select(n => n + DeckSuffix),
     ];
 
+    /// <summary>The effects that ring under a deck's concrete roof: each has a version named "crash@deck".</summary>
+    public const string DeckSuffix = "@deck";
+
     /// <summary>The clip's samples, or null for an unknown name.</summary>
-    public static SynthClip? Generate(string name) => name switch
+    public static SynthClip? Generate(string name) =>
+        name.EndsWith(DeckSuffix, StringComparison.Ordinal) && Array.IndexOf(Echoing, name[..^DeckSuffix.Length]) >= 0
+            ? InDeck(Dry(name[..^DeckSuffix.Length])!)
+            : Dry(name);
+
+    // The dry clip with a concrete hall's tail (about a second and a half to die away), mixed in at a third.
+    private static SynthClip InDeck(SynthClip dry)
+    {
+        var raw = new double[dry.Samples.Length + (int)(1.5 * SampleRate)];
+        for (var i = 0; i < dry.Samples.Length; i++)
+            raw[i] = dry.Samples[i] / 32768.0;
+        var wet = Reverb(raw, 0.85);
+        for (var i = 0; i < raw.Length; i++)
+            raw[i] += wet[i] * 0.35;
+        return new SynthClip(Normalize(raw), false);
+    }
+
+    private static SynthClip? Dry(string name) => name switch
     {
         "click" => new(Render(0.05, t => (Sine(2200, t) * 0.6 + Noise(t) * 0.4) * Decay(t, 90)), false),
         "crash" => new(Render(0.8, t => Math.Tanh(2.5 * Crash(t))), false),
         "coin" => new(Render(0.45, Coin), false),
         "beep" => new(Render(0.16, t => SoftSquare(880, t) * Gate(t, 0.16, 0.01)), false),
+        // The parking sensors: a short high pip, and the steady tone when an obstacle is very close.
+        "sensor_beep" => new(Render(0.07, t => (Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2) * Gate(t, 0.07, 0.006)), false),
+        "sensor_tone" => new(Render(1.0, t => Sine(1760, t) * 0.8 + Sine(3520, t) * 0.2), true),
         "fail" => new(Render(1.0, Fail), false),
         "tick" => new(Render(0.06, t => (Sine(1500, t) + Sine(3000, t) * 0.35) * Decay(t, 70) * Gate(t, 0.06, 0.002)), false),
         "barrier" => new(Render(2.0, Barrier), false),

@@ -73,6 +73,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Ready || !ClipsLoaded())
             return 0;
+        // A clip asked for in a room ("crash@deck") without a version for it plays dry.
+        if (!_clips.ContainsKey(clip) && clip.IndexOf('@', StringComparison.Ordinal) is > 0 and var at)
+            clip = clip[..at];
         if (!_clips.TryGetValue(clip, out var data))
         {
             if (_unknown.Add(clip))
@@ -119,6 +122,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_voices.TryGetValue(voice, out var v))
             Apply(v, volume, pitch);
+    }
+
+    // raylib's pan runs from 1 (left) through 0.5 (middle) to 0 (right).
+    public void SetPan(int voice, float side)
+    {
+        if (!_voices.TryGetValue(voice, out var v))
+            return;
+        var pan = (1f - Math.Clamp(side, -1f, 1f)) / 2f;
+        if (v.IsStream)
+            Raylib.SetAudioStreamPan(v.Stream, pan);
+        else
+            Raylib.SetSoundPan(v.Sound, pan);
     }
 
     public bool IsPlaying(int voice) =>

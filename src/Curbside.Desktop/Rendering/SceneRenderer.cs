@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly MeshPainter _painter = new();
     private readonly AidsPainter _aids = new();
+    private readonly GhostPathPainter _ghost = new();
     private readonly RearViewInset _inset = new();
     private readonly Action _drawShadowCasters;
     private ShadowMap? _shadow;
@@ -128,6 +129,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetEmissive(false);
         if (DrawAids && _aidSettings is { } aids)
             _aids.Draw(_list, aids);
+        _ghost.Draw();
         Raylib.EndMode3D();
     }
 

@@ -90,6 +90,13 @@ public sealed class AudioSystem
     /// <summary>Where the ambience and music stand against their full level: 1, or down to <see cref="DuckLevel"/> under a cue.</summary>
     public float Duck => _duck;
 
+    /// <summary>
+    /// The room the stage's effects ring in ("deck" under a concrete roof), or null for open air.
+    /// A one-shot effect then asks the backend for its clip in that room ("crash@deck"); a backend
+    /// without that version plays the dry clip.
+    /// </summary>
+    public string? EffectsRoom { get; set; }
+
     /// <summary>The slider of a category, 0 … 1 (the interface follows the effects slider).</summary>
     public float Volume(SoundCategory category) => _volumes[Slider(category)];
 
@@ -149,11 +156,12 @@ public sealed class AudioSystem
         ArgumentNullException.ThrowIfNull(clip);
         if (_gamePaused && category != SoundCategory.Interface)
             return 0;
+        var room = category == SoundCategory.Effects ? EffectsRoom : null;
         if (_events is { IsEnabled: true } events)
-            events.Emit("sound", new { clip, category = CategoryName(category), volume = MathF.Round(volume, 2), pitch = MathF.Round(pitch, 2) });
+            events.Emit("sound", new { clip, category = CategoryName(category), volume = MathF.Round(volume, 2), pitch = MathF.Round(pitch, 2), room });
         if (_backend is null)
             return 0;
-        var id = _backend.Play(clip, Level(volume, category), pitch, loop: false);
+        var id = _backend.Play(room is null ? clip : clip + "@" + room, Level(volume, category), pitch, loop: false);
         if (id == 0)
             return 0;
         _voices[id] = new VoiceInfo(category, volume, pitch, OneShot: true);
@@ -180,6 +188,14 @@ public sealed class AudioSystem
         if (_gamePaused && category != SoundCategory.Interface)
             _backend.SetVoicePaused(id, true);
         return id;
+    }
+
+    /// <summary>Places a playing voice between the speakers: −1 all left, 0 middle, +1 all right.</summary>
+    public void Pan(int voice, float side)
+    {
+        if (_backend is null || voice == 0 || !_voices.ContainsKey(voice) || !float.IsFinite(side))
+            return;
+        _backend.SetPan(voice, Math.Clamp(side, -1f, 1f));
     }
 
     /// <summary>New volume (before the mixer) and pitch for a playing voice.</summary>

@@ -18,4 +18,9 @@ public interface IAudioBackend
 
     /// <summary>Halts or resumes one voice (the pause panel halts the game's sounds, not its clicks).</summary>
     void SetVoicePaused(int voice, bool paused);
+
+    /// <summary>Places a playing voice between the speakers: −1 all left, 0 middle, +1 all right. A mono card ignores it.</summary>
+    void SetPan(int voice, float side)
+    {
+    }
 }

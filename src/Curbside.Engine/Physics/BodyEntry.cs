@@ -58,6 +58,21 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
 
     public void Wake() => Body.SetActivationState(true);
 
+    /// <summary>
+    /// Lowers the friction of every contact this body has now to at most <paramref name="friction"/>.
+    /// Jitter2 gives a pair the larger of its two frictions, so a slippery body alone cannot slide
+    /// along a grippy wall; this sets the pair's own value instead.
+    /// </summary>
+    public void CapContactFriction(float friction)
+    {
+        foreach (var arbiter in Body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (data.Friction > friction)
+                data.Friction = friction;
+        }
+    }
+
     /// <summary>One look at the body: centre of mass, orientation and velocities.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ReadState(out Vector3 centerOfMass, out Quaternion orientation, out Vector3 velocity, out Vector3 angularVelocity)

@@ -80,7 +80,7 @@ public sealed class Autopilot : Component
     public event Action<Autopilot>? Finished;
 
     /// <summary>The obstacles as last read from the scene.</summary>
-    internal ObstacleMap Map => _map;
+    public ObstacleMap Map => _map;
 
     /// <summary>The car being driven once known.</summary>
     public RaycastCar? DrivenCar => _car;

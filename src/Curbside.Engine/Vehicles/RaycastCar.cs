@@ -47,6 +47,8 @@ public sealed class RaycastCar : Component
     /// <summary>The controls object the car takes its input from; the scene binds it. When left empty the first one in the scene is used.</summary>
     public DrivingControls? Controls;
 
+    private const float BodyFriction = 0.05f;
+
     // Bodies lighter than this are props the wheels roll through rather than onto.
     private const float LightPropMass = 300f;
 
@@ -255,6 +257,9 @@ public sealed class RaycastCar : Component
 
         GroundedWheels = grounded;
         _wheels.Apply(entry);
+        // Painted panels slide along what they touch: with grippy sides a car pressed to a wall or a
+        // block's corner could not steer away from it.
+        entry.CapContactFriction(BodyFriction);
         var angular = c.Angular;
 
         // Standing still with nobody driving: sleep, so the car neither creeps nor jitters at rest.

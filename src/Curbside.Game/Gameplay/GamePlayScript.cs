@@ -69,13 +69,15 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return;
         // A stage always starts with its sounds running, however the last one was left.
         Audio.GamePaused = false;
-        if (TimeTeller)
+        // A demonstration shows the driving alone: no guidance, no clock.
+        var demo = Demonstration.TakeTurn();
+        if (TimeTeller && !demo)
         {
             ControllerButton?.SetActive(false);
             Invoke("GuidingPanelOff", 0.1f);
         }
 
-        if (ThreeTimes)
+        if (ThreeTimes && !demo)
         {
             GuidingPanel?.SetActive(true);
             Invoke("GuidingPanelOff", 4f);
@@ -99,7 +101,9 @@ public sealed class GamePlayScript : Component, IButtonHandler
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
             Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
-            if (stage.IsTimed)
+            if (demo)
+                SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);
+            else if (stage.IsTimed)
                 Invoke("TimePanelON", 4.1f);
         }
     }
@@ -255,6 +259,15 @@ public sealed class GamePlayScript : Component, IButtonHandler
             Click?.Play();
             Time.TimeScale = 1f;
             Audio.GamePaused = false;
+            Scenes.LoadSceneAsync("GamePlay");
+        }
+
+        if (BtnName == "ShowMe")
+        {
+            Click?.Play();
+            Time.TimeScale = 1f;
+            Audio.GamePaused = false;
+            Demonstration.Pending = true;
             Scenes.LoadSceneAsync("GamePlay");
         }
 

@@ -44,6 +44,10 @@ public static class StageAutopilot
             autopilot.Hints ??= route;
         }
 
+        // A stage that leaves the way round open but draws a route wants the car as the route leaves it.
+        if (autopilot.Arrive == ParkingDirection.Either && autopilot.Hints is { Points.Length: > 0 } hints)
+            autopilot.Arrive = hints.Reverse.Length >= hints.Points.Length && hints.Reverse[^1] ? ParkingDirection.TailIn : ParkingDirection.NoseIn;
+
         var holder = new SceneObject("StageAutopilot");
         holder.AddComponent(autopilot);
         controller.SceneObject.AddChild(holder);

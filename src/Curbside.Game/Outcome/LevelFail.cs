@@ -48,6 +48,9 @@ public sealed class LevelFail : Component
 
     protected override void OnContactBegan(Collision collision)
     {
+        // The demonstration's touches are not the player's crashes.
+        if (Gameplay.Demonstration.Running)
+            return;
         Crashes += 1;
         // What was hit makes a bug report reproducible.
         Runtime.Events.Emit("crash", new { count = Crashes, with = collision.Other.Path });

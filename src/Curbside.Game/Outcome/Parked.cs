@@ -49,6 +49,9 @@ public sealed class Parked : Component
 
     protected override void OnTriggerStay(Collider other)
     {
+        // A demonstration opens nothing and pays nothing.
+        if (Gameplay.Demonstration.Running)
+            return;
         if (!ParkingSpots.TryGet(other.SceneObject.Tag, out var spot))
             return;
         if (spot.UnlockKey is { } key)

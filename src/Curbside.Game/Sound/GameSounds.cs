@@ -13,6 +13,7 @@ public static class GameSounds
         var cars = new CarSounds();
         runtime.Audio.AddFrameSounds(cars);
         runtime.Audio.AddFrameSounds(new PlaceSounds(cars));
+        runtime.Audio.AddFrameSounds(new ParkingSensorSounds());
         StageEventSounds.Attach(runtime);
     }
 }

@@ -14,6 +14,9 @@ public sealed class PlaceSounds : IFrameSounds
     public const string MenuScene = "MainMenu";
     public const string MenuClip = "menu_loop";
 
+    /// <summary>The room the effects of a deck stage ring in.</summary>
+    public const string DeckRoom = "deck";
+
     // The stage is switched on during the scene's first frames; looking twice a second is plenty.
     private const int FramesBetweenLooks = 30;
 
@@ -66,6 +69,7 @@ public sealed class PlaceSounds : IFrameSounds
 
         if (_cars is not null)
             _cars.Surface = surface;
+        runtime.Audio.EffectsRoom = clip == AmbienceClip(StagePlace.Deck) ? DeckRoom : null;
         // Asked again while the sound card has no voice for it yet (its clips are still being made).
         if (clip == _clip && (_voice != 0 || clip is null))
             return;

@@ -19,13 +19,22 @@ internal static class Bay
     }
 
     /// <summary>Lines, a green fill, and the trigger tagged for the stage that counts only a car wholly inside.</summary>
-    public static void Goal(StageBuild b, string name, string tag, double x, double z, double yaw, double width, double length, string? lot)
+    public static void Goal(StageBuild b, string name, string tag, double x, double z, double yaw, double width, double length, string? lot, string? arrive = null)
     {
         if (!ParkingSpots.TryGet(tag, out _))
             throw b.Error($"\"{tag}\" is no stage's bay (tags are \"Car1Stage1\" … \"Car8Stage5\")", "tag");
+        var gate = new JsonObject { ["type"] = "ParkingBayGate", ["Trigger"] = "Trigger", ["BayWidth"] = R(width), ["BayLength"] = R(length) };
+        // Which way round the design wants the car: the autopilot (and "Show me") parks it so.
+        gate["Arrive"] = arrive switch
+        {
+            null or "either" => "Either",
+            "nose-in" => "NoseIn",
+            "tail-in" => "TailIn",
+            _ => throw b.Error($"\"{arrive}\": expected \"nose-in\", \"tail-in\" or \"either\"", "arrive"),
+        };
         var obj = Obj(b.Name(name), V3(x, 0.011, z),
             new JsonObject { ["type"] = "BayMarking", ["Width"] = R(width), ["Length"] = R(length), ["Color"] = b.Color(null, "yellow", "color"), ["Fill"] = "#3CD26E40", ["Closed"] = true },
-            new JsonObject { ["type"] = "ParkingBayGate", ["Trigger"] = "Trigger", ["BayWidth"] = R(width), ["BayLength"] = R(length) });
+            gate);
         obj["rotation"] = Yaw(yaw);
         obj["children"] = new JsonArray(new JsonObject
         {
@@ -84,10 +93,13 @@ internal sealed class GoalPiece : StagePiece
 
     public string? Lot { get; init; }
 
+    /// <summary>"nose-in", "tail-in" or "either" (the default): how the design wants the car parked.</summary>
+    public string? Arrive { get; init; }
+
     public override void Expand(StageBuild b)
     {
         var (x, z) = b.Xz(At, "at");
-        Bay.Goal(b, Name, Tag, x, z, Yaw, b.Positive(Width ?? b.BayWidth, "width"), b.Positive(Length ?? b.BayLength, "length"), Lot);
+        Bay.Goal(b, Name, Tag, x, z, Yaw, b.Positive(Width ?? b.BayWidth, "width"), b.Positive(Length ?? b.BayLength, "length"), Lot, Arrive);
     }
 }
 
@@ -113,6 +125,9 @@ internal sealed class BaysPiece : StagePiece
     public string? Tag { get; init; }
 
     public string? Lot { get; init; }
+
+    /// <summary>For the goal bay: "nose-in", "tail-in" or "either" (the default).</summary>
+    public string? Arrive { get; init; }
 
     public override void Expand(StageBuild b)
     {
@@ -149,7 +164,7 @@ internal sealed class BaysPiece : StagePiece
         {
             if (Tag is null)
                 throw b.Error("a row with a goal bay needs its \"tag\"", "tag");
-            Bay.Goal(b, "ParkingSpot", Tag, x + dx * g, z + dz * g, Yaw, width, length, Lot);
+            Bay.Goal(b, "ParkingSpot", Tag, x + dx * g, z + dz * g, Yaw, width, length, Lot, Arrive);
         }
         else if (Tag is not null)
         {

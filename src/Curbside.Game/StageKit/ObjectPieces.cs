@@ -43,11 +43,15 @@ internal sealed class ConePiece : StagePiece
         Add(b, x, z);
     }
 
+    public const double ConeMass = 4;
+
     public static void Add(StageBuild b, double x, double z)
     {
+        // A light body the car knocks aside (a touch still counts as a crash), not a post it wedges on.
         b.Add(Obj(b.Name("Cone"), V3(x, 0.35, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "TrafficCone", ["Size"] = V3(0.4, 0.7, 0.4), ["Color"] = b.Color(null, "cone", "color"), ["Static"] = true },
-            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.2, ["Height"] = 0.7 }));
+            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "TrafficCone", ["Size"] = V3(0.4, 0.7, 0.4), ["Color"] = b.Color(null, "cone", "color"), ["Static"] = false },
+            new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.2, ["Height"] = 0.7 },
+            new JsonObject { ["type"] = "RigidBody", ["Mass"] = ConeMass, ["LinearDrag"] = 1.5, ["AngularDrag"] = 1.5 }));
         b.Solids.Add(b.Footprint(x, z, 0.4, 0.4, 0, 0, 0.7, structure: false));
     }
 }

@@ -6,7 +6,8 @@ namespace Curbside.Game.StageKit;
 
 /// <summary>
 /// "group": an object holding pieces of its own, such as a phase of a scripted event that is
-/// switched on and off as a whole ("active": false starts it off).
+/// switched on and off as a whole ("active": false starts it off), or a deck whose pieces stand
+/// "lift" metres up.
 /// </summary>
 internal sealed class GroupPiece : StagePiece
 {
@@ -14,15 +15,22 @@ internal sealed class GroupPiece : StagePiece
 
     public bool Active { get; init; } = true;
 
+    /// <summary>Metres the group's pieces stand above the ground: a deck, a loading dock.</summary>
+    public double Lift { get; init; }
+
     public required JsonElement Pieces { get; init; }
 
     public override void Expand(StageBuild b)
     {
+        if (!double.IsFinite(Lift) || Lift < 0)
+            throw b.Error("must be 0 or more", "lift");
         var obj = new JsonObject { ["name"] = b.Name(Name) };
         if (!Active)
             obj["active"] = false;
+        if (Lift > 0)
+            obj["position"] = V3(0, Lift, 0);
         var place = b.Piece;
-        b.Into(obj, () => StageKitExpander.ExpandPieces(b, Pieces, place.Path + "/pieces"));
+        b.Into(obj, Lift, () => StageKitExpander.ExpandPieces(b, Pieces, place.Path + "/pieces"));
         b.Piece = place;
         b.Add(obj);
     }

@@ -63,18 +63,23 @@ internal sealed class StageBuild
 
     public void Add(JsonObject obj) => _into.Peek().Add(obj);
 
-    /// <summary>Pieces expanded inside <paramref name="expand"/> become children of <paramref name="parent"/>.</summary>
-    public void Into(JsonObject parent, Action expand)
+    /// <summary>Height above the ground of the pieces being expanded (inside a lifted group).</summary>
+    public double Lift { get; private set; }
+
+    /// <summary>Pieces expanded inside <paramref name="expand"/> become children of <paramref name="parent"/>, raised by <paramref name="lift"/>.</summary>
+    public void Into(JsonObject parent, double lift, Action expand)
     {
         var children = new JsonArray();
         parent["children"] = children;
         _into.Push(children);
+        Lift += lift;
         try
         {
             expand();
         }
         finally
         {
+            Lift -= lift;
             _into.Pop();
         }
     }
@@ -87,24 +92,29 @@ internal sealed class StageBuild
         return Source.Error(path, Piece.Describe(field), reason);
     }
 
+    /// <summary>How far from its start, and how big, anything in a stage may be, in metres.</summary>
+    public const double Reach = 1000;
+
     public (double X, double Z) Xz(double[]? v, string field)
     {
         if (v is not { Length: 2 } || !double.IsFinite(v[0]) || !double.IsFinite(v[1]))
             throw Error("expected [x, z] in metres", field);
+        if (Math.Abs(v[0]) > Reach || Math.Abs(v[1]) > Reach)
+            throw Error($"lies more than {Reach} m from the start", field);
         return (v[0], v[1]);
     }
 
     public double[] Numbers(double[]? v, int count, string field, string shape)
     {
-        if (v is null || v.Length != count || v.Any(x => !double.IsFinite(x)))
-            throw Error($"expected {shape}", field);
+        if (v is null || v.Length != count || v.Any(x => !double.IsFinite(x) || Math.Abs(x) > Reach))
+            throw Error($"expected {shape} (each within {Reach})", field);
         return v;
     }
 
     public double Positive(double v, string field)
     {
-        if (!double.IsFinite(v) || v <= 0)
-            throw Error($"must be more than 0, found {v.ToString(CultureInfo.InvariantCulture)}", field);
+        if (!double.IsFinite(v) || v <= 0 || v > Reach)
+            throw Error($"must be more than 0 and at most {Reach}, found {v.ToString(CultureInfo.InvariantCulture)}", field);
         return v;
     }
 
@@ -145,5 +155,5 @@ internal sealed class StageBuild
     }
 
     public Footprint Footprint(double x, double z, double width, double depth, double yaw, double y0, double y1, bool structure) =>
-        new(Piece, x, z, width / 2, depth / 2, yaw, y0, y1, structure);
+        new(Piece, x, z, width / 2, depth / 2, yaw, y0 + Lift, y1 + Lift, structure);
 }

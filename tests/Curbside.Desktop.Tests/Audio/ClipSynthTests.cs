@@ -52,6 +52,8 @@ public class ClipSynthTests
     [InlineData("doors")]
     [InlineData("fuel")]
     [InlineData("hitch")]
+    [InlineData("crash@deck")]
+    [InlineData("coin@deck")]
     [InlineData("drum")]
     public void OneShots_EndInSilence(string name)
     {
@@ -60,7 +62,22 @@ public class ClipSynthTests
     }
 
     [Theory]
+    [InlineData("crash")]
+    [InlineData("tick")]
+    [InlineData("fail")]
+    public void DeckVersion_RingsOnAfterTheDryClip(string name)
+    {
+        var dry = ClipSynth.Generate(name)!.Samples;
+        var deck = ClipSynth.Generate(name + ClipSynth.DeckSuffix)!.Samples;
+        Assert.True(deck.Length > dry.Length + ClipSynth.SampleRate);
+        // Energy just after the dry clip ends: the tail is heard.
+        var tail = deck.Skip(dry.Length).Take(ClipSynth.SampleRate / 5).Max(s => Math.Abs((int)s));
+        Assert.True(tail > short.MaxValue / 100, $"tail peak {tail}");
+    }
+
+    [Theory]
     [InlineData("")]
+    [InlineData("fuel@deck")]
     [InlineData("Engine")]
     [InlineData("explosion")]
     public void Generate_GivesNothing_ForAnUnknownName(string name) => Assert.Null(ClipSynth.Generate(name));

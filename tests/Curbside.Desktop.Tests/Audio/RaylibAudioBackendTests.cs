@@ -71,6 +71,17 @@ public sealed class RaylibAudioBackendTests : IDisposable
     }
 
     [Fact]
+    public void ClipInARoomWithoutItsVersion_PlaysDry()
+    {
+        var voice = _backend.Play("crash@attic", 0.1f, 1f, false);
+        if (!_backend.Ready)
+            return;
+        Assert.NotEqual(0, voice);
+        Assert.DoesNotContain(_log, l => l.Contains("attic", StringComparison.Ordinal));
+        _backend.Stop(voice);
+    }
+
+    [Fact]
     public void HeldVoice_KeepsPlaying_UntilReleasedAndStopped()
     {
         var voice = _backend.Play("fail", 0.1f, 1f, false);

@@ -49,6 +49,8 @@ internal sealed class GameplayHarness
         Parked.Ttime = Parked.HoldSeconds;
         LevelFail.Instance = null;
         AdmobManager.Instance = null;
+        Demonstration.Pending = false;
+        Demonstration.TakeTurn();
         MainMenuScript.Instance = menuStarted ? new MainMenuScript { ThreeTimes = threeTimes, TimeTeller = timeTeller } : null;
     }
 
@@ -73,11 +75,11 @@ internal sealed class GameplayHarness
     }
 
     /// <summary>The real gameplay scene from the content folder.</summary>
-    public static GameplayHarness Content(int code, int? car = null, bool threeTimes = false, bool timeTeller = false, bool menuStarted = true, bool autopilot = false, Action<GameRuntime>? before = null)
+    public static GameplayHarness Content(int code, int? car = null, bool threeTimes = false, bool timeTeller = false, bool menuStarted = true, bool autopilot = false, Action<GameRuntime>? before = null, Engine.Preferences.PreferencesStore? prefs = null)
     {
         ResetStatics(threeTimes, timeTeller, menuStarted);
         var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime(events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
+        var runtime = new GameRuntime(prefs: prefs, events: new EventLog(record: true)) { ContentRoot = root, AutopilotEnabled = autopilot };
         runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);

@@ -50,7 +50,34 @@ public class QuickRetryTests
         h.Host.Step(2);
         var replay = h.Controller.PausePanel!.FindChild("Box")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
         Assert.Contains("(R)", replay.Text, StringComparison.Ordinal);
-        Assert.Equal("R", replay.Shortcut);
+        Assert.Equal("@Retry", replay.Shortcut);
         Assert.NotNull(h.Controller.SceneObject.GetComponent<QuickRetry>());
+    }
+
+    [Fact]
+    public void ReboundRetryAndPause_WorkFromTheNewKeys_AndThePanelsSayWhich()
+    {
+        var h = GameplayHarness.Content(11);
+        h.Host.Step(2);
+        Assert.True(h.Runtime.Bindings.TryBindKey(InputAction.Retry, Key.T, out _));
+        Assert.True(h.Runtime.Bindings.TryBindKey(InputAction.Pause, Key.P, out _));
+        var game = h.Controller;
+
+        h.Runtime.Input.SetKey(Key.P, true);
+        h.Host.Step(1);
+        h.Runtime.Input.SetKey(Key.P, false);
+        h.Host.Step(1);
+
+        Assert.True(game.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, h.Runtime.Clock.TimeScale);
+        var replay = game.PausePanel.FindChild("Box")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
+        Assert.Equal("Replay (T)", replay.Text);
+
+        h.Runtime.Input.SetKey(Key.T, true);
+        h.Host.Step(1);
+        h.Runtime.Input.SetKey(Key.T, false);
+        h.Host.Step(3);
+        Assert.NotSame(game, h.Controller);
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
     }
 }

@@ -57,7 +57,13 @@ public class PlaceSoundsTests
             GameSounds.Attach(r);
         });
         h.Host.Run(1);
-
         card.PlayingLoop("amb_deck");
+
+        // Its cues ring under the concrete roof; the log names the cue and the room.
+        h.Crash();
+        Assert.Contains(card.Started, v => v.Clip == "crash@deck");
+        var logged = h.Events.OfType("sound").Last();
+        Assert.Equal("crash", logged.GetProperty("clip").GetString());
+        Assert.Equal("deck", logged.GetProperty("room").GetString());
     }
 }

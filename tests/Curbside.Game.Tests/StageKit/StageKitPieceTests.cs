@@ -29,7 +29,7 @@ public class StageKitPieceTests
         { """{"piece": "sign", "at": [-6, 4], "yaw": 90}""", "Sign", [-6, 0, 4], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },
         { """{"piece": "lamp", "at": [-6, -8], "yaw": -90}""", "Lamp", [-6, 0, -8], ["ShapeRenderer", "ShapeRenderer", "CylinderCollider"] },
         { """{"piece": "car", "at": [4, -20], "yaw": 180, "model": "van"}""", "ParkedCar", [4, 0, -20], ["CarModel", "BoxCollider"] },
-        { """{"piece": "cone", "at": [2, -3]}""", "Cone", [2, 0.35f, -3], ["ShapeRenderer", "CylinderCollider"] },
+        { """{"piece": "cone", "at": [2, -3]}""", "Cone", [2, 0.35f, -3], ["ShapeRenderer", "CylinderCollider", "RigidBody"] },
         { """{"piece": "tree", "at": [-20, 5]}""", "Tree", [-20, 0, 5], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },
         { """{"piece": "barrier", "name": "Gate", "at": [-4, -12], "arm": 3.8, "blocks": 7.8}""", "Gate", [-4, 0, -12], ["BoomBarrier", "BoxCollider"] },
         { """{"piece": "bay", "at": [3, -20], "yaw": 180}""", "Bay", [3, 0.011f, -20], ["BayMarking"] },
@@ -147,6 +147,18 @@ public class StageKitPieceTests
 
         Assert.False(phase.ActiveSelf);
         Assert.Equal(["ParkingSpot", "Cone"], phase.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void LiftedGroup_StandsItsPiecesOnTheDeck_AndChecksThemThere()
+    {
+        // A car on the deck and a wall under it share x and z but not height.
+        using var kit = new KitStage(
+            ["""{"piece": "wall", "at": [8, 0], "length": 10, "height": 1.5}""", """{"piece": "group", "name": "Deck", "lift": 2.5, "pieces": [{"piece": "car", "at": [8.5, 0]}]}"""]);
+
+        var deck = kit.Build().FindChild("Deck")!;
+
+        Assert.Equal(2.5f, deck.FindChild("ParkedCar")!.Position.Y, 3);
     }
 
     [Fact]

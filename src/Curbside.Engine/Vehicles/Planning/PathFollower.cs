@@ -193,7 +193,7 @@ public sealed class PathFollower
         var saturated = MathF.Abs(steer) > 0.95f;
 
         // Speed: slow for tight or changing curvature ahead and for the stop at the end.
-        var top = d1 > 0 ? MathF.Min(2.5f, 0.3f * car.Spec.TopSpeed) : MathF.Min(1.4f, 0.5f * car.Spec.ReverseTopSpeed);
+        var top = d1 > 0 ? MathF.Min(3.5f, 0.3f * car.Spec.TopSpeed) : MathF.Min(2f, 0.45f * car.Spec.ReverseTopSpeed);
         var tight = 0f;
         var scan = Math.Min(last, best + (int)((1.5f + v) / PlannedPath.Spacing));
         var here = samples[best].Curvature;

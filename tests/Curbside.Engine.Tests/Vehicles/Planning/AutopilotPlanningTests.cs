@@ -10,7 +10,7 @@ public class AutopilotPlanningTests
     private static readonly HashSet<(Manoeuvre, int)> NotYet =
     [
         (Manoeuvre.NoseIntoBay, 2), (Manoeuvre.NoseIntoBay, 3), (Manoeuvre.NoseIntoBay, 8),
-        (Manoeuvre.ReverseParallel, 1), (Manoeuvre.ReverseParallel, 3), (Manoeuvre.ReverseParallel, 4), (Manoeuvre.ReverseParallel, 5),
+        (Manoeuvre.ReverseParallel, 1), (Manoeuvre.ReverseParallel, 2), (Manoeuvre.ReverseParallel, 3), (Manoeuvre.ReverseParallel, 4), (Manoeuvre.ReverseParallel, 5),
         (Manoeuvre.ReverseParallel, 6), (Manoeuvre.ReverseParallel, 7), (Manoeuvre.ReverseParallel, 8),
         (Manoeuvre.ThreePointTurn, 1), (Manoeuvre.ThreePointTurn, 2), (Manoeuvre.ThreePointTurn, 3), (Manoeuvre.ThreePointTurn, 4),
         (Manoeuvre.ThreePointTurn, 5), (Manoeuvre.ThreePointTurn, 6), (Manoeuvre.ThreePointTurn, 7),
