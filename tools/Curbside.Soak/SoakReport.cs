@@ -35,9 +35,10 @@ public sealed class SoakReport
 
     public int FaultCount { get; set; }
 
-    /// <summary>Managed heap after a full collection, once the warm-up loads were done (bytes).</summary>
+    /// <summary>Managed heap after a full collection, at the first menu start after the warm-up loads (bytes).</summary>
     public long MemoryAfterWarmUp { get; set; }
 
+    /// <summary>The same at the last menu start that was measured (at most one every ten host minutes).</summary>
     public long MemoryAtEnd { get; set; }
 
     public long MemoryPeak { get; set; }
@@ -66,8 +67,8 @@ public sealed class SoakReport
         b.AppendLine(CultureInfo.InvariantCulture, $"clicks: {Clicks}");
         b.AppendLine(CultureInfo.InvariantCulture, $"key_holds: {KeyHolds}");
         b.AppendLine(CultureInfo.InvariantCulture, $"restarts: {Restarts}");
-        b.AppendLine(CultureInfo.InvariantCulture, $"memory_after_warm_up_mb: {Mb(MemoryAfterWarmUp)} (after the first warm-up scene loads)");
-        b.AppendLine(CultureInfo.InvariantCulture, $"memory_at_end_mb: {Mb(MemoryAtEnd)}");
+        b.AppendLine(CultureInfo.InvariantCulture, $"memory_after_warm_up_mb: {Mb(MemoryAfterWarmUp)} (managed heap at the first menu start after the warm-up loads)");
+        b.AppendLine(CultureInfo.InvariantCulture, $"memory_at_end_mb: {Mb(MemoryAtEnd)} (at the last menu start measured)");
         b.AppendLine(CultureInfo.InvariantCulture, $"memory_peak_mb: {Mb(MemoryPeak)}");
         b.AppendLine(CultureInfo.InvariantCulture, $"memory_growth_mb: {Mb(Growth)} (end against after warm-up)");
         foreach (var f in Faults)

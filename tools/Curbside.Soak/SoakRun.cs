@@ -45,6 +45,8 @@ public sealed class SoakRun : IDisposable
     private long _lastChoice;
     private long _nextClick;
     private bool _warm;
+    private bool _menuStarted;
+    private long _lastSample = -1_000_000_000;
 
     public SoakRun(SoakOptions options)
     {
@@ -83,17 +85,32 @@ public sealed class SoakRun : IDisposable
                 StartGame();
             }
 
-            if (_warm && _frame % memoryEvery == 0)
-                Sample(full: false);
+            // Memory is compared at like moments: the end of a frame that started the menu, at most
+            // every ten host minutes. The heap in the middle of a stage depends on which stage it is.
+            if (_menuStarted)
+            {
+                _menuStarted = false;
+                if (_warm && _frame - _lastSample >= memoryEvery)
+                {
+                    _lastSample = _frame;
+                    var bytes = Heap();
+                    if (_report.MemoryAfterWarmUp == 0)
+                        _report.MemoryAfterWarmUp = bytes;
+                    _report.MemoryAtEnd = bytes;
+                    _report.MemoryPeak = Math.Max(_report.MemoryPeak, bytes);
+                }
+            }
+            else if (_warm && _frame % memoryEvery == 0)
+            {
+                _report.MemoryPeak = Math.Max(_report.MemoryPeak, GC.GetTotalMemory(forceFullCollection: false));
+            }
         }
 
         _report.Frames = _frame;
         _report.HostHours = _frame * Frame / 3600;
         ReleaseAll();
-        if (!_warm)
-            _report.MemoryAfterWarmUp = Heap();
-        _report.MemoryAtEnd = Heap();
-        _report.MemoryPeak = Math.Max(_report.MemoryPeak, _report.MemoryAtEnd);
+        if (_report.MemoryAfterWarmUp == 0)
+            _report.MemoryAfterWarmUp = _report.MemoryAtEnd = Heap();
         _report.WallSeconds = wall.Elapsed.TotalSeconds;
         return _report;
     }
@@ -124,12 +141,9 @@ public sealed class SoakRun : IDisposable
             _lastChoice = _frame;
             if (scene.Name == "GamePlay")
                 _report.StageStarts++;
-            if (!_warm && _report.SceneLoads >= _options.WarmUpLoads)
-            {
+            _menuStarted = scene.Name == "MainMenu";
+            if (_report.SceneLoads >= _options.WarmUpLoads)
                 _warm = true;
-                _report.MemoryAfterWarmUp = Heap();
-                _report.MemoryPeak = _report.MemoryAfterWarmUp;
-            }
         };
         events.Emitted += (type, _) =>
         {
@@ -220,12 +234,6 @@ public sealed class SoakRun : IDisposable
         foreach (var (key, _) in _held)
             Game.Input.PopHold(key);
         _held.Clear();
-    }
-
-    private void Sample(bool full)
-    {
-        var bytes = full ? Heap() : GC.GetTotalMemory(forceFullCollection: false);
-        _report.MemoryPeak = Math.Max(_report.MemoryPeak, bytes);
     }
 
     private static long Heap()

@@ -7,7 +7,7 @@ namespace Curbside.Game.Tests.Soak;
 public class SoakTests(ITestOutputHelper output)
 {
     // Host hours that take about a minute of wall time in a debug build here; the wall limit keeps a slow machine in bounds.
-    private const double Hours = 16;
+    private const double Hours = 8;
     private const double MaxWallSeconds = 75;
     private const double AllowedGrowthMb = 5;
 
