@@ -287,9 +287,12 @@ internal static class ClipSynth
     }
 
     // Four soft chords, two seconds each, with a quiet pluck on the eighths; silent at the seams.
+    private static readonly double[][] MenuChords =
+        [[261.63, 329.63, 392.0, 493.88], [220.0, 261.63, 329.63, 392.0], [174.61, 220.0, 261.63, 329.63], [196.0, 246.94, 293.66, 392.0]];
+
     private static double Menu(double t)
     {
-        double[][] chords = [[261.63, 329.63, 392.0, 493.88], [220.0, 261.63, 329.63, 392.0], [174.61, 220.0, 261.63, 329.63], [196.0, 246.94, 293.66, 392.0]];
+        var chords = MenuChords;
         var index = Math.Min(3, (int)(t / 2));
         var local = t - index * 2;
         var chord = chords[index];

@@ -10,10 +10,13 @@ namespace Curbside.Game.Sound;
 /// the fuel pump runs, the wash's brushes turn until the car comes back out, the drum rolls.
 /// Listens to the stage events rather than sitting in each of them, so every stage sounds alike.
 /// </summary>
-public sealed class StageEventSounds
+public sealed class StageEventSounds : IFrameSounds
 {
+    private const float BrushVolume = 0.8f;
+
     private readonly GameRuntime _runtime;
     private readonly Dictionary<Component, int> _brushes = [];
+    private readonly List<Component> _ended = new(2);
 
     private StageEventSounds(GameRuntime runtime) => _runtime = runtime;
 
@@ -22,7 +25,33 @@ public sealed class StageEventSounds
         ArgumentNullException.ThrowIfNull(runtime);
         var sounds = new StageEventSounds(runtime);
         StageEventHub.For(runtime).Raised += sounds.Heard;
+        runtime.Audio.AddFrameSounds(sounds);
         return sounds;
+    }
+
+    public void Reset() => _brushes.Clear();
+
+    // The brushes stop with their stage (a replay or going home mid-wash) and hold while the game is frozen.
+    public void Update(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_brushes.Count == 0)
+            return;
+        var frozen = runtime.Clock.TimeScale <= 0;
+        _ended.Clear();
+        foreach (var (source, voice) in _brushes)
+        {
+            if (source.SceneObject.Scene is not { IsRunning: true })
+                _ended.Add(source);
+            else
+                runtime.Audio.Adjust(voice, frozen ? 0f : BrushVolume, 1f);
+        }
+
+        foreach (var source in _ended)
+        {
+            runtime.Audio.Stop(_brushes[source]);
+            _brushes.Remove(source);
+        }
     }
 
     /// <summary>The cue (or loop) an action of a stage event sounds like; null for a silent one.</summary>
@@ -44,7 +73,7 @@ public sealed class StageEventSounds
         {
             SoundCues.Play(_runtime, SoundCues.Doors);
             if (!_brushes.ContainsKey(source))
-                _brushes[source] = _runtime.Audio.PlayLoop(SoundCues.WashBrushes, SoundCategory.Effects, 0.8f, 1f, logged: true);
+                _brushes[source] = _runtime.Audio.PlayLoop(SoundCues.WashBrushes, SoundCategory.Effects, BrushVolume, 1f, logged: true);
             return;
         }
 

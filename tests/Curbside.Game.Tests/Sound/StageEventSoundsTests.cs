@@ -86,6 +86,39 @@ public class StageEventSoundsTests
         Assert.Equal(2, card.OneShots(SoundCues.Doors).Count);
     }
 
+    [Fact]
+    public void WashBrushes_StopWithTheirStage_AndHoldWhileFrozen()
+    {
+        var (runtime, card, objects) = Start(scene =>
+        {
+            string[] names = ["Phase1", "Phase2", "CarPosition", "CarWash", "Camera", "Door1", "Door2", "Prado"];
+            foreach (var n in names)
+                scene.AddRoot(new SceneObject(n));
+            var zone = new SceneObject("WashZone");
+            zone.AddComponent(new Car2Stage5Trigger
+            {
+                Phase1 = scene.Find("Phase1"), Phase2 = scene.Find("Phase2"), CarPosition = scene.Find("CarPosition"), CarWash = scene.Find("CarWash"),
+                PradoRCCCamera = scene.Find("Camera"), Door1 = scene.Find("Door1"), Door2 = scene.Find("Door2"), Prado = scene.Find("Prado"),
+            });
+            scene.AddRoot(zone);
+        });
+        runtime.Scenes.Register("MainMenu", s => s.AddRoot(new SceneObject("Menu")));
+        var wash = objects("WashZone").GetComponent<Car2Stage5Trigger>()!;
+        PhysicsStep.Run(runtime, () => Messages.TriggerStay(wash, CarCollider(runtime)));
+        var host = new HeadlessHost(runtime);
+
+        runtime.Clock.TimeScale = 0;
+        host.Step();
+        Assert.Equal(0f, card.PlayingLoop(SoundCues.WashBrushes).Volume);
+        runtime.Clock.TimeScale = 1;
+        host.Step();
+        Assert.True(card.PlayingLoop(SoundCues.WashBrushes).Volume > 0);
+
+        runtime.Scenes.LoadSceneAsync("MainMenu");
+        host.Step(3);
+        Assert.DoesNotContain(card.Playing.Values, v => v.Clip == SoundCues.WashBrushes);
+    }
+
     private static (GameRuntime, RecordingAudioBackend, Func<string, SceneObject>) Start(Action<Scene> build)
     {
         var runtime = new GameRuntime(events: new EventLog(record: true));
