@@ -118,4 +118,16 @@ public sealed class HeadlessCliTests : IDisposable
         Assert.All(cars, c => Assert.Contains(c.GetProperty("gear").GetString(), new[] { "D", "R" }));
         Assert.Contains(cars, c => c.GetProperty("speed").GetDouble() > 0.5);
     }
+
+    [Theory]
+    [InlineData(new[] { "--stage", "22", "--watch" }, "watching ", "stages/stage22.json: saving it starts the stage again")]
+    [InlineData(new[] { "--watch" }, "--watch needs --stage CODE", "nothing is watched")]
+    public void Watch_SaysWhatItWatches_AndTheRunGoesOn(string[] args, string says, string andSays)
+    {
+        var result = Run([.. args, "--headless", "--seconds", "1"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains(says, result.Error, StringComparison.Ordinal);
+        Assert.Contains(andSays, result.Error.Replace('\\', '/'), StringComparison.Ordinal);
+    }
 }

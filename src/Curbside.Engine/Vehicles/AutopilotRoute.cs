@@ -42,12 +42,20 @@ public sealed class AutopilotRoute : Component
     private const float LookaheadPerWheelbase = 0.8f;
     private const float LookaheadPerWheelbaseReverse = 1.0f;
 
+    // Giving way: how hard the car can stop for something in its path (m/s²), the gap it keeps, and
+    // how long it waits for a way that stays shut before it counts as stuck.
+    private const float GiveWayDecel = 2f;
+    private const float GiveWayGap = 1.0f;
+    private const float GiveWayHeight = 0.6f;
+    private const float MaxWaitSeconds = 40f;
+
     private readonly List<RaycastCar> _carSearch = [];
     private RaycastCar? _car;
     private Vector3 _legStart;
     private int _leg = -1;
     private float _bestRemaining;
     private double _lastProgress;
+    private double _waitingSince = -1;
 
     public AutopilotState State { get; private set; } = AutopilotState.Waiting;
 
@@ -133,6 +141,23 @@ public sealed class AutopilotRoute : Component
         }
 
         var speed = car.ForwardSpeed * dir;
+
+        // A closed barrier, or something rolling across: stop short and wait, as a driver would,
+        // while the way stays shut; waiting is not being stuck until it has gone on far too long.
+        if (WayAhead(car, forward * dir, MathF.Max(0f, speed), remaining, last) is { } gap && gap < remaining + 0.5f)
+        {
+            if (_waitingSince < 0)
+                _waitingSince = now;
+            if (now - _waitingSince < MaxWaitSeconds)
+                _lastProgress = now;
+            // The pedal that brakes this way of travel, only while rolling (at a standstill it would change gear).
+            var stopping = MathF.Abs(car.ForwardSpeed) > 0.6f ? 1f : 0f;
+            return reverse
+                ? new DrivingInput(Gas: stopping, Brake: 0f, Steer: 0f, Handbrake: true)
+                : new DrivingInput(Gas: 0f, Brake: stopping, Steer: 0f, Handbrake: true);
+        }
+
+        _waitingSince = -1;
         var nextReverse = !last && _leg + 1 < Reverse.Length && Reverse[_leg + 1];
         var cusp = last || nextReverse != reverse;
         if (!last && (remaining <= (cusp ? StopTolerance : 1.0f) || along >= legLength))
@@ -246,6 +271,22 @@ public sealed class AutopilotRoute : Component
         }
 
         return point + dir * left;
+    }
+
+    // Distance from the bumper to something solid on the car's line within stopping distance; null when clear.
+    // Slopes (a ramp ahead) and the car's own trailer do not count, and the last stretch into a bay,
+    // where walls and kerbs are meant to be close, is not looked at.
+    private float? WayAhead(RaycastCar car, Vector3 motion, float speed, float remaining, bool last)
+    {
+        var look = speed * speed / (2f * GiveWayDecel) + GiveWayGap;
+        if (last && remaining < look + 1.5f)
+            return null;
+        var spec = car.Spec;
+        var bumper = car.SceneObject.Position + motion * (spec.Length / 2f) + Vector3.UnitY * GiveWayHeight;
+        var filter = new Physics.RayFilter(Ignore: car.Body, AlsoIgnore: car.Towing);
+        if (!Runtime.Physics.Raycast(bumper, motion, look, out var hit, filter) || hit.Normal.Y > 0.5f)
+            return null;
+        return hit.Distance;
     }
 
     private bool Arrived(RaycastCar car, Vector3 end, Vector3 legDir, float dir)

@@ -173,8 +173,11 @@ public sealed class ParkingBayGate : Component
             Worse(ref line, ref by, BayLine.Entry, local.Z - halfL);
         }
 
+        // In the bay: its middle within the lines, or not far past them (a car half over the kerb
+        // line is still trying to park here).
         var middle = SceneObject.InverseTransformPoint(owner.TransformPoint(new Vector3(body.Center.X, 0f, body.Center.Z)));
-        inBay = MathF.Abs(middle.X) <= halfW && MathF.Abs(middle.Z) <= halfL;
+        var reach = MathF.Min(half.X, half.Z);
+        inBay = MathF.Abs(middle.X) <= halfW + reach && MathF.Abs(middle.Z) <= halfL + reach;
         return true;
     }
 

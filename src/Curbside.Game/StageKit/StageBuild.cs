@@ -92,24 +92,29 @@ internal sealed class StageBuild
         return Source.Error(path, Piece.Describe(field), reason);
     }
 
+    /// <summary>How far from its start, and how big, anything in a stage may be, in metres.</summary>
+    public const double Reach = 1000;
+
     public (double X, double Z) Xz(double[]? v, string field)
     {
         if (v is not { Length: 2 } || !double.IsFinite(v[0]) || !double.IsFinite(v[1]))
             throw Error("expected [x, z] in metres", field);
+        if (Math.Abs(v[0]) > Reach || Math.Abs(v[1]) > Reach)
+            throw Error($"lies more than {Reach} m from the start", field);
         return (v[0], v[1]);
     }
 
     public double[] Numbers(double[]? v, int count, string field, string shape)
     {
-        if (v is null || v.Length != count || v.Any(x => !double.IsFinite(x)))
-            throw Error($"expected {shape}", field);
+        if (v is null || v.Length != count || v.Any(x => !double.IsFinite(x) || Math.Abs(x) > Reach))
+            throw Error($"expected {shape} (each within {Reach})", field);
         return v;
     }
 
     public double Positive(double v, string field)
     {
-        if (!double.IsFinite(v) || v <= 0)
-            throw Error($"must be more than 0, found {v.ToString(CultureInfo.InvariantCulture)}", field);
+        if (!double.IsFinite(v) || v <= 0 || v > Reach)
+            throw Error($"must be more than 0 and at most {Reach}, found {v.ToString(CultureInfo.InvariantCulture)}", field);
         return v;
     }
 

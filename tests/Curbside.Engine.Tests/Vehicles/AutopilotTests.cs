@@ -51,6 +51,48 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void Autopilot_StopsShortOfABarrier_AndDrivesOnOnceItOpens()
+    {
+        SceneObject? gate = null;
+        var contacts = new ContactCount();
+        var (runtime, _) = CourseRun.Drive(afterStart: rt =>
+        {
+            gate = new SceneObject("Gate") { LocalPosition = new Vector3(0, 1, 14) };
+            gate.Add(new Curbside.Engine.Physics.BoxCollider { Size = new Vector3(10, 2, 0.3f) });
+            rt.Scenes.Active!.AddRoot(gate);
+            rt.Scenes.Active!.Find("/Car")!.AddComponent(contacts);
+            gate.AddComponent(new OpenAfter { Seconds = 12 });
+        });
+
+        var ev = Assert.Single(runtime.Events.OfType("autopilot"));
+        Assert.Equal("arrived", ev.GetProperty("state").GetString());
+        Assert.True(contacts.Count == 0, contacts.Last);
+        Assert.True(runtime.Clock.FrameTime > 12);
+    }
+
+    private sealed class ContactCount : Component
+    {
+        public int Count { get; private set; }
+
+        public string Last = "";
+
+        protected override void OnContactBegan(Curbside.Engine.Physics.Collision collision)
+        {
+            Count++;
+            Last = collision.Other.Path + " at " + Time.Time;
+        }
+    }
+
+    private sealed class OpenAfter : Component
+    {
+        public float Seconds;
+
+        protected override void OnFirstFrame() => Invoke(nameof(Open), Seconds);
+
+        private void Open() => SceneObject.SetActive(false);
+    }
+
+    [Fact]
     public void Autopilot_StaysIdle_WhenTheAutopilotIsOff()
     {
         var runtime = CourseRun.NewRuntime(autopilot: false);

@@ -12,6 +12,8 @@ public class StageKitValidationTests
         { "missing field", ["""{"piece": "wall", "length": 3}"""], true, ["line 6: piece 3 \"wall\"", "missing field \"at\""] },
         { "point with one number", ["""{"piece": "cone", "at": [2]}"""], true, ["line 6: piece 3 \"cone\", field \"at\"", "expected [x, z] in metres"] },
         { "size of zero", ["""{"piece": "wall", "at": [0, 5], "length": 0}"""], true, ["piece 3 \"wall\", field \"length\"", "must be more than 0"] },
+        { "size out of all bounds", ["""{"piece": "ground", "size": 1e9}"""], true, ["piece 3 \"ground\", field \"size\"", "at most 1000"] },
+        { "place far beyond the stage", ["""{"piece": "cone", "at": [5000, 0]}"""], true, ["piece 3 \"cone\", field \"at\"", "more than 1000 m from the start"] },
         { "unknown colour", ["""{"piece": "paved", "at": [0, 0], "size": [4, 4], "color": "mauve"}"""], true, ["piece 3 \"paved\", field \"color\"", "unknown colour \"mauve\""] },
         { "unknown car model", ["""{"piece": "car", "at": [8, 8], "model": "tank"}"""], true, ["piece 3 \"car\", field \"model\"", "no car spec \"cars/styles/tank\""] },
         { "goal of no stage", ["""{"piece": "goal", "tag": "Car9Stage1", "at": [0, 0]}"""], false, ["line 5: piece 2 \"goal\", field \"tag\"", "\"Car9Stage1\" is no stage's bay"] },

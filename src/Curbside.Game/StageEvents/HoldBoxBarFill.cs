@@ -1,0 +1,17 @@
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Game.StageEvents;
+
+/// <summary>Fills a hold box's bar as its wait runs down: empty with 4 s to go, full at 0.</summary>
+public sealed class HoldBoxBarFill : Component
+{
+    public ProgressBar? Bar;
+
+    protected override void OnUpdate()
+    {
+        if (Bar is null)
+            return;
+        Bar.Value = Math.Clamp(1f - (Car4Stage4Trigger.Ttime / Car4Stage4Trigger.HoldSeconds), 0f, 1f);
+    }
+}
