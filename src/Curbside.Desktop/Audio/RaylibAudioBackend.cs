@@ -28,11 +28,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<int> _finished = [];
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
-    private readonly Task<Dictionary<string, SynthClip>>? _synth;
+    private readonly List<(string Name, Task<SynthClip?> Made)> _making = [];
     private int _nextVoice = 1;
     private bool _paused;
     private bool _limiterAttached;
-    private bool _synthFailed;
 
     public RaylibAudioBackend(Action<string> log)
     {
@@ -56,13 +55,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _limiter = new Limiter(48000);
         Raylib.AttachAudioMixedProcessor(&LimitMix);
         _limiterAttached = true;
-        _synth = Task.Run(() =>
-        {
-            var clips = new Dictionary<string, SynthClip>(StringComparer.Ordinal);
-            foreach (var name in ClipSynth.Names)
-                clips[name] = ClipSynth.Generate(name)!;
-            return clips;
-        });
+        // Each clip is made on its own, so the first ones play while the long loops are still being made.
+        foreach (var name in ClipSynth.Names)
+            _making.Add((name, Task.Run(() => ClipSynth.Generate(name))));
     }
 
     public bool Ready { get; }
@@ -71,13 +66,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(string clip, float volume, float pitch, bool loop)
     {
-        if (!Ready || !ClipsLoaded())
+        if (!Ready)
             return 0;
+        LoadMadeClips();
         // A clip asked for in a room ("crash@deck") without a version for it plays dry.
         if (!_clips.ContainsKey(clip) && clip.IndexOf('@', StringComparison.Ordinal) is > 0 and var at)
             clip = clip[..at];
         if (!_clips.TryGetValue(clip, out var data))
         {
+            if (StillMaking(clip))
+                return 0;
             if (_unknown.Add(clip))
                 _log($"no sound named \"{clip}\"; it stays silent");
             return 0;
@@ -160,7 +158,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Ready)
             return;
-        ClipsLoaded();
+        LoadMadeClips();
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
@@ -204,34 +202,44 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Blocks until the clips are made and loaded (tests; the game never waits for them).</summary>
     public void WaitForClips()
     {
-        if (!Ready || _synth is null)
+        if (!Ready)
             return;
-        ((IAsyncResult)_synth).AsyncWaitHandle.WaitOne();
-        ClipsLoaded();
+        foreach (var (_, made) in _making)
+            ((IAsyncResult)made).AsyncWaitHandle.WaitOne();
+        LoadMadeClips();
     }
 
-    // The synthesized clips become sounds on this thread once they are ready.
-    private bool ClipsLoaded()
+    private bool StillMaking(string clip)
     {
-        if (_clips.Count > 0)
-            return true;
-        if (_synthFailed || _synth is not { IsCompleted: true })
-            return false;
-        if (!_synth.IsCompletedSuccessfully)
+        foreach (var (name, _) in _making)
         {
-            _synthFailed = true;
-            _log($"the sounds could not be made ({_synth.Exception?.GetBaseException().Message}); the game plays on silently");
-            return false;
+            if (name == clip)
+                return true;
         }
 
-        foreach (var (name, clip) in _synth.Result)
-        {
-            _clips[name] = clip;
-            if (!clip.Loop)
-                _sounds[name] = LoadSound(clip.Samples);
-        }
+        return false;
+    }
 
-        return true;
+    // The synthesized clips become sounds on this thread as they are made.
+    private void LoadMadeClips()
+    {
+        for (var i = _making.Count - 1; i >= 0; i--)
+        {
+            var (name, made) = _making[i];
+            if (!made.IsCompleted)
+                continue;
+            _making.RemoveAt(i);
+            if (made.IsCompletedSuccessfully && made.Result is { } clip)
+            {
+                _clips[name] = clip;
+                if (!clip.Loop)
+                    _sounds[name] = LoadSound(clip.Samples);
+            }
+            else
+            {
+                _log($"the sound \"{name}\" could not be made ({made.Exception?.GetBaseException().Message}); it stays silent");
+            }
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

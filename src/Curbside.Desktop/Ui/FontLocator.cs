@@ -23,6 +23,19 @@ internal static class FontLocator
         return known.FirstOrDefault(IsUsable);
     }
 
+    /// <summary>A system font that has <paramref name="codepoint"/>, for text the UI font cannot draw; null when none is known.</summary>
+    public static string? FindWithCharacter(int codepoint)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            return FcMatch($"sans-serif:charset={codepoint:x}");
+        string[] known = OperatingSystem.IsWindows()
+            ? [@"C:\Windows\Fonts\seguisym.ttf", @"C:\Windows\Fonts\arial.ttf"]
+            : OperatingSystem.IsMacOS()
+                ? ["/System/Library/Fonts/Supplemental/Arial Unicode.ttf", "/System/Library/Fonts/Apple Symbols.ttf"]
+                : [];
+        return known.FirstOrDefault(IsUsable);
+    }
+
     /// <summary>Whether raylib can load this file as a font (TrueType or OpenType outlines).</summary>
     public static bool IsUsable(string? path) =>
         !string.IsNullOrWhiteSpace(path) && File.Exists(path) &&

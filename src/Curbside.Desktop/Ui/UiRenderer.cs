@@ -11,8 +11,13 @@ namespace Curbside.Desktop.Ui;
 /// <summary>Draws the engine's UI model (panels, buttons, labels, images, bars) scaled to the window.</summary>
 internal sealed class UiRenderer
 {
+    /// <summary>Line pitch of labels, in text heights.</summary>
+    public const float LineSpacing = 1.18f;
+
     private readonly FontCache _fonts;
     private readonly Dictionary<TextLabel, WrapCache> _wraps = [];
+    private readonly List<TextLabel> _gone = [];
+    private Engine.Scenes.Scene? _lastScene;
     private float _scale = 1f;
 
     public UiRenderer(FontCache fonts) => _fonts = fonts;
@@ -20,6 +25,7 @@ internal sealed class UiRenderer
     public void Draw(GameRuntime runtime, UiScale scale)
     {
         _scale = scale.Factor;
+        DropGoneLabels(runtime.Scenes.Active);
         var ui = runtime.Ui;
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
@@ -53,8 +59,26 @@ internal sealed class UiRenderer
             }
         }
 
-        if (_wraps.Count > 256)
+        // A backstop only: labels whose text changes every frame make one entry each, not more.
+        if (_wraps.Count > 1024)
             _wraps.Clear();
+    }
+
+    // The wrapped lines of a label go with its scene; labels that survive loads keep theirs.
+    private void DropGoneLabels(Engine.Scenes.Scene? active)
+    {
+        if (ReferenceEquals(active, _lastScene))
+            return;
+        _lastScene = active;
+        foreach (var label in _wraps.Keys)
+        {
+            if (!label.SceneObject.IsAlive)
+                _gone.Add(label);
+        }
+
+        foreach (var label in _gone)
+            _wraps.Remove(label);
+        _gone.Clear();
     }
 
     private static float Opacity(UiElement e)
@@ -148,9 +172,8 @@ internal sealed class UiRenderer
         if (!hasIcon && !hasText)
             return;
         var iconSize = hasText ? Math.Min(box.Height * 0.55f, fontSize * 1.25f * _scale) : Math.Min(box.Width, box.Height) * 0.56f;
-        var px = fontSize * _scale;
-        var font = _fonts.Get(bold, px);
-        var textSize = hasText ? Raylib.MeasureTextEx(font, text, px, 0) : Vector2.Zero;
+        var px = FontCache.PixelSizeFor(fontSize, _scale);
+        var textSize = hasText ? _fonts.Measure(text, bold, px) : Vector2.Zero;
         var gap = hasIcon && hasText ? 0.35f * px : 0;
         var total = (hasIcon ? iconSize : 0) + gap + textSize.X;
         var x = box.X + (box.Width - total) / 2;
@@ -161,18 +184,17 @@ internal sealed class UiRenderer
         }
 
         if (hasText)
-            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - textSize.Y) / 2)), px, 0, color);
+            _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - textSize.Y) / 2)), bold, px, color);
     }
 
     private void DrawLabel(TextLabel t, Rectangle rect, float alpha)
     {
         if (t.Text.Length == 0)
             return;
-        var px = t.FontSize * _scale;
-        var font = _fonts.Get(t.Bold, px);
-        var lines = Lines(t, font, px, rect.Width);
-        var lineHeight = px * 1.18f;
-        var totalHeight = lines.Count * lineHeight - (lineHeight - px);
+        var px = FontCache.PixelSizeFor(t.FontSize, _scale);
+        var lines = Lines(t, px, rect.Width);
+        var lineHeight = px * LineSpacing;
+        var totalHeight = TextHeight(lines.Count, px);
         var y = rect.Y + (rect.Height - totalHeight) / 2;
         var color = With(t.Color, alpha);
         var backing = t.Backing.A > 0 ? t.Backing : OnPanel(t) ? default : FloatingPlate;
@@ -180,7 +202,7 @@ internal sealed class UiRenderer
         {
             var widest = 0f;
             foreach (var line in lines)
-                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, px, 0).X);
+                widest = MathF.Max(widest, _fonts.Measure(line, t.Bold, px).X);
             var padX = 0.6f * px;
             var padY = 0.25f * px;
             var left = t.Align switch
@@ -198,7 +220,7 @@ internal sealed class UiRenderer
         var shadow = luminance > 0.6f ? new Color(0, 0, 0, (int)(90 * alpha)) : default;
         foreach (var line in lines)
         {
-            var w = Raylib.MeasureTextEx(font, line, px, 0).X;
+            var w = _fonts.Measure(line, t.Bold, px).X;
             var x = t.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -207,8 +229,8 @@ internal sealed class UiRenderer
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow.A > 0)
-                Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1, 2 * _scale)), px, 0, shadow);
-            Raylib.DrawTextEx(font, line, pos, px, 0, color);
+                _fonts.Draw(line, pos + new Vector2(0, MathF.Max(1, 2 * _scale)), t.Bold, px, shadow);
+            _fonts.Draw(line, pos, t.Bold, px, color);
             y += lineHeight;
         }
     }
@@ -227,37 +249,11 @@ internal sealed class UiRenderer
         return false;
     }
 
-    private List<string> Lines(TextLabel t, Font font, float px, float width)
+    private List<string> Lines(TextLabel t, float px, float width)
     {
         if (_wraps.TryGetValue(t, out var cache) && cache.Text == t.Text && cache.Width == width && cache.Px == px && cache.Wrap == t.Wrap)
             return cache.Lines;
-        var lines = new List<string>();
-        foreach (var paragraph in t.Text.Split('\n'))
-        {
-            if (!t.Wrap)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, px, 0).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else
-                {
-                    current = candidate;
-                }
-            }
-
-            lines.Add(current);
-        }
-
+        var lines = TextLines(_fonts, t, px, width);
         _wraps[t] = new WrapCache(t.Text, width, px, t.Wrap, lines);
         return lines;
     }
@@ -314,6 +310,44 @@ internal sealed class UiRenderer
 
     private static UiColor Mix(UiColor a, UiColor b, float t) =>
         new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), a.A);
+
+    /// <summary>The lines a label is drawn in: its paragraphs, each wrapped at the box width when the label wraps.</summary>
+    public static List<string> TextLines(FontCache fonts, TextLabel t, float px, float width)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        ArgumentNullException.ThrowIfNull(t);
+        var lines = new List<string>();
+        foreach (var paragraph in t.Text.Split('\n'))
+        {
+            if (!t.Wrap)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && fonts.Measure(candidate, t.Bold, px).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        return lines;
+    }
+
+    /// <summary>Height of <paramref name="lines"/> lines of <paramref name="px"/> text as labels draw them.</summary>
+    public static float TextHeight(int lines, float px) => lines * px * LineSpacing - (px * LineSpacing - px);
 
     private sealed record WrapCache(string Text, float Width, float Px, bool Wrap, List<string> Lines);
 }

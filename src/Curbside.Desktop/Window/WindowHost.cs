@@ -150,14 +150,13 @@ internal static class WindowHost
     {
         if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
             return;
-        var px = MathF.Round(18 * scale.Factor);
-        var font = fonts.Get(bold: false, px);
-        var size = Raylib.MeasureTextEx(font, notice.Text, px, 0);
+        var px = FontCache.PixelSizeFor(18, scale.Factor);
+        var size = fonts.Measure(notice.Text, bold: false, px);
         var pad = 10 * scale.Factor;
         var x = (Raylib.GetScreenWidth() - size.X) / 2;
         var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
-        Raylib.DrawTextEx(font, notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0, new Color(240, 240, 236, 255));
+        fonts.Draw(notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), bold: false, px, new Color(240, 240, 236, 255));
     }
 
     private static bool OpenWindow(LaunchOptions options, ConsoleLog log)

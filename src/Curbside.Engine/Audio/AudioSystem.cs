@@ -148,17 +148,25 @@ public sealed class AudioSystem
     }
 
     /// <summary>
-    /// Starts a clip once. Logged as a "sound" event whether or not a sound card plays it. Under the
-    /// pause panel only interface sounds start. Returns the voice (0 when nothing plays).
+    /// Starts a clip once. Logged as a "sound" event whether or not a sound card plays it. Muted,
+    /// nothing starts (a held one-shot would only go off late, on unmuting); under the pause panel
+    /// only interface sounds start. Returns the voice (0 when nothing plays).
     /// </summary>
     public int PlayOneShot(string clip, SoundCategory category, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_gamePaused && category != SoundCategory.Interface)
+        if (_paused || (_gamePaused && category != SoundCategory.Interface))
             return 0;
         var room = category == SoundCategory.Effects ? EffectsRoom : null;
         if (_events is { IsEnabled: true } events)
-            events.Emit("sound", new { clip, category = CategoryName(category), volume = MathF.Round(volume, 2), pitch = MathF.Round(pitch, 2), room });
+        {
+            var (name, v, p) = (CategoryName(category), MathF.Round(volume, 2), MathF.Round(pitch, 2));
+            if (room is null)
+                events.Emit("sound", new { clip, category = name, volume = v, pitch = p });
+            else
+                events.Emit("sound", new { clip, category = name, volume = v, pitch = p, room });
+        }
+
         if (_backend is null)
             return 0;
         var id = _backend.Play(room is null ? clip : clip + "@" + room, Level(volume, category), pitch, loop: false);
@@ -216,6 +224,20 @@ public sealed class AudioSystem
         _backend?.Stop(voice);
     }
 
+    /// <summary>Stops every voice of a category (a new scene starts without the last one's effects).</summary>
+    public void StopAll(SoundCategory category)
+    {
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Category == category)
+                _finished.Add(id);
+        }
+
+        foreach (var id in _finished)
+            Stop(id);
+    }
+
     public bool IsPlaying(int voice) => voice != 0 && _voices.ContainsKey(voice) && _backend?.IsPlaying(voice) == true;
 
     /// <summary>
@@ -250,7 +272,7 @@ public sealed class AudioSystem
         Reapply(SoundCategory.Ambience, SoundCategory.Music);
     }
 
-    /// <summary>Voices playing now, with what the mixer was asked (tests).</summary>
+    /// <summary>Voices the mixer holds now.</summary>
     public int VoiceCount => _voices.Count;
 
     private void SetVolume(int slider, float volume)

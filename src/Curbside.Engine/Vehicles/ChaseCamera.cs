@@ -23,6 +23,7 @@ public sealed class ChaseCamera : Component
 
     private const float WallMargin = 0.3f;
     private const float SightHeight = 0.35f;
+    private const float LookBackRise = 1.6f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -32,6 +33,7 @@ public sealed class ChaseCamera : Component
     private RaycastCar? _raycastCar;
     private CarCameras? _cameras;
     private Vector3 _offset = new(0, 2.6f, 7f);
+    private float _carHeight = 1.5f;
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
     private bool _placed;
@@ -42,7 +44,9 @@ public sealed class ChaseCamera : Component
         _body = _car?.GetComponent<RigidBody>();
         _raycastCar = _car?.GetComponent<RaycastCar>();
         // Without a readable spec the default offset serves.
-        _offset = CameraMath.SpecOf(_car, Runtime.ContentRoot)?.ChaseOffset ?? _offset;
+        var spec = CameraMath.SpecOf(_car, Runtime.ContentRoot);
+        _offset = spec?.ChaseOffset ?? _offset;
+        _carHeight = spec?.Height ?? _carHeight;
     }
 
     protected override void OnEnabled() => _placed = false;
@@ -55,7 +59,8 @@ public sealed class ChaseCamera : Component
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var wantHeading = CameraMath.FlatForward(_car.Rotation);
-        if (Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true })
+        var lookingBack = Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true };
+        if (lookingBack)
             wantHeading = -wantHeading;
         if (!_placed)
             _heading = wantHeading;
@@ -72,6 +77,9 @@ public sealed class ChaseCamera : Component
         var offset = OffsetNow();
         // Looking up lowers the lens behind the car; looking down raises it.
         var height = MathF.Max(0.6f, offset.Y - lift / 35f * (offset.Y - 0.8f));
+        // Looking back over the car from its front, the lens rises clear of the roof to see the ground behind.
+        if (lookingBack)
+            height = MathF.Max(height, _carHeight + LookBackRise);
         var wanted = carPos + Vector3.UnitY * height - heading * offset.Z + Vector3.Cross(heading, Vector3.UnitY) * offset.X;
         _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
         _placed = true;
@@ -98,7 +106,7 @@ public sealed class ChaseCamera : Component
         if (keep < distance)
             position = pivot + toCamera / distance * keep;
 
-        var target = carPos + Vector3.UnitY * 1f + heading * 2f;
+        var target = carPos + Vector3.UnitY * 1f + heading * (lookingBack ? 4f : 2f);
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
     }
 

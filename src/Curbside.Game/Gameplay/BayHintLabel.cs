@@ -1,5 +1,6 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Gameplay;
 
@@ -42,7 +43,7 @@ public sealed class BayHintLabel : Component
             return null;
         if (GamePlayScript.Instance is not { } game)
             return null;
-        for (var car = 1; car <= 8; car++)
+        for (var car = 1; car <= Roster.Cars; car++)
         {
             if (game.StageRoot(car) is not { } root)
                 continue;

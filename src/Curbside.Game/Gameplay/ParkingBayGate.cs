@@ -23,6 +23,9 @@ public sealed class ParkingBayGate : Component
     /// <summary>Which way round the stage wants the car parked; the autopilot parks it so.</summary>
     public ParkingDirection Arrive = ParkingDirection.Either;
 
+    /// <summary>The stage wants the car backed in (a gap at the kerb), not driven in nose first.</summary>
+    public bool BackIn;
+
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
 
@@ -170,8 +173,11 @@ public sealed class ParkingBayGate : Component
             Worse(ref line, ref by, BayLine.Entry, local.Z - halfL);
         }
 
+        // In the bay: its middle within the lines, or not far past them (a car half over the kerb
+        // line is still trying to park here).
         var middle = SceneObject.InverseTransformPoint(owner.TransformPoint(new Vector3(body.Center.X, 0f, body.Center.Z)));
-        inBay = MathF.Abs(middle.X) <= halfW && MathF.Abs(middle.Z) <= halfL;
+        var reach = MathF.Min(half.X, half.Z);
+        inBay = MathF.Abs(middle.X) <= halfW + reach && MathF.Abs(middle.Z) <= halfL + reach;
         return true;
     }
 

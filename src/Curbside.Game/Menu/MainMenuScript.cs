@@ -327,9 +327,9 @@ public sealed class MainMenuScript : Component, IButtonHandler
         for (var c = 1; c <= CarCount; c++)
         {
             var holder = StagesOf(c);
-            for (var s = 2; s <= 5; s++)
+            for (var s = 2; s <= Roster.StagesPerCar; s++)
             {
-                if (Prefs.GetInt(StageCodes.UnlockKey(c, s)) == 1)
+                if (Prefs.GetInt(new StageId(c, s).UnlockKey) == 1)
                     Show(Child(holder, s + 3), false);
             }
         }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Progress;
 
 namespace Curbside.Game.Menu;
 
@@ -25,7 +26,7 @@ public static class ShowroomCatalog
         return int.TryParse(digits, out var n) && n is >= 1 and <= MainMenuScript.CarCount ? n : 0;
     }
 
-    public static string ExpectedName(int car) => car is >= 1 and <= 8 ? ExpectedNames[car - 1] : "Car";
+    public static string ExpectedName(int car) => Roster.IsCar(car) ? ExpectedNames[car - 1] : "Car";
 
     /// <summary>What the player pays for a car: nothing for car 1.</summary>
     public static int ExpectedPrice(int car) => car >= 2 ? MainMenuScript.Price(car) : 0;

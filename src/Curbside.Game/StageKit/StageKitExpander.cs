@@ -111,8 +111,8 @@ public sealed class StageKitExpander : IContentExpander
             ["components"] = new JsonArray(new JsonObject
             {
                 // The top band between the crash counter and the pause button: clear of the view ahead.
-                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 22, ["Width"] = 760, ["Height"] = 34, ["FontSize"] = 22,
-                ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true,
+                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
+                ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
             }),
         });
         if (b.Route is { } route)

@@ -41,6 +41,7 @@ public class ParkingBayGateTests
     [InlineData(0.7, 0, 0, BayLine.Right, ParkingBayGate.TooFarRight)]
     [InlineData(0.7, 0, 180, BayLine.Right, ParkingBayGate.TooFarLeft)]
     [InlineData(0.3, -0.85, 0, BayLine.Far, ParkingBayGate.FrontOver)]
+    [InlineData(1.6, 0, 0, BayLine.Right, ParkingBayGate.TooFarRight)]
     public void Measure_NamesTheLineTheCarIsOver_AndHowTheDriverSeesIt(float dx, float dz, float yawDegrees, BayLine line, string hint)
     {
         var (gate, body) = BayWithCar(dx, dz, yawDegrees);
@@ -51,7 +52,7 @@ public class ParkingBayGateTests
         if (line == BayLine.None)
             Assert.Equal(0f, by);
         else
-            Assert.InRange(by, 0.05f, 0.5f);
+            Assert.InRange(by, 0.05f, 1.2f);
         Assert.Equal(hint, HintOf(gate, body));
     }
 

@@ -161,6 +161,23 @@ public class SoundCueTests
     }
 
     [Fact]
+    public void Muted_StartsNoCues_AndHoldsTheHumsUntilUnmuted()
+    {
+        var (h, card) = Stage(11);
+        var hum = h.Runtime.Audio.PlayLoop("engine_petrol", SoundCategory.Engine);
+        h.Runtime.Audio.Paused = true;
+        for (var i = 0; i < 50; i++)
+            h.Crash();
+
+        Assert.True(card.GlobalPause);
+        Assert.Empty(card.OneShots(SoundCues.Crash));
+        Assert.Empty(LoggedClips(h));
+        h.Runtime.Audio.Paused = false;
+        Assert.False(card.GlobalPause);
+        Assert.True(card.Playing.ContainsKey(hum));
+    }
+
+    [Fact]
     public void CategoryVolumes_FromTheSettings_ReachTheBackend()
     {
         var (h, card) = Stage(11);
@@ -194,6 +211,19 @@ public class SoundCueTests
         card.EndOneShots();
         h.Host.Run(1.5);
         Assert.Equal(full, card.Playing[place].Volume, 3);
+    }
+
+    [Fact]
+    public void Replay_EndsTheLastStagesEffects_ButNotItsClick()
+    {
+        var (h, card) = Stage(51);
+        h.Controller.Click!.Clip = "click";
+        var pump = SoundCues.Play(h.Runtime, SoundCues.FuelPump);
+        h.Click("Replay");
+        h.Host.Step(3);
+
+        Assert.False(card.Playing.ContainsKey(pump));
+        Assert.Contains(card.Playing.Values, v => v.Clip == "click");
     }
 
     [Fact]

@@ -16,6 +16,7 @@ internal sealed class AidsPainter
     private const float Lift = 0.035f;
     private const float GuideWidth = 0.08f;
     private const float ArcThickness = 0.14f;
+    private const float ArcClearance = 0.15f;
 
     /// <summary>Readings nearer than this show an arc.</summary>
     public const float ArcFrom = 1.6f;
@@ -23,8 +24,9 @@ internal sealed class AidsPainter
     /// <summary>At or under this the arc is fully red.</summary>
     public const float ArcRed = 0.3f;
 
-    private static readonly Color BayNeutral = new(235, 238, 242, 46);
-    private static readonly Color BayInside = new(60, 214, 110, 120);
+    // The goal bay is a pale green until the car is wholly inside, then a strong one.
+    private static readonly Color BayNeutral = new(60, 210, 110, 52);
+    private static readonly Color BayInside = new(60, 230, 110, 150);
     private static readonly Color LineOver = new(236, 40, 36, 235);
     private static readonly Color GuideNear = new(240, 60, 50, 220);
     private static readonly Color GuideMid = new(250, 210, 40, 210);
@@ -52,11 +54,17 @@ internal sealed class AidsPainter
 
         if (aids.SensorDisplay)
         {
+            // The arcs show through the car and the obstacle, so a bumper touching a wall still shows red.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
             foreach (var sensors in list.Sensors)
             {
                 if (sensors.Working)
                     Arcs(sensors);
             }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -121,7 +129,8 @@ internal sealed class AidsPainter
                 if (d >= ArcFrom)
                     continue;
                 var (origin, dir) = sensors.Ray(rear, i);
-                var mid = origin + dir * MathF.Max(0.05f, d);
+                // A little clear of the bumper even when touching, so the arc is never under the body.
+                var mid = origin + dir * (ArcClearance + d);
                 var across = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
                 var half = 0.22f + 0.1f * Math.Clamp(d / ArcFrom, 0f, 1f);
                 var near = Vector3.Transform(mid - dir * (ArcThickness / 2f), rot);
