@@ -8,11 +8,16 @@ namespace Curbside.Game.Ads;
 
 /// <summary>
 /// The house ads' screen layer, built from its prefab into the scene that survives loads, above every other layer.
-/// The full-screen ad blocks the pointer and every shortcut below it until Close (or Esc).
+/// The full-screen ad blocks the pointer and every shortcut below it until Close (or Esc). It
+/// comes up only once what the game showed when it was asked for (the "Parked!" result) has been
+/// on screen for <see cref="ShowAfterSeconds"/>, and not at all when the player left that screen first.
 /// </summary>
 public sealed class HouseAdLayer : Component, IButtonHandler
 {
     public const string CloseButtonName = "AdClose";
+
+    /// <summary>Real seconds between the ad being asked for and it covering the screen.</summary>
+    public const float ShowAfterSeconds = 2f;
 
     /// <summary>The prefab the layer is built from, in the scene that survives loads.</summary>
     public const string Prefab = "prefabs/ui/HouseAds";
@@ -29,6 +34,12 @@ public sealed class HouseAdLayer : Component, IButtonHandler
     internal HouseAds? Service { get; set; }
 
     public bool InterstitialOnScreen => SceneObject.IsAlive && Interstitial is { ActiveSelf: true };
+
+    /// <summary>True while an ad waits for its moment.</summary>
+    public bool InterstitialPending => double.IsFinite(_showAt);
+
+    private double _showAt = double.PositiveInfinity;
+    private Scene? _askedIn;
 
     public bool BannerOnScreen => SceneObject.IsAlive && Banner is { ActiveSelf: true };
 
@@ -47,13 +58,14 @@ public sealed class HouseAdLayer : Component, IButtonHandler
         {
             CarName.Text = string.IsNullOrWhiteSpace(car.Name) ? "A new car" : car.Name;
             Pitch.Text = car.Price > 0
-                ? $"Yours for {car.Price.ToString(CultureInfo.InvariantCulture)} coins. Park well, earn coins, drive it home."
+                ? $"Yours for {car.Price.ToString("#,0", CultureInfo.InvariantCulture)} coins. Park well, earn coins, drive it home."
                 : "Free to drive from the first stage.";
             Body.Color = car.Paint;
             Cabin.Color = Darker(car.Paint);
         }
 
-        Interstitial.SetActive(true);
+        _showAt = Runtime.Clock.RealTime + ShowAfterSeconds;
+        _askedIn = Scenes.Active;
     }
 
     public void BtnArgs(string BtnName)
@@ -64,6 +76,17 @@ public sealed class HouseAdLayer : Component, IButtonHandler
 
     protected override void OnUpdate()
     {
+        if (InterstitialPending)
+        {
+            if (Scenes.Active != _askedIn)
+                _showAt = double.PositiveInfinity;
+            else if (Runtime.Clock.RealTime >= _showAt)
+            {
+                _showAt = double.PositiveInfinity;
+                Interstitial?.SetActive(true);
+            }
+        }
+
         if (Service is null || Banner is null)
             return;
         var banner = Service.VisibleBanner();

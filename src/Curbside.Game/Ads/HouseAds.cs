@@ -57,6 +57,9 @@ public sealed class HouseAds : IAdService
     /// <summary>True while a full-screen house ad covers the game.</summary>
     public bool InterstitialOnScreen => _layer is { } layer && layer.InterstitialOnScreen;
 
+    /// <summary>True while a shown interstitial waits for its moment to cover the game.</summary>
+    public bool InterstitialPending => _layer is { } layer && layer.InterstitialPending;
+
     /// <summary>True while a banner is visible.</summary>
     public bool BannerOnScreen => _layer is { } layer && layer.BannerOnScreen;
 

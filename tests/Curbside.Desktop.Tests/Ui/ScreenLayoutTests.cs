@@ -200,6 +200,19 @@ public class ScreenLayoutTests
         }
 
         yield return ("showroom, Buy answered", () => Menu("Play,Right,CarLock2"));
+        yield return ("house ad", () =>
+        {
+            var game = Menu("");
+            var ads = (HouseAds)game.Runtime.Ads;
+            ads.FirstInterstitialAfterSeconds = 0;
+            ads.LoadDelaySeconds = 0;
+            var ad = ads.CreateInterstitial("layout");
+            ad.Load(ads.DefaultRequest());
+            ad.Show();
+            game.Host.Run(HouseAdLayer.ShowAfterSeconds + 0.1);
+            Assert.True(ads.InterstitialOnScreen);
+            return game;
+        });
         yield return ("loading", () => Menu("Play,Select,Car1Stage1"));
         foreach (var code in new[] { 11, 12, 21, 22, 31, 32, 41, 42, 51, 52, 61, 62, 71, 72, 81, 82 })
             yield return ($"stage {code} driving", () => Stage(code, g => g.Host.Run(4.5)));

@@ -36,6 +36,7 @@ public class HouseAdTests
         var (game, ads) = BootToMenu();
 
         AdmobManager.Instance!.ShowInterstitialAd();
+        game.Host.Run(HouseAdLayer.ShowAfterSeconds + 0.05);
 
         Assert.True(ads.InterstitialOnScreen);
         var ad = Assert.Single(game.Runtime.Events.OfType("ad"));
@@ -57,6 +58,7 @@ public class HouseAdTests
     {
         var (game, ads) = BootToMenu();
         AdmobManager.Instance!.ShowInterstitialAd();
+        game.Host.Run(HouseAdLayer.ShowAfterSeconds + 0.05);
 
         game.Press(Key.Escape);
 
@@ -64,6 +66,36 @@ public class HouseAdTests
         Assert.False(game.IsActive("/Ui/ExitPanel"));
         game.Press(Key.Escape);
         Assert.True(game.IsActive("/Ui/ExitPanel"));
+    }
+
+    [Fact]
+    public void Interstitial_WaitsTwoSecondsBeforeCoveringTheScreen_AndWritesPricesAsTheGameDoes()
+    {
+        var (game, ads) = BootToMenu();
+        AdmobManager.Instance!.ShowInterstitialAd();
+
+        game.Host.Run(HouseAdLayer.ShowAfterSeconds - 0.1);
+        Assert.False(ads.InterstitialOnScreen);
+        Assert.True(ads.InterstitialPending);
+        game.Click("Play");
+
+        game.Host.Run(0.2);
+        Assert.True(ads.InterstitialOnScreen);
+        Assert.Contains("1,000 coins", Layer(game, "Interstitial/Card/Pitch").GetComponent<TextLabel>()!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Interstitial_AskedForOnAScreenThePlayerLeaves_NeverShows()
+    {
+        var (game, ads) = BootToMenu();
+        AdmobManager.Instance!.ShowInterstitialAd();
+        game.Host.Run(0.5);
+        game.Runtime.Scenes.LoadScene("MainMenu");
+        game.Host.Run(HouseAdLayer.ShowAfterSeconds + 0.5);
+
+        Assert.False(ads.InterstitialOnScreen);
+        Assert.False(ads.InterstitialPending);
+        game.Click("Play");
     }
 
     [Fact]
@@ -117,6 +149,7 @@ public class HouseAdTests
         var (game, ads) = BootToMenu(minSecondsBetween: 30);
         var manager = AdmobManager.Instance!;
         manager.ShowInterstitialAd();
+        game.Host.Run(HouseAdLayer.ShowAfterSeconds + 0.05);
         game.Click("AdClose");
 
         // Requests made within the interval never fill, however long they wait.
