@@ -215,7 +215,14 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return;
         _shownTimert = shown;
         Timet.Text = FormatTime(shown);
+        // The last seconds' beeps have a picture too: the clock turns red and blinks with them.
+        _timetColor ??= Timet.Color;
+        Timet.Color = shown is > 0 and <= WarningSeconds ? (shown % 2 == 0 ? WarningColor : WarningBlinkColor) : _timetColor.Value;
     }
+
+    private static readonly Color WarningColor = new(255, 80, 64);
+    private static readonly Color WarningBlinkColor = new(255, 200, 190);
+    private Color? _timetColor;
 
     /// <summary>Whether a countdown has started on this controller and not yet written its first second.</summary>
     public bool ShowsStartingTime => _startingSeconds >= 0;
