@@ -33,6 +33,7 @@ internal sealed class PlanningBench : IBenchSuite
         foreach (var code in StageCodes.All)
         {
             var (plan, grid, ok) = MeasureStage(code);
+            Console.WriteLine($"planning_ms_stage{code}: {plan:F2} (grid A*: {grid:F3}; poses looked at: {GamePlayScript.Instance?.Autopilot?.Planner.Expanded})");
             plans.Add(plan);
             grids.Add(grid);
             if (!ok)

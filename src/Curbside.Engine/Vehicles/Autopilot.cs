@@ -47,6 +47,7 @@ public sealed class Autopilot : Component
     private const int MaxCuspReplans = 8;
     private const double CuspReplanGap = 4.0;
     private const float TightMargin = 0.04f;
+    private const float NarrowMargin = 0.12f;
     private const float RetrySeconds = 1f;
 
     private readonly List<RaycastCar> _carSearch = [];
@@ -273,6 +274,15 @@ public sealed class Autopilot : Component
             // No way to back in from here: going in nose first beats not parking at all.
             _planner.BackIn = null;
             outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+        }
+
+        if (outcome is PlanOutcome.NoWay or PlanOutcome.GoalBlocked)
+        {
+            // A tight place: keep less room round the car, and drive it all the more carefully.
+            var (margin, ends) = (_planner.Margin, _planner.EndMargin);
+            (_planner.Margin, _planner.EndMargin) = (NarrowMargin, NarrowMargin * 0.7f);
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            (_planner.Margin, _planner.EndMargin) = (margin, ends);
         }
 
         if (outcome == PlanOutcome.StartBlocked)

@@ -46,7 +46,7 @@ public sealed class PathPlanner
 
 
     /// <summary>Space kept round the car's body against every obstacle, metres.</summary>
-    public float Margin { get; set; } = 0.15f;
+    public float Margin { get; set; } = 0.22f;
 
     /// <summary>Cell size of the search, metres.</summary>
     public float CellSize { get; set; } = 0.3f;
@@ -58,7 +58,7 @@ public sealed class PathPlanner
     public float ShortStep { get; set; } = 0.15f;
 
     /// <summary>Space kept before the nose and behind the tail, metres (the stops are more exact than the steering).</summary>
-    public float EndMargin { get; set; } = 0.1f;
+    public float EndMargin { get; set; } = 0.12f;
 
     /// <summary>Cost of a metre driven in reverse, against 1 forwards.</summary>
     public float ReverseCost { get; set; } = 1.3f;
@@ -72,6 +72,9 @@ public sealed class PathPlanner
     /// great deal, so the plan backs in. Null: either way in.
     /// </summary>
     public (Pose2 Middle, float HalfWidth, float HalfLength)? BackIn { get; set; }
+
+    /// <summary>How much more the estimate of what is left counts than what was driven: above 1 the search heads for the goal sooner, at a little cost in the length of the way.</summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
 
     /// <summary>Poses the search may look at before it gives up.</summary>
     public int MaxNodes { get; set; } = 120_000;
@@ -132,7 +135,8 @@ public sealed class PathPlanner
             found = true;
         }
 
-        if (Search(map, car, origin, targets, MaxNodes / 2, backward: false, out last, out finish))
+        // The other way round only when the first found nothing or settled for a long reverse.
+        if ((!found || LongestReverse(path) > LongReverse) && Search(map, car, origin, targets, MaxNodes / 2, backward: false, out last, out finish))
         {
             Build(last, finish, _other);
             if (!found || DriveCost(_other) < DriveCost(path))
@@ -165,7 +169,7 @@ public sealed class PathPlanner
         {
             _nodes.Add(new Node { Pose = r, Parent = -1, Direction = 0 });
             _best[Key(r)] = _nodes.Count - 1;
-            _open.Enqueue(_nodes.Count - 1, Heuristic(car, r, targets));
+            _open.Enqueue(_nodes.Count - 1, HeuristicWeight * Heuristic(car, r, targets));
         }
 
         var maxCurv = 1f / car.TurnRadius;
@@ -232,7 +236,7 @@ public sealed class PathPlanner
                         Direction = dir, Steer = (sbyte)s, Fine = fine, Run = run,
                     });
                     _best[key] = _nodes.Count - 1;
-                    _open.Enqueue(_nodes.Count - 1, cost + estimate);
+                    _open.Enqueue(_nodes.Count - 1, cost + HeuristicWeight * estimate);
                 }
             }
         }
@@ -403,6 +407,18 @@ public sealed class PathPlanner
         var along = Vector2.Dot(d, bay.Middle.Direction);
         var across = d.X * -bay.Middle.Direction.Y + d.Y * bay.Middle.Direction.X;
         return MathF.Abs(along) <= bay.HalfLength && MathF.Abs(across) <= bay.HalfWidth;
+    }
+
+    private static float LongestReverse(PlannedPath path)
+    {
+        var longest = 0f;
+        foreach (var seg in path.Segments)
+        {
+            if (seg.Direction < 0)
+                longest = MathF.Max(longest, seg.Length);
+        }
+
+        return longest;
     }
 
     /// <summary>What a path costs to drive, by the same measure the search uses.</summary>
