@@ -34,6 +34,11 @@ public class DesignedStageTests
 
         Assert.True(done, $"stage {code} neither completed nor failed in 150 s");
         Assert.Empty(h.Events.OfType("crash"));
+        // The planner found its own way in: it planned, and never gave up on the way.
+        var autopilot = h.Events.OfType("autopilot").Select(e => e.GetProperty("state").GetString()).ToList();
+        Assert.Contains("planned", autopilot);
+        Assert.DoesNotContain("no-path", autopilot);
+        Assert.DoesNotContain("stuck", autopilot);
         var complete = Assert.Single(h.Events.OfType("complete"));
         Assert.Equal(code, complete.GetProperty("stage").GetInt32());
         Assert.True(ParkingSpots.TryGet(StageCodes.Name(code / 10, code % 10), out var spot));
