@@ -69,7 +69,7 @@ internal sealed class PlanningBench : IBenchSuite
         LevelFail.Instance = null;
         Parked.Ttime = Parked.HoldSeconds;
         var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = autopilot };
+        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = autopilot, HasView = false };
         runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
