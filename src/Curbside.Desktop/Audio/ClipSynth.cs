@@ -14,7 +14,7 @@ internal static class ClipSynth
 
     public static readonly string[] Names =
     [
-        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch",
+        "click", "crash", "coin", "beep", "fail", "tick", "barrier", "doors", "fuel", "brushes", "drum", "hitch", "go",
         "engine_petrol", "engine_suv", "engine_sports", "engine_diesel", "squeal", "gravel", "wet", "reverse_beep",
         "amb_street", "amb_deck", "amb_night", "menu_loop", "sensor_beep", "sensor_tone",
         .. Echoing.Select(n => n + DeckSuffix),
@@ -58,6 +58,7 @@ internal static class ClipSynth
         "brushes" => new(Brushes(), true),
         "drum" => new(Render(2.6, Drum), false),
         "hitch" => new(Render(0.6, Hitch), false),
+        "go" => new(Render(0.4, t => (t < 0.12 ? Sine(660, t) : Sine(990, t)) * Gate(t < 0.12 ? t : t - 0.12, t < 0.12 ? 0.12 : 0.28, 0.008) * (t < 0.12 ? 1 : Decay(t - 0.12, 6))), false),
         "engine_petrol" => new(Render(1.0, t => Engine(t, 32, 24, 0.9, 0.15)), true),
         "engine_suv" => new(Render(1.0, t => Engine(t, 27, 20, 1.15, 0.2)), true),
         "engine_sports" => new(Render(1.0, Sports), true),

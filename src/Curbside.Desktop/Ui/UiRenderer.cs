@@ -16,6 +16,8 @@ internal sealed class UiRenderer
 
     private readonly FontCache _fonts;
     private readonly Dictionary<TextLabel, WrapCache> _wraps = [];
+    private readonly List<TextLabel> _gone = [];
+    private Engine.Scenes.Scene? _lastScene;
     private float _scale = 1f;
 
     public UiRenderer(FontCache fonts) => _fonts = fonts;
@@ -23,6 +25,7 @@ internal sealed class UiRenderer
     public void Draw(GameRuntime runtime, UiScale scale)
     {
         _scale = scale.Factor;
+        DropGoneLabels(runtime.Scenes.Active);
         var ui = runtime.Ui;
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
@@ -56,8 +59,26 @@ internal sealed class UiRenderer
             }
         }
 
-        if (_wraps.Count > 256)
+        // A backstop only: labels whose text changes every frame make one entry each, not more.
+        if (_wraps.Count > 1024)
             _wraps.Clear();
+    }
+
+    // The wrapped lines of a label go with its scene; labels that survive loads keep theirs.
+    private void DropGoneLabels(Engine.Scenes.Scene? active)
+    {
+        if (ReferenceEquals(active, _lastScene))
+            return;
+        _lastScene = active;
+        foreach (var label in _wraps.Keys)
+        {
+            if (!label.SceneObject.IsAlive)
+                _gone.Add(label);
+        }
+
+        foreach (var label in _gone)
+            _wraps.Remove(label);
+        _gone.Clear();
     }
 
     private static float Opacity(UiElement e)

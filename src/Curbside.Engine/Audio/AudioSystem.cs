@@ -224,6 +224,20 @@ public sealed class AudioSystem
         _backend?.Stop(voice);
     }
 
+    /// <summary>Stops every voice of a category (a new scene starts without the last one's effects).</summary>
+    public void StopAll(SoundCategory category)
+    {
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Category == category)
+                _finished.Add(id);
+        }
+
+        foreach (var id in _finished)
+            Stop(id);
+    }
+
     public bool IsPlaying(int voice) => voice != 0 && _voices.ContainsKey(voice) && _backend?.IsPlaying(voice) == true;
 
     /// <summary>

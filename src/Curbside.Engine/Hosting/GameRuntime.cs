@@ -373,6 +373,7 @@ public sealed class GameRuntime : IDisposable
 
     private void MarkListsDirty()
     {
+        Ui.DropDestroyed();
         _updaters.MarkDirty();
         _physicsSteppers.MarkDirty();
         _lateUpdaters.MarkDirty();

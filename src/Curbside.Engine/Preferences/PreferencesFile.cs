@@ -67,6 +67,9 @@ public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
         }
     }
 
+    /// <summary>True when another running game owns this save: files beside it are left alone too.</summary>
+    public bool OwnedByAnotherGame { get; private set; }
+
     /// <summary>True when this run never writes the file (not a file, read-only, or another game's save).</summary>
     public bool IsReadOnly => _mustNotWrite;
 
@@ -139,6 +142,7 @@ public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
         if (taken.Owner is not { } owner)
             return true;
         _mustNotWrite = true;
+        OwnedByAnotherGame = true;
         SaveProblem = $"another Curbside (process {owner}) is playing on this save";
         _report($"preferences \"{Path}\": another Curbside (process {owner}) is playing on this save; this game reads it but saves nothing, so the other game's progress is kept");
         return false;

@@ -14,6 +14,7 @@ public sealed class SceneManager
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, ISceneFactory> _factories = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private PendingLoad? _pending;
 
     internal SceneManager(GameRuntime runtime)
@@ -110,6 +111,13 @@ public sealed class SceneManager
         {
             LoadFailed?.Invoke(name, e);
             return false;
+        }
+
+        // Once per run each: the same scene loads again and again.
+        foreach (var warning in scene.ContentWarnings)
+        {
+            if (_warned.Add(warning))
+                _runtime.Platform.Log(warning);
         }
 
         var old = Active;

@@ -331,8 +331,22 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>Elements tracked now (tests watch it stay flat over scene loads).</summary>
+    internal int TrackedCount => _elements.Count;
+
     /// <summary>Starts tracking an element when its component is created.</summary>
     internal void Track(UiElement element) => _elements.Add(element);
+
+    /// <summary>Forgets destroyed elements (a scene went, objects were destroyed), even when nothing draws.</summary>
+    internal void DropDestroyed()
+    {
+        _elements.RemoveAll(static e => e.Destroyed);
+        if (_pressed is { Destroyed: true })
+            _pressed = null;
+        if (_held is { Destroyed: true })
+            _held = null;
+        _builtFrame = -1;
+    }
 
     private void Rebuild()
     {

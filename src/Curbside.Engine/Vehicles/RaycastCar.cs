@@ -104,7 +104,7 @@ public sealed class RaycastCar : Component
         {
             try
             {
-                _spec = CarSpecs.Load(Runtime.ContentRoot, _model.Spec);
+                _spec = CarSpecs.Load(Runtime.ContentRoot, _model.Spec, Runtime.Platform.Log);
             }
             catch (SceneLoadException e)
             {

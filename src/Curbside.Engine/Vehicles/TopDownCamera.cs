@@ -12,10 +12,10 @@ namespace Curbside.Engine.Vehicles;
 /// </summary>
 public sealed class TopDownCamera : Component
 {
-    public float FollowRate = 3f;
+    public float FollowRate = 5f;
 
-    /// <summary>Space kept round the car and the bay, metres.</summary>
-    public float Margin = 3f;
+    /// <summary>Space kept round the car and the bay, metres (the HUD covers some of the screen's edges).</summary>
+    public float Margin = 4f;
 
     /// <summary>Screen shape the frame is fitted to (width over height).</summary>
     public float Aspect = 16f / 9f;

@@ -119,7 +119,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return false;
         if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
             return false;
-        Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File });
+        Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File, reason = broken.Reason });
         Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason}. Every other stage can still be played.");
         Prefs.SetInt(PrefKeys.CarSel, 1);
         Scenes.LoadScene("MainMenu");
@@ -215,7 +215,14 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return;
         _shownTimert = shown;
         Timet.Text = FormatTime(shown);
+        // The last seconds' beeps have a picture too: the clock turns red and blinks with them.
+        _timetColor ??= Timet.Color;
+        Timet.Color = shown is > 0 and <= WarningSeconds ? (shown % 2 == 0 ? WarningColor : WarningBlinkColor) : _timetColor.Value;
     }
+
+    private static readonly Color WarningColor = new(255, 80, 64);
+    private static readonly Color WarningBlinkColor = new(255, 200, 190);
+    private Color? _timetColor;
 
     /// <summary>Whether a countdown has started on this controller and not yet written its first second.</summary>
     public bool ShowsStartingTime => _startingSeconds >= 0;

@@ -20,7 +20,7 @@ public sealed class StageRecords
         if (PathFor(runtime) is { } path)
         {
             // A game that only reads another game's save leaves its records alone too.
-            var readOnly = runtime.Prefs.Persistence is Engine.Preferences.PreferencesFile { IsReadOnly: true };
+            var readOnly = runtime.Prefs.Persistence is Engine.Preferences.PreferencesFile { OwnedByAnotherGame: true };
             _file = new StageRecordsFile(path, runtime.Platform.Log, readOnly);
             _records = _file.Load();
         }

@@ -25,7 +25,7 @@ public sealed class DesktopSettingsStore
         if (PathFor(runtime) is { } path)
         {
             // A game that only reads another game's save leaves its settings alone too.
-            var readOnly = runtime.Prefs.Persistence is PreferencesFile { IsReadOnly: true };
+            var readOnly = runtime.Prefs.Persistence is PreferencesFile { OwnedByAnotherGame: true };
             _file = new DesktopSettingsFile(path, runtime.Platform.Log, readOnly);
             Current = _file.Load();
         }

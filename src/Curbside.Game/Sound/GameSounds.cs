@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 
 namespace Curbside.Game.Sound;
 
@@ -15,5 +16,7 @@ public static class GameSounds
         runtime.Audio.AddFrameSounds(new PlaceSounds(cars));
         runtime.Audio.AddFrameSounds(new ParkingSensorSounds());
         StageEventSounds.Attach(runtime);
+        // A pump or a sting of the last scene does not run on into the next.
+        runtime.Scenes.SceneStarted += _ => runtime.Audio.StopAll(SoundCategory.Effects);
     }
 }

@@ -21,9 +21,10 @@ public static class SoundCues
     public const string WashBrushes = "brushes";
     public const string Drum = "drum";
     public const string Hitch = "hitch";
+    public const string Go = "go";
 
     /// <summary>Every cue name; each is a clip of the same name.</summary>
-    public static readonly string[] All = [Crash, HoldTick, Coin, Fail, CountdownBeep, Barrier, Doors, FuelPump, WashBrushes, Drum, Hitch];
+    public static readonly string[] All = [Crash, HoldTick, Coin, Fail, CountdownBeep, Barrier, Doors, FuelPump, WashBrushes, Drum, Hitch, Go];
 
     /// <summary>Plays a cue as an effect; an unknown name plays nothing. Returns the voice (0 when none).</summary>
     public static int Play(GameRuntime runtime, string cue, float volume = 1f, float pitch = 1f)

@@ -52,6 +52,7 @@ public class ClipSynthTests
     [InlineData("doors")]
     [InlineData("fuel")]
     [InlineData("hitch")]
+    [InlineData("go")]
     [InlineData("crash@deck")]
     [InlineData("coin@deck")]
     [InlineData("drum")]

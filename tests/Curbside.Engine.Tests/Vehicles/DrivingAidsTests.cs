@@ -63,6 +63,23 @@ public class ParkingSensorsTests
     }
 
     [Fact]
+    public void Sensors_TakeARampAhead_ForGroundToDriveOn()
+    {
+        var rig = WithSensors(1, (scene, spec) =>
+        {
+            // A 20° slope rising from the ground just ahead of the bumper, at bumper height 2 m on.
+            var ramp = PhysicsScene.Box("Ramp", new Vector3(0, 0, -spec.Length / 2f - 1.6f), new Vector3(4, 0.6f, 4));
+            ramp.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 20f * MathF.PI / 180f, 0);
+            scene.Add(ramp);
+        });
+        var sensors = rig.CarObject.Add(new ParkingSensors());
+        rig.Seconds(1);
+        sensors.Measure();
+
+        Assert.Equal(sensors.Range, sensors.FrontNearest);
+    }
+
+    [Fact]
     public void Sensors_ReadClear_WhenSwitchedOffOrDrivingFast()
     {
         var rig = WithSensors(1, (scene, spec) =>

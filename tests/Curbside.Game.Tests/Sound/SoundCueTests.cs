@@ -214,6 +214,19 @@ public class SoundCueTests
     }
 
     [Fact]
+    public void Replay_EndsTheLastStagesEffects_ButNotItsClick()
+    {
+        var (h, card) = Stage(51);
+        h.Controller.Click!.Clip = "click";
+        var pump = SoundCues.Play(h.Runtime, SoundCues.FuelPump);
+        h.Click("Replay");
+        h.Host.Step(3);
+
+        Assert.False(card.Playing.ContainsKey(pump));
+        Assert.Contains(card.Playing.Values, v => v.Clip == "click");
+    }
+
+    [Fact]
     public void UnknownCue_PlaysNothing()
     {
         var card = new RecordingAudioBackend();
