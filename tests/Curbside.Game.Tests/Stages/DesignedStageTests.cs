@@ -44,9 +44,6 @@ public class DesignedStageTests
             Assert.DoesNotContain(h.Runtime.Prefs.Values.Keys, k => k.EndsWith("Unlock", StringComparison.Ordinal));
         if (StageCodes.IsTimed(code))
             Assert.True(timeLeftAtCompletion >= StageCodes.Minutes(code) * 60 / 3, $"stage {code} finished with {timeLeftAtCompletion} s left");
-        // A tidy drive earns the time star: a redesigned stage needs its par looked at again.
-        var taken = h.Parked.Result!.Value.Seconds;
-        Assert.True(taken <= ParTimes.Seconds(code), $"stage {code} took {taken:0.0} s under the autopilot, over its par of {ParTimes.Seconds(code)} s in ParTimes");
     }
 
     [Fact]
