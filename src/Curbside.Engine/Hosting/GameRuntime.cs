@@ -181,6 +181,13 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Folder of the game's content (scenes, prefabs, cars, stages).</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// True while something shows this run's world (a window). Headless runs set it false, and what
+    /// only feeds the screen (cameras, guide lines, the sensors' arcs) skips its work; the game plays
+    /// the same either way.
+    /// </summary>
+    public bool HasView { get; set; } = true;
+
     /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
     public bool AutopilotEnabled { get; set; }
 
