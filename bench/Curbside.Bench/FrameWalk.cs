@@ -22,6 +22,10 @@ internal sealed class FrameWalk
     private readonly List<IFixedStepSystem> _systems;
     private readonly Action _firstFrame;
     private readonly Action _endFrame;
+    private readonly Action _input;
+    private readonly Action _routines;
+    private readonly Action _audio;
+    private readonly Action _delayed;
     private Component[] _walk = new Component[256];
 
     public FrameWalk(GameRuntime runtime)
@@ -34,6 +38,22 @@ internal sealed class FrameWalk
         _systems = (List<IFixedStepSystem>)t.GetField("_fixedStepSystems", Private)!.GetValue(runtime)!;
         _firstFrame = t.GetMethod("RunFirstFrameHooks", Private)!.CreateDelegate<Action>(runtime);
         _endFrame = t.GetMethod("EndFrame", Private)!.CreateDelegate<Action>(runtime);
+        // Made once, so walking a frame allocates nothing of its own.
+        _input = () =>
+        {
+            runtime.Clock.BeginFrame(HeadlessHost.FrameSeconds);
+            runtime.Input.BeginFrame();
+            runtime.Ui.ProcessInput();
+            runtime.Scenes.SwitchIfDue(atFrameStart: true);
+            _firstFrame();
+        };
+        _routines = () =>
+        {
+            runtime.Routines.RunDue();
+            runtime.Tweens.Update();
+        };
+        _audio = () => runtime.Audio.EndFrame(runtime);
+        _delayed = runtime.DelayedCalls.RunDue;
     }
 
     public enum Hook
@@ -84,14 +104,7 @@ internal sealed class FrameWalk
     {
         var runtime = _runtime;
         var clock = runtime.Clock;
-        CallPhase("input, scene switch, first frame", () =>
-        {
-            clock.BeginFrame(HeadlessHost.FrameSeconds);
-            runtime.Input.BeginFrame();
-            runtime.Ui.ProcessInput();
-            runtime.Scenes.SwitchIfDue(atFrameStart: true);
-            _firstFrame();
-        });
+        CallPhase("input, scene switch, first frame", _input);
 
         var steps = 0;
         while (clock.PhysicsAccumulator + 1e-6 >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)
@@ -109,15 +122,11 @@ internal sealed class FrameWalk
 
         if (steps == GameClock.MaxStepsPerFrame && clock.PhysicsAccumulator + 1e-6 >= GameClock.FixedStep)
             clock.DropPhysicsBacklog();
-        CallPhase("delayed calls", runtime.DelayedCalls.RunDue);
+        CallPhase("delayed calls", _delayed);
         Walk(_updaters, Hook.Update);
-        CallPhase("routines, tweens", () =>
-        {
-            runtime.Routines.RunDue();
-            runtime.Tweens.Update();
-        });
+        CallPhase("routines, tweens", _routines);
         Walk(_lateUpdaters, Hook.Late);
-        CallPhase("audio", () => runtime.Audio.EndFrame(runtime));
+        CallPhase("audio", _audio);
         CallPhase("end of frame", _endFrame);
     }
 

@@ -22,6 +22,7 @@ internal sealed class GameplayBench : IBenchSuite
 {
     // Stage 72: the biggest lot, the longest drive and the most colliders of the designed stages.
     private const int HeaviestStage = 72;
+    private const int UntimedStage = 11;
     private const double MaxSeconds = 120;
     private const int WarmupDrives = 2;
     private const int TimedDrives = 5;
@@ -52,9 +53,11 @@ internal sealed class GameplayBench : IBenchSuite
         Console.WriteLine($"gameplay_plan_ms: {median.PlanMs:F1} (wall time of the frames the autopilot planned in)");
         Console.WriteLine($"gameplay_sim_speed: {drives.Select(d => d.Speed).Order().ElementAt(TimedDrives / 2):F0} (game seconds per wall second, start to parked, planning included)");
         Console.WriteLine($"gameplay_drive_sim_speed: {median.DriveSpeed:F0} (the same frames less the ones that planned; target 3000)");
+        var untimed = Drive(UntimedStage);
+        Console.WriteLine($"gameplay_alloc_bytes_per_frame: {drives.Max(d => d.BytesDriving):F1} driving, {drives.Max(d => d.BytesAfter):F1} after completion on stage {HeaviestStage} (timed); {untimed.BytesDriving:F1} driving, {untimed.BytesAfter:F1} after completion on stage {UntimedStage} (untimed); planning frames left out");
     }
 
-    private readonly record struct DriveTimes(double GameSeconds, double WallSeconds, double PlanSeconds, double PlanGameSeconds, int Plans)
+    private readonly record struct DriveTimes(double GameSeconds, double WallSeconds, double PlanSeconds, double PlanGameSeconds, int Plans, double BytesDriving, double BytesAfter)
     {
         public double Speed => GameSeconds / WallSeconds;
 
@@ -74,13 +77,13 @@ internal sealed class GameplayBench : IBenchSuite
         return new GameRuntime { ContentRoot = root, AutopilotEnabled = true, HasView = false };
     }
 
-    private static DriveTimes Drive()
+    private static DriveTimes Drive(int code = HeaviestStage)
     {
         var runtime = NewRuntime();
         runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(runtime.ContentRoot, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);
-        StageLaunch.TryWrite(runtime.Prefs, HeaviestStage, out _);
+        StageLaunch.TryWrite(runtime.Prefs, code, out _);
         runtime.Start(StageLaunch.SceneName);
         var host = new HeadlessHost(runtime);
         var start = runtime.Clock.FrameTime;
@@ -94,13 +97,22 @@ internal sealed class GameplayBench : IBenchSuite
         var path = autopilot.Path;
         var expanded = autopilot.Planner.Expanded;
         var plans = 0;
+        long bytes = 0, bytesFrames = 0;
         var frames = HeadlessHost.FramesFor(MaxSeconds);
         for (var f = 1; f < frames && autopilot.State != AutopilotState.Arrived; f++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
             var spent = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
             wall += spent;
+            if (ReferenceEquals(path, autopilot.Path) && expanded == autopilot.Planner.Expanded && f > 60)
+            {
+                bytes += b;
+                bytesFrames++;
+            }
+
             if (!ReferenceEquals(path, autopilot.Path) || expanded != autopilot.Planner.Expanded)
             {
                 path = autopilot.Path;
@@ -114,8 +126,14 @@ internal sealed class GameplayBench : IBenchSuite
         if (autopilot.State != AutopilotState.Arrived)
             throw new InvalidOperationException($"stage {HeaviestStage} was not parked within {MaxSeconds} s ({autopilot.State})");
         var game = runtime.Clock.FrameTime - start;
+        // Then the stage stands complete, its result on screen: steady frames too.
+        host.Step(HeadlessHost.FramesFor(5));
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        const int afterFrames = 1200;
+        host.Step(afterFrames);
+        var bytesAfter = (GC.GetAllocatedBytesForCurrentThread() - after) / (double)afterFrames;
         runtime.Dispose();
-        return new DriveTimes(game, wall, planWall, planGame, plans);
+        return new DriveTimes(game, wall, planWall, planGame, plans, bytes / (double)Math.Max(1, bytesFrames), bytesAfter);
     }
 
     private static double Empty(double seconds)

@@ -21,6 +21,8 @@ namespace Curbside.Bench;
 /// </summary>
 internal sealed class GameplayProfile : IBenchSuite
 {
+    private static readonly string[] HookNames = Enum.GetNames<FrameWalk.Hook>();
+
     public string Name => "gameplay_profile";
 
     public void Run()
@@ -55,7 +57,7 @@ internal sealed class GameplayProfile : IBenchSuite
         {
             var t0 = Stopwatch.GetTimestamp();
             FrameWalk.Call(c, hook);
-            Add((hook.ToString(), c.GetType()), t0);
+            Add((HookNames[(int)hook], c.GetType()), t0);
         };
         var jitter = new double[(int)Jitter2.World.Timings.Last];
         var tree = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
@@ -94,9 +96,13 @@ internal sealed class GameplayProfile : IBenchSuite
             Array.Clear(frameJitter);
             Array.Clear(frameTree);
             var physicsBefore = runtime.Clock.PhysicsTime;
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             walk.Frame();
             Add(wholeFrame, t0);
+            var allocatedNow = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (print && allocatedNow > 0 && Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_ALLOC") is not null)
+                Console.WriteLine($"  frame {f} (t={runtime.Clock.FrameTime:F2} s): {allocatedNow} bytes");
             autopilot ??= GamePlayScript.Instance?.Autopilot;
             if (autopilot is not null && (!ReferenceEquals(path, autopilot.Path) || expanded != autopilot.Planner.Expanded))
             {

@@ -188,6 +188,12 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public bool HasView { get; set; } = true;
 
+    /// <summary>Times the physics steps of each frame into <see cref="PhysicsStepMs"/> (the window's F3 figures ask for it).</summary>
+    public bool MeasurePhysics { get; set; }
+
+    /// <summary>Wall time of one physics step (component hooks and the world step), milliseconds, smoothed; 0 until measured.</summary>
+    public double PhysicsStepMs { get; private set; }
+
     /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
     public bool AutopilotEnabled { get; set; }
 
@@ -264,6 +270,7 @@ public sealed class GameRuntime : IDisposable
         RunFirstFrameHooks();
 
         var steps = 0;
+        var physicsStart = MeasurePhysics ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         while (Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)
         {
             Clock.PhysicsAccumulator -= GameClock.FixedStep;
@@ -283,6 +290,12 @@ public sealed class GameRuntime : IDisposable
 
         if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep)
             Clock.DropPhysicsBacklog();
+        if (MeasurePhysics && steps > 0)
+        {
+            var perStep = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds / steps;
+            // Smoothed over about a second, so the figure can be read.
+            PhysicsStepMs = PhysicsStepMs <= 0 ? perStep : PhysicsStepMs + (perStep - PhysicsStepMs) * 0.05;
+        }
 
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));
