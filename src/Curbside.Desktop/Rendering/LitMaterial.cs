@@ -41,6 +41,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
         var locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode");
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
@@ -49,6 +50,19 @@ internal sealed unsafe class LitMaterial : IDisposable
         _depthMaterial.Shader = _depth;
         Raylib.SetShaderValue(_lit, locTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locEmissive, 0f, ShaderUniformDataType.Float);
+        SetShadowMode(2);
+    }
+
+    private readonly int _locShadowMode;
+    private int _shadowMode = -1;
+
+    /// <summary>0 no shadows, 1 one tap (hard edges), 2 nine taps (soft edges).</summary>
+    public void SetShadowMode(int mode)
+    {
+        if (mode == _shadowMode)
+            return;
+        _shadowMode = mode;
+        Raylib.SetShaderValue(_lit, _locShadowMode, mode, ShaderUniformDataType.Int);
     }
 
     public Material Lit => _litMaterial;
