@@ -28,6 +28,7 @@ internal sealed class PlanningBench : IBenchSuite
     public void Run()
     {
         var plans = new List<double>();
+        var hardest = (Code: 0, Ms: 0.0);
         var grids = new List<double>();
         var failed = new List<int>();
         foreach (var code in StageCodes.All)
@@ -35,6 +36,8 @@ internal sealed class PlanningBench : IBenchSuite
             var (plan, grid, ok) = MeasureStage(code);
             Console.WriteLine($"planning_ms_stage{code}: {plan:F2} (grid A*: {grid:F3}; poses looked at: {GamePlayScript.Instance?.Autopilot?.Planner.Expanded})");
             plans.Add(plan);
+            if (ok && plan > hardest.Ms)
+                hardest = (code, plan);
             grids.Add(grid);
             if (!ok)
                 failed.Add(code);
@@ -42,6 +45,7 @@ internal sealed class PlanningBench : IBenchSuite
 
         Run(HeaviestStage, 1);
         var speed = Run(HeaviestStage, 150);
+        var hardestSpeed = Run(hardest.Code, 150);
         plans.Sort();
         grids.Sort();
         Console.WriteLine($"planning_stages: {plans.Count} (baseline: plain 8-way A* over the same 0.5 m cells, no headings)");
@@ -53,6 +57,7 @@ internal sealed class PlanningBench : IBenchSuite
         Console.WriteLine($"planning_median_vs_baseline_ratio: {Median(plans) / Median(grids):F1}");
         Console.WriteLine($"planning_worst_vs_baseline_worst_ratio: {plans[^1] / grids[^1]:F1}");
         Console.WriteLine($"planned_run_stage{HeaviestStage}_sim_speed: {speed:F0} (game seconds per wall second, from the start to the stage complete; target 300)");
+        Console.WriteLine($"planned_run_hardest_to_plan_stage{hardest.Code}_sim_speed: {hardestSpeed:F0} (the same, on the stage whose plan took longest)");
     }
 
     private static double Median(List<double> sorted) => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
@@ -64,7 +69,7 @@ internal sealed class PlanningBench : IBenchSuite
         LevelFail.Instance = null;
         Parked.Ttime = Parked.HoldSeconds;
         var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = autopilot };
+        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = autopilot, HasView = false };
         runtime.Ads = new HouseAds(runtime);
         var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
         library.RegisterScenes(runtime.Scenes);

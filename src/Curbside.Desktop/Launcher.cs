@@ -90,9 +90,14 @@ internal static class Launcher
 
         library.RegisterScenes(runtime.Scenes);
         GameSounds.Attach(runtime);
-        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        // Headless runs draw nothing; they make the same sounds as the window, into nothing, when an
+        // event log hears them, and with no log they make none.
         if (options.Headless)
-            runtime.Audio.Backend = new DiscardingAudioBackend();
+        {
+            runtime.HasView = false;
+            if (events.IsEnabled)
+                runtime.Audio.Backend = new DiscardingAudioBackend();
+        }
         if (options.Trace)
             CarTrace.Attach(runtime);
 

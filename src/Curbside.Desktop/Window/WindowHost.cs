@@ -55,6 +55,7 @@ internal static class WindowHost
         var renderer = new SceneRenderer(log.Line);
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
+        var figures = new FrameFigures();
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
@@ -76,16 +77,21 @@ internal static class WindowHost
 
             if (wantFullscreen != Raylib.IsWindowFullscreen())
                 ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                figures.Toggle(runtime);
 
             var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Ui.CanvasSize = scale.Canvas;
             input.Feed(runtime.Input, scale);
+            figures.BeginWork();
             runtime.RunFrame(dt);
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
 
             DrawFrame(runtime, renderer, ui, scale);
+            figures.EndWork();
+            figures.Draw(runtime, renderer.DrawCalls, fonts, scale, (float)dt);
             platform.FlushCaptures(runtime.Clock.RealTime);
             // After the capture, so the notice is never in the picture it tells of.
             DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);

@@ -122,6 +122,15 @@ public sealed class ParkingSensors : Component
     {
         var aids = Runtime.Aids;
         Enabled = aids.SensorDisplay || aids.SensorSound;
+        // The readings feed the arcs on screen and the beeps: with nobody to see or hear either,
+        // no ray is cast (a headless run without an event log).
+        if (!(aids.SensorDisplay && Runtime.HasView) && !(aids.SensorSound && Runtime.Audio.Heard))
+        {
+            Working = false;
+            Clear();
+            return;
+        }
+
         Measure();
     }
 

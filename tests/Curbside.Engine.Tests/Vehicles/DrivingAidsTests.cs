@@ -63,6 +63,23 @@ public class ParkingSensorsTests
     }
 
     [Fact]
+    public void Sensors_MeasureOnlyWhileSomethingShowsOrHearsThem()
+    {
+        var rig = WithSensors(1, (scene, spec) =>
+            scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 1, -spec.Length / 2f - 0.75f), new Vector3(8, 2, 0.5f))));
+        var sensors = rig.CarObject.Add(new ParkingSensors());
+        rig.Runtime.HasView = false;
+        rig.Seconds(1);
+        Assert.False(sensors.Working, "a headless run with no sound measured");
+        Assert.Equal(sensors.Range, sensors.Nearest);
+
+        rig.Runtime.HasView = true;
+        rig.Seconds(0.1);
+        Assert.True(sensors.Working);
+        Assert.InRange(sensors.FrontNearest, 0.47f, 0.53f);
+    }
+
+    [Fact]
     public void Sensors_TakeARampAhead_ForGroundToDriveOn()
     {
         var rig = WithSensors(1, (scene, spec) =>
@@ -94,6 +111,9 @@ public class ParkingSensorsTests
         Assert.Equal(sensors.Range, sensors.Nearest);
 
         rig.Runtime.Aids.SensorSound = true;
+        rig.Seconds(0.1);
+        Assert.False(sensors.Working, "beeps that no sound card plays need no readings");
+        rig.Runtime.Audio.Backend = new Engine.Audio.DiscardingAudioBackend();
         rig.Seconds(0.1);
         Assert.True(sensors.Working, "the beeps alone still need readings");
         sensors.MaxSpeed = -1f;

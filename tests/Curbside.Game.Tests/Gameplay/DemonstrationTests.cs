@@ -22,6 +22,8 @@ public sealed class DemonstrationTests : IDisposable
     [Theory]
     [InlineData(22)]
     [InlineData(42)]
+    [InlineData(51)]
+    [InlineData(55)]
     public void ShowMe_PlaysTheStageThenHandsItBack_WithThePreferencesFileUntouched(int code)
     {
         var path = Path.Combine(_dir, "preferences.json");
