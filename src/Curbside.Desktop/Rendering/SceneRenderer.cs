@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private LitMaterial? _lit;
     private VehicleDrawer? _vehicles;
     private Frustum _view;
+    private float _viewY;
     private Matrix4x4 _lightVp = Matrix4x4.Identity;
     private Engine.Vehicles.DrivingAidSettings? _aidSettings;
 
@@ -104,8 +105,9 @@ internal sealed class SceneRenderer : IDisposable
         // A minimized window has no size to project onto.
         if (width <= 0 || height <= 0)
             return;
-        var env = _list.Environment ?? DefaultEnvironment;
+        var env = LookLighting.For(_list.Look) ?? _list.Environment ?? DefaultEnvironment;
         var (position, forward, up, fov, near, far) = ViewOf(camera);
+        _viewY = position.Y;
         if (_list.IsEmpty)
         {
             DrawSky(env, forward, fov, width, height);
@@ -131,6 +133,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSky(env, forward, fov, width, height);
 
         lit.SetFrame(env, toSun, position, _lightVp);
+        lit.SetLights(LookLighting.LampsShine(_list.Look) ? _list.Lights : null, position);
 
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
@@ -179,6 +182,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var s in _list.Shapes)
         {
             if (shadowPass && (!s.CastShadow || s.Emissive))
+                continue;
+            if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
                 continue;
             var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
             var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
