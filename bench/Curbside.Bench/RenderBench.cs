@@ -75,7 +75,7 @@ internal sealed class RenderBench : IBenchSuite
 
                 renderer.Shadows = Curbside.Game.Settings.ShadowQuality.High;
                 var high = Best(times[Curbside.Game.Settings.ShadowQuality.High]);
-                Console.WriteLine($"render_shadows_low_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Low]) / high:F3} (stage {code}, one shadow tap against nine)");
+                Console.WriteLine($"render_shadows_low_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Low]) / high:F3} (stage {code}, the sun's view at half the size against full size)");
                 Console.WriteLine($"render_shadows_off_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Off]) / high:F3} (stage {code}, no shadow pass against the soft shadows)");
             }
 
