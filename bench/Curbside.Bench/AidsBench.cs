@@ -54,6 +54,16 @@ internal sealed class AidsBench : IBenchSuite
             }, drawn: renderer);
             Console.WriteLine($"stage {Stage}, drawn frame 1280x720, best block of {Blocks}: aids on (arcs, guide lines, bay, rear-view inset) {on:F2} ms vs off {off:F2} ms");
             Console.WriteLine($"aids_frame_ratio: {on / off:F3}");
+            runtime.Aids.RearViewInset = false;
+            var (noInset, _) = Compare(runtime, () =>
+            {
+                runtime.RunFrame(1.0 / 60);
+                Raylib.BeginDrawing();
+                renderer.Draw(runtime, Width, Height);
+                Raylib.EndDrawing();
+            }, drawn: renderer, keepInsetOff: true);
+            Console.WriteLine($"the same with the rear-view inset off: {noInset:F2} ms vs {off:F2} ms with no aids");
+            Console.WriteLine($"aids_frame_ratio_without_inset: {noInset / off:F3}");
             Console.WriteLine($"aids_alloc_bytes_per_frame: {Allocations(runtime, renderer):F0}");
         }
         finally
@@ -97,19 +107,19 @@ internal sealed class AidsBench : IBenchSuite
         throw new InvalidOperationException("no driving controls");
     }
 
-    private static void SetAids(GameRuntime runtime, SceneRenderer? renderer, bool on)
+    private static void SetAids(GameRuntime runtime, SceneRenderer? renderer, bool on, bool keepInsetOff = false)
     {
         var aids = runtime.Aids;
         aids.SensorDisplay = on;
         aids.SensorSound = on;
         aids.GuideLines = on;
-        aids.RearViewInset = on;
+        aids.RearViewInset = on && !keepInsetOff;
         if (renderer is not null)
             renderer.DrawAids = on;
     }
 
     // Blocks of the two ways alternate so drift in the machine's load hits both alike. Milliseconds per frame.
-    private static (double On, double Off) Compare(GameRuntime runtime, Action frame, SceneRenderer? drawn = null)
+    private static (double On, double Off) Compare(GameRuntime runtime, Action frame, SceneRenderer? drawn = null, bool keepInsetOff = false)
     {
         var on = new List<double>();
         var off = new List<double>();
@@ -117,7 +127,7 @@ internal sealed class AidsBench : IBenchSuite
         {
             foreach (var aids in new[] { true, false })
             {
-                SetAids(runtime, drawn, aids);
+                SetAids(runtime, drawn, aids, keepInsetOff);
                 for (var i = 0; i < 8; i++)
                     frame();
                 var watch = Stopwatch.StartNew();

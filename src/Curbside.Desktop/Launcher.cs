@@ -52,7 +52,9 @@ internal static class Launcher
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
-        using var window = options.Headless ? null : WindowHost.Open(options, log, probe);
+        // Edge smoothing is fixed when the window opens: its setting is read from the file first.
+        var smoothing = options.Headless ? Smoothing.Off : DesktopSettingsStore.PeekGraphics(prefs).Smoothing;
+        using var window = options.Headless ? null : WindowHost.Open(options, log, probe, smoothing);
         prefsLoad.GetAwaiter().GetResult();
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;
@@ -90,9 +92,14 @@ internal static class Launcher
 
         library.RegisterScenes(runtime.Scenes);
         GameSounds.Attach(runtime);
-        // Headless runs make the same sounds as the window, into nothing; the event log still hears them.
+        // Headless runs draw nothing; they make the same sounds as the window, into nothing, when an
+        // event log hears them, and with no log they make none.
         if (options.Headless)
-            runtime.Audio.Backend = new DiscardingAudioBackend();
+        {
+            runtime.HasView = false;
+            if (events.IsEnabled)
+                runtime.Audio.Backend = new DiscardingAudioBackend();
+        }
         if (options.Trace)
             CarTrace.Attach(runtime);
 

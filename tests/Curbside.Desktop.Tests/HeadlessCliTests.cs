@@ -100,6 +100,22 @@ public sealed class HeadlessCliTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugLog_GoesToItsFileBesideTheSave_AndToStandardErrorOnlyWhenVerbose(bool verbose)
+    {
+        // The render test scene carries the tween logger: "Val: " lines for five seconds.
+        string[] args = verbose ? ["--headless", "--scene", "RenderTest", "--seconds", "6", "--verbose"] : ["--headless", "--scene", "RenderTest", "--seconds", "6"];
+        var result = Run(args);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var logged = File.ReadAllLines(Path.Combine(_dir, "debug.log")).Count(l => l.Contains("Val: ", StringComparison.Ordinal));
+        Assert.InRange(logged, 290, 310);
+        var onConsole = result.Error.Split('\n').Count(l => l.Contains("Val: ", StringComparison.Ordinal));
+        Assert.Equal(verbose ? logged : 0, onConsole);
+    }
+
     [Fact]
     public void Trace_AddsTheCarsStateTenTimesASecond_ToTheEvents()
     {

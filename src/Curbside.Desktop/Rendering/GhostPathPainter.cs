@@ -32,8 +32,11 @@ internal sealed class GhostPathPainter
         var y = car.SceneObject.Position.Y + Lift;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var seg in path.Segments)
+        var segments = path.Segments;
+        // Indexed, not foreach: a frame allocates nothing.
+        for (var k = 0; k < segments.Count; k++)
         {
+            var seg = segments[k];
             var colour = seg.Direction > 0 ? Forward : Reverse;
             var last = seg.First + seg.Count - 1;
             for (var i = seg.First; i < last; i += Stride)

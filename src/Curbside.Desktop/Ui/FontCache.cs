@@ -13,8 +13,11 @@ namespace Curbside.Desktop.Ui;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    /// <summary>Raylib truncates every glyph advance to whole pixels; half a pixel between glyphs gives that back, so "rn" never reads as "m".</summary>
-    public const float Spacing = 0.5f;
+    /// <summary>
+    /// Space added between glyphs: raylib truncates every advance to whole pixels, and small text
+    /// needs a little more besides, so that "rn" never reads as "m".
+    /// </summary>
+    public static float SpacingFor(int px) => px <= 16 ? 1f : 0.5f;
 
     private const int MaxPlans = 2048;
 
@@ -101,7 +104,7 @@ internal sealed class FontCache : IDisposable
         {
             if (_measureOnly)
                 throw new InvalidOperationException("no TrueType font to measure with");
-            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, px, Spacing);
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, px, SpacingFor(px));
         }
 
         var plan = Plan(text, bold);
@@ -114,7 +117,7 @@ internal sealed class FontCache : IDisposable
             glyphs++;
         }
 
-        return new Vector2(width + Spacing * Math.Max(0, glyphs - 1), px);
+        return new Vector2(width + SpacingFor(px) * Math.Max(0, glyphs - 1), px);
     }
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
@@ -126,7 +129,7 @@ internal sealed class FontCache : IDisposable
         var plan = (bold ? _boldFile : _regularFile) is null ? null : Plan(text, bold);
         if (plan is null)
         {
-            Raylib.DrawTextEx(Get(bold, px), text, position, px, Spacing, color);
+            Raylib.DrawTextEx(Get(bold, px), text, position, px, SpacingFor(px), color);
             return;
         }
 
@@ -135,8 +138,8 @@ internal sealed class FontCache : IDisposable
         {
             var piece = text.Substring(run.Start, run.Length);
             var font = run.Fallback is null ? Get(bold, px) : FallbackFont(run.Fallback, px);
-            Raylib.DrawTextEx(font, piece, new Vector2(MathF.Round(x), position.Y), px, Spacing, color);
-            x += Measure(piece, bold, px).X + Spacing;
+            Raylib.DrawTextEx(font, piece, new Vector2(MathF.Round(x), position.Y), px, SpacingFor(px), color);
+            x += Measure(piece, bold, px).X + SpacingFor(px);
         }
     }
 

@@ -47,6 +47,12 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// True when sounds go somewhere: a sound card, or the discarding backend of a headless run whose
+    /// event log hears them. Without one, what only feeds the speakers skips its work.
+    /// </summary>
+    public bool Heard => _backend is not null;
+
     /// <summary>Global audio pause (the mute button). Off in a new process; stays as set across scene loads.</summary>
     public bool Paused
     {

@@ -181,6 +181,19 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Folder of the game's content (scenes, prefabs, cars, stages).</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// True while something shows this run's world (a window). Headless runs set it false, and what
+    /// only feeds the screen (cameras, guide lines, the sensors' arcs) skips its work; the game plays
+    /// the same either way.
+    /// </summary>
+    public bool HasView { get; set; } = true;
+
+    /// <summary>Times the physics steps of each frame into <see cref="PhysicsStepMs"/> (the window's F3 figures ask for it).</summary>
+    public bool MeasurePhysics { get; set; }
+
+    /// <summary>Wall time of one physics step (component hooks and the world step), milliseconds, smoothed; 0 until measured.</summary>
+    public double PhysicsStepMs { get; private set; }
+
     /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
     public bool AutopilotEnabled { get; set; }
 
@@ -257,6 +270,7 @@ public sealed class GameRuntime : IDisposable
         RunFirstFrameHooks();
 
         var steps = 0;
+        var physicsStart = MeasurePhysics ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         while (Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)
         {
             Clock.PhysicsAccumulator -= GameClock.FixedStep;
@@ -276,6 +290,12 @@ public sealed class GameRuntime : IDisposable
 
         if (steps == GameClock.MaxStepsPerFrame && Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep)
             Clock.DropPhysicsBacklog();
+        if (MeasurePhysics && steps > 0)
+        {
+            var perStep = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds / steps;
+            // Smoothed over about a second, so the figure can be read.
+            PhysicsStepMs = PhysicsStepMs <= 0 ? perStep : PhysicsStepMs + (perStep - PhysicsStepMs) * 0.05;
+        }
 
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));

@@ -12,5 +12,6 @@ public enum InputAction
     GuideLines,
     Pause,
     Retry,
+    ShowMe,
     Screenshot,
 }

@@ -39,6 +39,7 @@ public sealed class InputBindings
         InputAction.GuideLines => Key.G,
         InputAction.Pause => Key.Escape,
         InputAction.Retry => Key.R,
+        InputAction.ShowMe => Key.H,
         InputAction.Screenshot => Key.F9,
         _ => Key.None,
     };
@@ -225,6 +226,7 @@ public sealed class InputBindings
         InputAction.GuideLines => "Guide lines",
         InputAction.Pause => "Pause",
         InputAction.Retry => "Retry",
+        InputAction.ShowMe => "Show me",
         InputAction.Screenshot => "Screenshot",
         _ => action.ToString(),
     };

@@ -160,6 +160,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             _stepping = false;
         }
 
+        WorldSizing.FitPairTable(_world);
+
         active = _world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {

@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -5,17 +7,27 @@ using Jitter2.Collision;
 namespace Curbside.Engine.Physics;
 
 /// <summary>
-/// Sizes a Jitter2 world's broad-phase pair table for our scenes. Jitter2 2.13 starts it at a fixed
-/// 16384 slots and scans all of them every step (about 25 µs, more than the rest of a parking scene's
-/// step), and offers no setting for it; the table still grows by itself when a scene needs more.
+/// Fits a Jitter2 world to our scenes. Jitter2 2.13 starts its broad-phase pair table at a fixed
+/// 16384 slots and scans every slot on every step (about 25 µs, more than the rest of a parking
+/// scene's step), grows it to at least that again whenever it fills, and offers no setting for it.
+/// A parking scene has a few dozen potential pairs at most, so the table starts small and is kept
+/// near the size the scene needs (<see cref="FitPairTable"/> after every step). Jitter2's automatic
+/// tree upkeep is off as well: our scenes are almost wholly static, and reinserting a leaf on every
+/// step cost more than the rest of the broad phase.
 /// </summary>
 internal static class WorldSizing
 {
-    /// <summary>Slots a parking scene's potential pairs fit in with room to spare (a power of two).</summary>
-    public const int PairSlots = 1024;
+    /// <summary>The fewest slots the table is given (a power of two).</summary>
+    public const int PairSlots = 64;
+
+    // Kept between a sixteenth and a quarter full: well short of half, where Jitter2 grows it itself.
+    private const int SlotsPerPair = 4;
+    private const int ShrinkBelowLoad = 16;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    private static readonly Action<DynamicTree, int>? Resize = MakeResize();
 
     /// <summary>Off only while a benchmark builds worlds with Jitter2's default table to compare against.</summary>
     internal static bool SizePairTable { get; set; } = true;
@@ -27,6 +39,7 @@ internal static class WorldSizing
     public static World Create(out bool sized)
     {
         var world = new World();
+        world.DynamicTree.EnableAutomaticOptimization = false;
         sized = SizePairTable && Shrink(world);
         return world;
     }
@@ -35,7 +48,7 @@ internal static class WorldSizing
     public static bool Shrink(World world)
     {
         // Only an empty table may be swapped: its pairs would be lost otherwise.
-        if (PairsField?.GetValue(world.DynamicTree) is not { } pairs ||
+        if (Resize is null || PairsField?.GetValue(world.DynamicTree) is not { } pairs ||
             pairs.GetType().GetField("Slots") is not { } slotsField ||
             pairs.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance) is not { } countField ||
             slotsField.GetValue(pairs) is not Array slots || countField.GetValue(pairs) is not 0 ||
@@ -43,5 +56,41 @@ internal static class WorldSizing
             return false;
         slotsField.SetValue(pairs, Array.CreateInstance(slots.GetType().GetElementType()!, PairSlots));
         return true;
+    }
+
+    /// <summary>
+    /// Resizes the pair table of a world made by <see cref="Create()"/> to fit the pairs it holds now,
+    /// when it has drifted far from that (a scene loaded, or many bodies came close). Between
+    /// steps only; costs two reads when nothing needs doing.
+    /// </summary>
+    public static void FitPairTable(World world)
+    {
+        if (!SizePairTable || Resize is null)
+            return;
+        var (slots, count) = world.DynamicTree.HashSetInfo;
+        var want = SlotsFor(count);
+        if (slots < want || (slots > want && slots > count * ShrinkBelowLoad))
+            Resize(world.DynamicTree, want);
+    }
+
+    /// <summary>The slots a table of <paramref name="pairs"/> pairs is given.</summary>
+    public static int SlotsFor(int pairs) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(PairSlots, pairs * SlotsPerPair));
+
+    // tree.potentialPairs.Resize(size), a private method of an internal class: compiled once.
+    private static Action<DynamicTree, int>? MakeResize()
+    {
+        try
+        {
+            if (PairsField is null || PairsField.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]) is not { } resize)
+                return null;
+            var tree = Expression.Parameter(typeof(DynamicTree), "tree");
+            var size = Expression.Parameter(typeof(int), "size");
+            var call = Expression.Call(Expression.Field(tree, PairsField), resize, size);
+            return Expression.Lambda<Action<DynamicTree, int>>(call, tree, size).Compile();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or MemberAccessException)
+        {
+            return null;
+        }
     }
 }

@@ -29,6 +29,9 @@ public sealed class Scene
     /// <summary>Self-contained parts (stages) that could not be loaded and stand as placeholders, with the loader's reasons.</summary>
     public List<string> ContentProblems { get; } = [];
 
+    /// <summary>Values the loader replaced by their defaults because they made no sense (file, object, field and why).</summary>
+    public List<string> ContentWarnings { get; } = [];
+
     public void AddRoot(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -14,6 +14,8 @@ public sealed class SceneManager
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, ISceneFactory> _factories = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<string> _order = [];
     private PendingLoad? _pending;
 
     internal SceneManager(GameRuntime runtime)
@@ -40,11 +42,14 @@ public sealed class SceneManager
     /// <summary>Raised when a load fails; the current scene keeps running.</summary>
     public event Action<string, SceneLoadException>? LoadFailed;
 
-    public IEnumerable<string> Names => _factories.Keys;
+    /// <summary>Scene names in the order they were registered (build order for content).</summary>
+    public IEnumerable<string> Names => _order;
 
     public void Register(string name, ISceneFactory factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
+        if (!_factories.ContainsKey(name))
+            _order.Add(name);
         _factories[name] = factory;
         FirstScene ??= name;
     }
@@ -110,6 +115,13 @@ public sealed class SceneManager
         {
             LoadFailed?.Invoke(name, e);
             return false;
+        }
+
+        // Once per run each: the same scene loads again and again.
+        foreach (var warning in scene.ContentWarnings)
+        {
+            if (_warned.Add(warning))
+                _runtime.Platform.Log(warning);
         }
 
         var old = Active;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Curbside.Engine.Scenes;
@@ -355,10 +356,22 @@ public sealed class SceneObject
         _activeInHierarchy = shouldBe;
         if (shouldBe)
         {
-            foreach (var component in _components.ToArray())
+            // Walked over a copy, as a handler may add or remove components; the copy is pooled so
+            // switching an object on and off allocates nothing.
+            var count = _components.Count;
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            _components.CopyTo(components);
+            try
             {
-                if (_activeInHierarchy)
-                    component.HandleActivated();
+                for (var i = 0; i < count; i++)
+                {
+                    if (_activeInHierarchy)
+                        components[i].HandleActivated();
+                }
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
             }
         }
         else
@@ -367,8 +380,20 @@ public sealed class SceneObject
                 component.HandleDeactivated();
         }
 
-        foreach (var child in _children.ToArray())
-            child.RefreshActiveInHierarchy();
+        var childCount = _children.Count;
+        if (childCount == 0)
+            return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(childCount);
+        _children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(children, clearArray: true);
+        }
     }
 
     public override string ToString() => Path;

@@ -28,6 +28,9 @@ public sealed class Autopilot : Component
 
     public ParkingDirection Arrive = ParkingDirection.Either;
 
+    /// <summary>Back into the bay (a gap at the kerb), never nose first.</summary>
+    public bool BackIn;
+
     /// <summary>Optional waypoints of the stage's author.</summary>
     public AutopilotRoute? Hints;
 
@@ -42,7 +45,9 @@ public sealed class Autopilot : Component
 
     private const int MaxReplans = 2;
     private const int MaxCuspReplans = 8;
+    private const double CuspReplanGap = 4.0;
     private const float TightMargin = 0.04f;
+    private const float NarrowMargin = 0.12f;
     private const float RetrySeconds = 1f;
 
     private readonly List<RaycastCar> _carSearch = [];
@@ -60,6 +65,7 @@ public sealed class Autopilot : Component
     private bool _controlsWereHidden;
     private int _replans;
     private int _cuspReplans;
+    private double _lastCuspReplan = double.NegativeInfinity;
     private double _lastProgress;
     private double _nextRetry;
     private float _bestRemaining;
@@ -126,11 +132,18 @@ public sealed class Autopilot : Component
         var input = _follower.Step(car, GameClock.FixedStep);
         if (_follower.Current == PathFollower.Phase.OffPath)
         {
-            // Stopped at a turning point, but not where the plan meant: plan the rest from here.
-            if (_cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+            // Stopped at a turning point, but not where the plan meant: plan the rest from here. Not
+            // again straight after doing so, though: a fresh plan that starts with a shuffle would
+            // only be planned again at its end, round and round.
+            if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+            {
+                _lastCuspReplan = now;
                 input = _follower.Step(car, GameClock.FixedStep);
+            }
             else
+            {
                 _follower.Resume();
+            }
         }
 
         controls.SetAutopilot(input);
@@ -227,6 +240,18 @@ public sealed class Autopilot : Component
 
     private bool GoalOpen() => Goal is { ActiveInHierarchy: true };
 
+    /// <summary>Plans once from where the car stands, without driving (for measuring the planner); false when no way was found.</summary>
+    public bool PlanNow()
+    {
+        if (ResolveCar() is not { } car)
+            return false;
+        _shape = VehicleShape.Of(car.Spec);
+        return GoalOpen() ? TryPlanToGoal(car, quiet: true) : TryPlanToHint(car);
+    }
+
+    /// <summary>The planning shape of the car being driven (known after the first plan).</summary>
+    public VehicleShape Shape => _shape;
+
     /// <summary>Plans into the bay from where the car stands; false (with <see cref="Reason"/>) when it cannot.</summary>
     private bool TryPlanToGoal(RaycastCar car, bool quiet)
     {
@@ -242,7 +267,24 @@ public sealed class Autopilot : Component
 
         var goals = GoalPoses();
         BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
+        _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
         var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+        if (outcome == PlanOutcome.NoWay && _planner.BackIn is not null)
+        {
+            // No way to back in from here: going in nose first beats not parking at all.
+            _planner.BackIn = null;
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+        }
+
+        if (outcome is PlanOutcome.NoWay or PlanOutcome.GoalBlocked)
+        {
+            // A tight place: keep less room round the car, and drive it all the more carefully.
+            var (margin, ends) = (_planner.Margin, _planner.EndMargin);
+            (_planner.Margin, _planner.EndMargin) = (NarrowMargin, NarrowMargin * 0.7f);
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            (_planner.Margin, _planner.EndMargin) = (margin, ends);
+        }
+
         if (outcome == PlanOutcome.StartBlocked)
         {
             // Standing closer to something than the margin allows (after a stop a little off the
@@ -294,6 +336,7 @@ public sealed class Autopilot : Component
             var heading = MathF.Atan2(leg.Y, leg.X) + (reverse ? MathF.PI : 0f);
             var target = _shape.AxleFromCentre(new Pose2(point.X, point.Y, Pose2.WrapAngle(heading)));
             BuildMap(car, centre.Position, point);
+            _planner.BackIn = null;
             _goals[0] = target;
             if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch) == PlanOutcome.Found)
             {

@@ -25,7 +25,8 @@ public sealed class BonnetCamera : Component
 
     protected override void OnLateUpdate()
     {
-        if (_car is null)
+        // Only the screen looks through a camera: a headless run places none.
+        if (_car is null || !Runtime.HasView)
             return;
         _cameras ??= CarCameras.Of(SceneObject);
         var rot = _car.Rotation;

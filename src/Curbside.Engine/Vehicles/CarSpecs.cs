@@ -11,18 +11,46 @@ namespace Curbside.Engine.Vehicles;
 /// <summary>Reads car specs from the content folder, once per file.</summary>
 public static class CarSpecs
 {
-    private static readonly ConcurrentDictionary<string, CarSpec> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Entry> Cache = new(StringComparer.Ordinal);
 
     private static readonly JsonSerializerOptions Options =
         ContentJson.SerializerOptions(new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter());
 
     /// <summary>Loads "cars/car2" from <paramref name="contentRoot"/>; throws <see cref="SceneLoadException"/> naming the file and reason.</summary>
-    public static CarSpec Load(string contentRoot, string spec)
+    public static CarSpec Load(string contentRoot, string spec) => Load(contentRoot, spec, null);
+
+    /// <summary>
+    /// As <see cref="Load(string, string)"/>; values out of their sane range are set to the default,
+    /// and <paramref name="report"/> (when given) hears one line for each, once per file and run.
+    /// </summary>
+    public static CarSpec Load(string contentRoot, string spec, Action<string>? report)
     {
-        var file = Path.Combine(contentRoot, spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json");
-        return Cache.GetOrAdd(Path.GetFullPath(file), static path =>
-            ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
-            ?? throw new SceneLoadException($"{path}: empty car spec"));
+        var name = spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json";
+        var file = Path.Combine(contentRoot, name);
+        var entry = Cache.GetOrAdd(Path.GetFullPath(file), static (path, shown) =>
+        {
+            var read = ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
+                ?? throw new SceneLoadException($"{path}: empty car spec");
+            return new Entry(read, CarSpecChecks.Apply(read, shown));
+        }, name);
+        if (report is not null && entry.Problems.Count > 0 && entry.TakeReport())
+        {
+            foreach (var problem in entry.Problems)
+                report(problem);
+        }
+
+        return entry.Spec;
+    }
+
+    private sealed class Entry(CarSpec spec, List<string> problems)
+    {
+        private int _reported;
+
+        public CarSpec Spec { get; } = spec;
+
+        public List<string> Problems { get; } = problems;
+
+        public bool TakeReport() => Interlocked.Exchange(ref _reported, 1) == 0;
     }
 
     private sealed class ColorConverter : JsonConverter<Color>

@@ -53,7 +53,8 @@ public sealed class ChaseCamera : Component
 
     protected override void OnLateUpdate()
     {
-        if (_car is null)
+        // Only the screen looks through a camera: a headless run places none.
+        if (_car is null || !Runtime.HasView)
             return;
         _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;

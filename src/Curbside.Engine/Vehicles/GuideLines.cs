@@ -64,6 +64,13 @@ public sealed class GuideLines : Component
     protected override void OnLateUpdate()
     {
         Enabled = Runtime.Aids.GuideLines;
+        // The lines are only ever drawn: a headless run builds none.
+        if (!Runtime.HasView)
+        {
+            Showing = false;
+            return;
+        }
+
         Refresh();
     }
 

@@ -28,6 +28,7 @@ public sealed class ParkingSensors : Component
     // Rays start this far inside the bumper, so a wall that touches it still reads.
     private const float Inset = 0.3f;
     private const float EdgeInset = 0.12f;
+    private const float GroundLike = 0.6f;
 
     private readonly float[] _front = new float[RaysPerBumper];
     private readonly float[] _rear = new float[RaysPerBumper];
@@ -121,6 +122,15 @@ public sealed class ParkingSensors : Component
     {
         var aids = Runtime.Aids;
         Enabled = aids.SensorDisplay || aids.SensorSound;
+        // The readings feed the arcs on screen and the beeps: with nobody to see or hear either,
+        // no ray is cast (a headless run without an event log).
+        if (!(aids.SensorDisplay && Runtime.HasView) && !(aids.SensorSound && Runtime.Audio.Heard))
+        {
+            Working = false;
+            Clear();
+            return;
+        }
+
         Measure();
     }
 
@@ -161,7 +171,8 @@ public sealed class ParkingSensors : Component
             var o = pos + Vector3.Transform(_origins[k], rot);
             var d = Vector3.Transform(_directions[k], rot);
             var reading = Range;
-            if (_candidates.Raycast(o, d, reach, out var hit))
+            // A surface that faces up is ground to drive on (a ramp, a deck's slope), not something to hit.
+            if (_candidates.Raycast(o, d, reach, out var hit) && Vector3.Dot(hit.Normal, Vector3.UnitY) < GroundLike)
                 reading = Math.Clamp(hit.Distance - Inset, 0f, Range);
             if (rear)
             {

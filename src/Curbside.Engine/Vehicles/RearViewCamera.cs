@@ -39,7 +39,8 @@ public sealed class RearViewCamera : Component
 
     private void Place()
     {
-        if (_car is null)
+        // Only the screen looks through a camera: a headless run places none.
+        if (_car is null || !Runtime.HasView)
             return;
         var from = _car.TransformPoint(_inside);
         var lens = _car.TransformPoint(_lens);

@@ -12,16 +12,20 @@ namespace Curbside.Engine.Vehicles;
 /// </summary>
 public sealed class TopDownCamera : Component
 {
-    public float FollowRate = 3f;
+    public float FollowRate = 5f;
 
-    /// <summary>Space kept round the car and the bay, metres.</summary>
-    public float Margin = 3f;
+    /// <summary>Space kept round the car and the bay, metres (the HUD covers some of the screen's edges).</summary>
+    public float Margin = 4f;
 
     /// <summary>Screen shape the frame is fitted to (width over height).</summary>
     public float Aspect = 16f / 9f;
 
     /// <summary>The highest the view rises, metres above the car.</summary>
     public float MaxHeight = 160f;
+
+    /// <summary>Shares of the screen's height at the top and bottom that the HUD covers (counter, clock, hints): the car and bay are framed between them.</summary>
+    public float TopBand = 0.15f;
+    public float BottomBand = 0.04f;
 
     // The zoom closes in only when it could drop by this share, and then slowly.
     private const float ShrinkSlack = 0.85f;
@@ -57,7 +61,8 @@ public sealed class TopDownCamera : Component
 
     protected override void OnLateUpdate()
     {
-        if (_car is null)
+        // Only the screen looks through a camera: a headless run places none.
+        if (_car is null || !Runtime.HasView)
             return;
         _cameras ??= CarCameras.Of(SceneObject);
         var dt = Time.FrameDelta;
@@ -125,8 +130,14 @@ public sealed class TopDownCamera : Component
         var halfV = (maxU - minU) / 2f + Margin;
         var halfH = (maxR - minR) / 2f + Margin;
         var tan = MathF.Tan((_camera?.FieldOfView ?? 50f) * (MathF.PI / 360f));
-        var need = MathF.Max(halfV / tan, halfH / (tan * Aspect));
-        return (new Vector3(centre.X, carPos.Y, centre.Z), Math.Clamp(need, _minHeight, MaxHeight));
+        var band = Math.Clamp(1f - TopBand - BottomBand, 0.3f, 1f);
+        var need = MathF.Max(halfV / (tan * band), halfH / (tan * Aspect));
+        var height = Math.Clamp(need, _minHeight, MaxHeight);
+        // The free band's middle lies below the screen's when the top band is the deeper one:
+        // look that much further up so the car and bay sit in it.
+        var lift = (TopBand - BottomBand) * height * tan;
+        centre += up * lift;
+        return (new Vector3(centre.X, carPos.Y, centre.Z), height);
     }
 
     private static void Include(Vector3 d, Vector3 up, Vector3 right, ref float minU, ref float maxU, ref float minR, ref float maxR)

@@ -14,7 +14,7 @@ public sealed class TakeScreenshot : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.WentDown("f9") && !Runtime.Bindings.WentDown(Input, InputAction.Screenshot))
+        if (!Input.WentDown(Key.F9) && !Runtime.Bindings.WentDown(Input, InputAction.Screenshot))
             return;
         string path;
         do

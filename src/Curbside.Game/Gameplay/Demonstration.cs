@@ -55,11 +55,21 @@ public sealed class Demonstration : Component
         autopilot.Finished += OnFinished;
     }
 
+    private bool _viewSet;
+
     private void OnFinished(Autopilot autopilot) =>
         _endAt = Time.Time + (autopilot.State == AutopilotState.Arrived ? ShowParkedSeconds : 0.5f);
 
     protected override void OnUpdate()
     {
+        // Watched from above, where the whole way in and its path on the ground can be seen; the
+        // player's own view comes back with the stage.
+        if (!_viewSet && _driver?.Car?.GetComponentInChildren<CarCameras>() is { } cameras)
+        {
+            _viewSet = true;
+            cameras.Select(CarView.Top);
+        }
+
         if (_endAt >= 0 && Time.Time >= _endAt)
         {
             _endAt = -1;

@@ -100,6 +100,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (code != stage.Code)
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
+            SurfaceGrip.Apply(StageRoot(stage.Car)?.GetChild(stage.Stage - 1), Vehicles?.GetChild(stage.Car - 1));
             Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
             if (demo)
                 SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);
@@ -119,8 +120,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return false;
         if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
             return false;
-        Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File });
-        Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason}. Every other stage can still be played.");
+        Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File, reason = broken.Reason });
+        Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason.TrimEnd('.')}. Every other stage can still be played.");
         Prefs.SetInt(PrefKeys.CarSel, 1);
         Scenes.LoadScene("MainMenu");
         return true;
@@ -215,13 +216,25 @@ public sealed class GamePlayScript : Component, IButtonHandler
             return;
         _shownTimert = shown;
         Timet.Text = FormatTime(shown);
+        // The last seconds' beeps have a picture too: the clock turns red and blinks with them.
+        _timetColor ??= Timet.Color;
+        Timet.Color = shown is > 0 and <= WarningSeconds ? (shown % 2 == 0 ? WarningColor : WarningBlinkColor) : _timetColor.Value;
     }
+
+    private static readonly Color WarningColor = new(255, 80, 64);
+    private static readonly Color WarningBlinkColor = new(255, 200, 190);
+    private Color? _timetColor;
 
     /// <summary>Whether a countdown has started on this controller and not yet written its first second.</summary>
     public bool ShowsStartingTime => _startingSeconds >= 0;
 
+    // Every time a countdown of up to ten minutes shows, written once: the running clock formats no string.
+    private static readonly string[] TimeTexts = [.. Enumerable.Range(0, 10 * 60 + 1).Select(Format)];
+
     /// <summary>Minutes and two-digit seconds: 125 is "2:05", 9 is "0:09".</summary>
-    public static string FormatTime(int seconds)
+    public static string FormatTime(int seconds) => seconds >= 0 && seconds < TimeTexts.Length ? TimeTexts[seconds] : Format(seconds);
+
+    private static string Format(int seconds)
     {
         var s = Math.Abs((long)seconds);
         return string.Create(CultureInfo.InvariantCulture, $"{(seconds < 0 ? "-" : "")}{s / 60}:{s % 60:00}");

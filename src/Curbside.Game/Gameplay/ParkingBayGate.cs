@@ -23,6 +23,9 @@ public sealed class ParkingBayGate : Component
     /// <summary>Which way round the stage wants the car parked; the autopilot parks it so.</summary>
     public ParkingDirection Arrive = ParkingDirection.Either;
 
+    /// <summary>The stage wants the car backed in (a gap at the kerb), not driven in nose first.</summary>
+    public bool BackIn;
+
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
 

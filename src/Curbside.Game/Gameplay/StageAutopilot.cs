@@ -33,6 +33,7 @@ public static class StageAutopilot
             autopilot.GoalWidth = gate.BayWidth;
             autopilot.GoalLength = gate.BayLength;
             autopilot.Arrive = gate.Arrive;
+            autopilot.BackIn = gate.BackIn;
             break;
         }
 

@@ -58,6 +58,9 @@ public sealed class ShowroomCamera : Component
 
     protected override void OnLateUpdate()
     {
+        // Only the screen looks through a camera: a headless run places none.
+        if (!Runtime.HasView)
+            return;
         Target = Framing(Runtime.Ui.CanvasSize.X, Runtime.Ui.CanvasSize.Y, MainMenuPanel is { ActiveInHierarchy: true });
         // The first frame jumps straight there, so the menu never opens with a camera in motion.
         var t = _placed ? CameraMath.Follow(Sharpness, Time.RealDelta) : 1f;

@@ -15,56 +15,28 @@ public sealed class DesktopSettingsFile
     /// <summary>Settings are a handful of values; anything bigger is not ours.</summary>
     public const int MaxBytes = 64 * 1024;
 
-    private readonly Action<string> _report;
-    private readonly AtomicFile _writer;
-    private bool _saveFailureReported;
-    private bool _mustNotWrite;
+    private readonly SideFile _file;
 
     /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
     /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
     public DesktopSettingsFile(string path, Action<string> report, bool readOnly = false, AtomicFile? writer = null)
     {
-        Path = path;
-        _report = report;
-        _mustNotWrite = readOnly;
-        _writer = writer ?? AtomicFile.Local;
+        _file = new SideFile("settings", path, report, readOnly, writer);
     }
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     public DesktopSettings Load()
     {
-        byte[] bytes;
-        var check = _writer.Check(Path);
-        if (check.Kind == FileKind.Missing)
-            return DesktopSettings.Defaults;
-        if (!check.Readable)
+        var bytes = _file.Read(MaxBytes,
+            untouched: "it is left untouched and the default settings apply for this run only",
+            readOnly: "changes apply for this run only",
+            cannotRead: "using the default settings",
+            out var length);
+        if (bytes is null)
         {
-            _mustNotWrite = true;
-            _report($"settings \"{Path}\": {check.Refusal}; it is left untouched and the default settings apply for this run only");
-            return DesktopSettings.Defaults;
-        }
-
-        if (check.ReadOnly && !_mustNotWrite)
-        {
-            _mustNotWrite = true;
-            _report($"settings \"{Path}\": the file is read-only; it is read and left as it is, so changes apply for this run only");
-        }
-
-        try
-        {
-            var info = new FileInfo(check.Target);
-            if (info.Length > MaxBytes)
-            {
-                _report($"settings \"{Path}\": {info.Length} bytes is too big for a settings file; using the default settings");
-                return DesktopSettings.Defaults;
-            }
-
-            bytes = File.ReadAllBytes(check.Target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _report($"settings \"{Path}\": cannot read ({e.Message}); using the default settings");
+            if (length > MaxBytes)
+                _file.Report($"{length} bytes is too big for a settings file; using the default settings");
             return DesktopSettings.Defaults;
         }
 
@@ -74,9 +46,9 @@ public sealed class DesktopSettingsFile
 
     private DesktopSettings Reported(DesktopSettings? settings, string problem)
     {
-        _report(settings is null
-            ? $"settings \"{Path}\": {problem}; using the default settings"
-            : $"settings \"{Path}\": {problem}; using the default for it");
+        _file.Report(settings is null
+            ? $"{problem}; using the default settings"
+            : $"{problem}; using the default for it");
         return settings ?? DesktopSettings.Defaults;
     }
 
@@ -158,6 +130,9 @@ public sealed class DesktopSettingsFile
                     case "DrivingAids":
                         settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
                         break;
+                    case "Graphics":
+                        settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
@@ -190,6 +165,7 @@ public sealed class DesktopSettingsFile
                 w.WriteString(action, keys);
             w.WriteEndObject();
             settings.DrivingAids.Write(w);
+            settings.Graphics.Write(w);
             w.WriteEndObject();
         }
 
@@ -197,24 +173,8 @@ public sealed class DesktopSettingsFile
     }
 
     /// <summary>Writes the settings; a failure is reported once and play goes on with them in memory.</summary>
-    public bool Save(DesktopSettings settings)
-    {
-        if (_mustNotWrite)
-            return false;
-        if (_writer.TryWrite(Path, Encoding.UTF8.GetBytes(Serialize(settings)), out var error))
-        {
-            _saveFailureReported = false;
-            return true;
-        }
-
-        if (!_saveFailureReported)
-        {
-            _saveFailureReported = true;
-            _report($"settings \"{Path}\": cannot save ({error}); the settings apply for this run only");
-        }
-
-        return false;
-    }
+    public bool Save(DesktopSettings settings) =>
+        _file.Save(Encoding.UTF8.GetBytes(Serialize(settings)), "the settings apply for this run only");
 
     private static bool IsVolume(JsonElement e, out float volume)
     {

@@ -28,10 +28,13 @@ internal static class Bay
         gate["Arrive"] = arrive switch
         {
             null or "either" => "Either",
-            "nose-in" => "NoseIn",
+            "nose-in" or "backed-in" => "NoseIn",
             "tail-in" => "TailIn",
-            _ => throw b.Error($"\"{arrive}\": expected \"nose-in\", \"tail-in\" or \"either\"", "arrive"),
+            _ => throw b.Error($"\"{arrive}\": expected \"nose-in\", \"tail-in\", \"backed-in\" or \"either\"", "arrive"),
         };
+        // "backed-in": facing the bay's way, reversed into it, as into a gap at the kerb.
+        if (arrive == "backed-in")
+            gate["BackIn"] = true;
         var obj = Obj(b.Name(name), V3(x, 0.011, z),
             new JsonObject { ["type"] = "BayMarking", ["Width"] = R(width), ["Length"] = R(length), ["Color"] = b.Color(null, "yellow", "color"), ["Fill"] = "#3CD26E40", ["Closed"] = true },
             gate);
@@ -93,7 +96,7 @@ internal sealed class GoalPiece : StagePiece
 
     public string? Lot { get; init; }
 
-    /// <summary>"nose-in", "tail-in" or "either" (the default): how the design wants the car parked.</summary>
+    /// <summary>"nose-in", "tail-in", "backed-in" (facing the bay's way but reversed into it, as at a kerb) or "either" (the default).</summary>
     public string? Arrive { get; init; }
 
     public override void Expand(StageBuild b)

@@ -73,7 +73,7 @@ public class FontCacheTests
         var width = fonts.Measure(text, bold: false, 24).X;
 
         Assert.Empty(log);
-        Assert.Equal(mono.Advance('a', 24) + sans.Advance(missing, 24) + FontCache.Spacing, width, 3);
+        Assert.Equal(mono.Advance('a', 24) + sans.Advance(missing, 24) + FontCache.SpacingFor(24), width, 3);
     }
 
     [Theory]

@@ -96,14 +96,14 @@ public class InputBindingsTests
             ["Fly"] = "F",
             ["Camera"] = "NotAKey",
             ["Retry"] = "W",
-            ["Handbrake"] = "H,Sideways",
+            ["Handbrake"] = "J,Sideways",
             ["Screenshot"] = "F8",
         }, problems);
 
         Assert.Equal(4, problems.Count);
         Assert.Equal(Key.C, bindings.KeyFor(InputAction.Camera));
         Assert.Equal(Key.R, bindings.KeyFor(InputAction.Retry));
-        Assert.Equal(Key.H, bindings.KeyFor(InputAction.Handbrake));
+        Assert.Equal(Key.J, bindings.KeyFor(InputAction.Handbrake));
         Assert.Equal(GamepadButton.West, bindings.ButtonFor(InputAction.Handbrake));
         Assert.Equal(Key.F8, bindings.KeyFor(InputAction.Screenshot));
     }

@@ -63,6 +63,40 @@ public class ParkingSensorsTests
     }
 
     [Fact]
+    public void Sensors_MeasureOnlyWhileSomethingShowsOrHearsThem()
+    {
+        var rig = WithSensors(1, (scene, spec) =>
+            scene.Add(PhysicsScene.Box("Wall", new Vector3(0, 1, -spec.Length / 2f - 0.75f), new Vector3(8, 2, 0.5f))));
+        var sensors = rig.CarObject.Add(new ParkingSensors());
+        rig.Runtime.HasView = false;
+        rig.Seconds(1);
+        Assert.False(sensors.Working, "a headless run with no sound measured");
+        Assert.Equal(sensors.Range, sensors.Nearest);
+
+        rig.Runtime.HasView = true;
+        rig.Seconds(0.1);
+        Assert.True(sensors.Working);
+        Assert.InRange(sensors.FrontNearest, 0.47f, 0.53f);
+    }
+
+    [Fact]
+    public void Sensors_TakeARampAhead_ForGroundToDriveOn()
+    {
+        var rig = WithSensors(1, (scene, spec) =>
+        {
+            // A 20° slope rising from the ground just ahead of the bumper, at bumper height 2 m on.
+            var ramp = PhysicsScene.Box("Ramp", new Vector3(0, 0, -spec.Length / 2f - 1.6f), new Vector3(4, 0.6f, 4));
+            ramp.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 20f * MathF.PI / 180f, 0);
+            scene.Add(ramp);
+        });
+        var sensors = rig.CarObject.Add(new ParkingSensors());
+        rig.Seconds(1);
+        sensors.Measure();
+
+        Assert.Equal(sensors.Range, sensors.FrontNearest);
+    }
+
+    [Fact]
     public void Sensors_ReadClear_WhenSwitchedOffOrDrivingFast()
     {
         var rig = WithSensors(1, (scene, spec) =>
@@ -77,6 +111,9 @@ public class ParkingSensorsTests
         Assert.Equal(sensors.Range, sensors.Nearest);
 
         rig.Runtime.Aids.SensorSound = true;
+        rig.Seconds(0.1);
+        Assert.False(sensors.Working, "beeps that no sound card plays need no readings");
+        rig.Runtime.Audio.Backend = new Engine.Audio.DiscardingAudioBackend();
         rig.Seconds(0.1);
         Assert.True(sensors.Working, "the beeps alone still need readings");
         sensors.MaxSpeed = -1f;

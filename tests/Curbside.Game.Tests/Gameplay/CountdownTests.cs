@@ -25,6 +25,29 @@ public class CountdownTests
     }
 
     [Fact]
+    public void Clock_BlinksRedInTheLastTenSeconds_WithTheBeeps_AndIsPlainBefore()
+    {
+        var h = GameplayHarness.Code(11);
+        GamePlayScript.Timert = 30;
+        h.Host.Step();
+        var plain = h.Controller.Timet!.Color;
+
+        GamePlayScript.Timert = 10;
+        h.Host.Step();
+        var ten = h.Controller.Timet.Color;
+        GamePlayScript.Timert = 9;
+        h.Host.Step();
+        var nine = h.Controller.Timet.Color;
+        GamePlayScript.Timert = 0;
+        h.Host.Step();
+
+        Assert.NotEqual(plain, ten);
+        Assert.NotEqual(plain, nine);
+        Assert.NotEqual(ten, nine);
+        Assert.Equal(plain, h.Controller.Timet.Color);
+    }
+
+    [Fact]
     public void Countdown_CountsDownEachRealSecond_AndFailsAtZero()
     {
         var h = GameplayHarness.Code(42);

@@ -22,6 +22,8 @@ public sealed class DemonstrationTests : IDisposable
     [Theory]
     [InlineData(22)]
     [InlineData(42)]
+    [InlineData(51)]
+    [InlineData(55)]
     public void ShowMe_PlaysTheStageThenHandsItBack_WithThePreferencesFileUntouched(int code)
     {
         var path = Path.Combine(_dir, "preferences.json");
@@ -77,7 +79,8 @@ public sealed class DemonstrationTests : IDisposable
         var h = GameplayHarness.Content(22);
         var button = h.Runtime.Scenes.Active!.Find("/Canvas/PausePanel/Box/ShowMe")!.GetComponent<Engine.Ui.Button>()!;
         Assert.Equal("ShowMe", button.ButtonName);
-        Assert.Equal("H", button.Shortcut);
+        Assert.Equal("@ShowMe", button.Shortcut);
+        Assert.Equal(Engine.Input.Key.H, h.Runtime.Bindings.KeyFor(Engine.Input.InputAction.ShowMe));
         Assert.Contains("(H)", button.Text, StringComparison.Ordinal);
     }
 }

@@ -15,7 +15,7 @@ public class FuelStopTests
     {
         public required GameRuntime Runtime;
         public required HeadlessHost Host;
-        public required FuelStopTrigger Trigger;
+        public required Component Trigger;
         public required SceneObject First, Second, Anim, Spot, Controls, Car;
         public required Collider CarBody;
 
@@ -39,19 +39,15 @@ public class FuelStopTests
             car.AddComponent(new RigidBody { LinearDrag = 0.3f });
             var body = (Collider)car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.4f, 4.2f) });
             var zone = GameplayHarness.Obj("FuelZone");
-            var trigger = (FuelStopTrigger)Activator.CreateInstance(member)!;
-            trigger.FirstPhase = first;
-            trigger.SecondPhase = second;
-            trigger.FuelAnim = anim;
-            switch (trigger)
+            var trigger = (Component)Activator.CreateInstance(member)!;
+            var bound = new Dictionary<string, SceneObject>
             {
-                case FuelStopWithSpotTrigger a:
-                    (a.ParkingSpot, a.Controls, a.Car) = (spot, controls, car);
-                    break;
-                case FuelStopDragFirstTrigger b:
-                    (b.Controls, b.Car) = (controls, car);
-                    break;
-            }
+                ["FirstPhase"] = first, ["SecondPhase"] = second, ["FuelAnim"] = anim,
+                ["ParkingSpot"] = spot, ["Controls"] = controls, ["Car"] = car,
+            };
+            // Each member has its own fields (as the scene binds them by name), so they are set by name.
+            foreach (var field in member.GetFields())
+                field.SetValue(trigger, bound[field.Name]);
 
             zone.AddComponent(trigger);
             foreach (var o in new[] { first, second, anim, spot, controls, car, zone })
@@ -135,12 +131,24 @@ public class FuelStopTests
     public void Entry_WithAnUnboundField_StopsAtThatStep()
     {
         var s = Build(typeof(Car5Stage1Trigger));
-        ((FuelStopWithSpotTrigger)s.Trigger).ParkingSpot = null;
+        typeof(Car5Stage1Trigger).GetField("ParkingSpot")!.SetValue(s.Trigger, null);
         s.Enter();
 
         Assert.False(s.Controls.ActiveSelf);
         Assert.True(s.Anim.ActiveSelf);
         Assert.Equal(0.3f, s.Body.LinearDrag);
         Assert.Equal(0, s.Runtime.DelayedCalls.CountPending(s.Trigger, "SecondPhaseStart"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void Member_IsAPlainComponent_WithItsFieldsInTheirDeclaredOrder(Type member, bool hidesSpot)
+    {
+        string[] expected = hidesSpot
+            ? ["FirstPhase", "SecondPhase", "FuelAnim", "ParkingSpot", "Controls", "Car"]
+            : ["FirstPhase", "SecondPhase", "FuelAnim", "Controls", "Car"];
+
+        Assert.Equal(typeof(Component), member.BaseType);
+        Assert.Equal(expected, member.GetFields().OrderBy(f => f.MetadataToken).Select(f => f.Name));
     }
 }

@@ -42,6 +42,7 @@ public class StageKitValidationTests
             true, ["line 5: piece 2 \"goal\"", "the goal bay lies in the trigger of piece 3 \"trigger\" on line 6"]
         },
         { "route leg at no speed", ["""{"piece": "route", "points": [[0, -8, 0]]}"""], true, ["piece 3 \"route\", field \"points/0\"", "a speed of 0 never gets there"] },
+        { "goal parked an unknown way round", ["""{"piece": "goal", "tag": "Car1Stage3", "at": [6, -20], "arrive": "sideways"}"""], true, ["piece 3 \"goal\", field \"arrive\"", "\"sideways\": expected \"nose-in\", \"tail-in\", \"backed-in\" or \"either\""] },
         { "row with a goal but no tag", ["""{"piece": "bays", "at": [8, 0], "step": [0, 3], "cars": ["goal"]}"""], false, ["line 5: piece 2 \"bays\", field \"tag\"", "needs its \"tag\""] },
     };
 

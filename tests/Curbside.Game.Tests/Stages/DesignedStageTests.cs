@@ -1,6 +1,7 @@
 using Curbside.Game.Gameplay;
 using Curbside.Game.Outcome;
 using Curbside.Game.Progress;
+using Curbside.Game.StageKit;
 using Curbside.Game.Tests.Gameplay;
 
 namespace Curbside.Game.Tests.Stages;
@@ -33,6 +34,11 @@ public class DesignedStageTests
 
         Assert.True(done, $"stage {code} neither completed nor failed in 150 s");
         Assert.Empty(h.Events.OfType("crash"));
+        // The planner found its own way in: it planned, and never gave up on the way.
+        var autopilot = h.Events.OfType("autopilot").Select(e => e.GetProperty("state").GetString()).ToList();
+        Assert.Contains("planned", autopilot);
+        Assert.DoesNotContain("no-path", autopilot);
+        Assert.DoesNotContain("stuck", autopilot);
         var complete = Assert.Single(h.Events.OfType("complete"));
         Assert.Equal(code, complete.GetProperty("stage").GetInt32());
         Assert.True(ParkingSpots.TryGet(StageCodes.Name(code / 10, code % 10), out var spot));
@@ -43,7 +49,30 @@ public class DesignedStageTests
         else
             Assert.DoesNotContain(h.Runtime.Prefs.Values.Keys, k => k.EndsWith("Unlock", StringComparison.Ordinal));
         if (StageCodes.IsTimed(code))
-            Assert.True(timeLeftAtCompletion >= StageCodes.Minutes(code) * 60 / 3, $"stage {code} finished with {timeLeftAtCompletion} s left");
+            AssertClockOnTheCurve(code, timeLeftAtCompletion);
+    }
+
+    // Timed stages whose planner run is not yet within the curve's share of the clock; each must
+    // still leave a third of its clock, and leaves this list once it is on the curve.
+    public static readonly int[] ClockNotYetOnCurve = [42, 44, 71, 72, 75];
+
+    // The planner's run takes a quarter to two fifths of the clock, give or take its own small changes.
+    private const double ClockSlack = 0.02;
+
+    private static void AssertClockOnTheCurve(int code, int timeLeft)
+    {
+        var total = StageCodes.Minutes(code) * 60;
+        var share = StageCurve.ClockShare(code, total - timeLeft);
+        var onCurve = share >= StageCurve.LeastClockShare - ClockSlack && share <= StageCurve.MostClockShare + ClockSlack;
+        if (ClockNotYetOnCurve.Contains(code))
+        {
+            Assert.True(timeLeft >= total / 3, $"stage {code} finished with {timeLeft} s left");
+            Assert.False(onCurve, $"stage {code} now uses {share:P0} of its clock: take it off ClockNotYetOnCurve");
+        }
+        else
+        {
+            Assert.True(onCurve, $"stage {code}: the autopilot used {share:P0} of the {StageCodes.Minutes(code)} minutes; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}");
+        }
     }
 
     [Fact]

@@ -93,6 +93,7 @@ public sealed class ContentLibrary
             }
 
             problems.AddRange(scene.ContentProblems);
+            problems.AddRange(scene.ContentWarnings);
         }
 
         return problems;

@@ -25,6 +25,13 @@ public sealed class SceneFileLoader
     private readonly ContentExpanders? _expanders;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
     private List<string>? _problems;
+    private List<string>? _warnings;
+
+    /// <summary>Largest distance from the origin a position may have, in metres: far past any stage.</summary>
+    public const float MaxPosition = 100_000;
+
+    /// <summary>Largest magnitude a number field may take: masses, forces and sizes of this game stay far below.</summary>
+    public const float MaxFieldValue = 1_000_000;
 
     public SceneFileLoader(string root, ComponentTypes types, ContentExpanders? expanders = null)
     {
@@ -68,6 +75,7 @@ public sealed class SceneFileLoader
         var roots = new List<SceneObject>();
         var i = 0;
         _problems = scene.ContentProblems;
+        _warnings = scene.ContentWarnings;
         try
         {
             foreach (var element in objects.EnumerateArray())
@@ -75,14 +83,16 @@ public sealed class SceneFileLoader
                 roots.Add(BuildObject(element, file, $"objects[{i}]", "", "", [], pending));
                 i++;
             }
+
+            foreach (var binding in pending)
+                Bind(binding, roots);
         }
         finally
         {
             _problems = null;
+            _warnings = null;
         }
 
-        foreach (var binding in pending)
-            Bind(binding, roots);
         foreach (var r in roots)
             scene.AddRoot(r);
     }
@@ -255,7 +265,7 @@ public sealed class SceneFileLoader
     }
 
     // Tag, active flag, position and rotation: what a use of an object (or of a prefab) sets on it.
-    private static void ApplyPlacement(SceneObject obj, JsonElement e, string file, string place)
+    private void ApplyPlacement(SceneObject obj, JsonElement e, string file, string place)
     {
         if (e.TryGetProperty("tag", out var tag))
             obj.Tag = ReadString(tag, file, place, "tag");
@@ -267,7 +277,13 @@ public sealed class SceneFileLoader
         }
 
         if (e.TryGetProperty("position", out var pos))
-            obj.LocalPosition = ReadVector3(pos, file, place + ", position");
+        {
+            var at = ReadVector3(pos, file, place + ", position");
+            if (MathF.Abs(at.X) <= MaxPosition && MathF.Abs(at.Y) <= MaxPosition && MathF.Abs(at.Z) <= MaxPosition)
+                obj.LocalPosition = at;
+            else
+                Warn(file, place + ", position", $"{Show(pos)} is out of range (each of x, y, z within ±{MaxPosition:0} m); using {Show(obj.LocalPosition)}");
+        }
         if (e.TryGetProperty("rotation", out var rot))
             obj.LocalRotation = EulerDegrees(ReadVector3(rot, file, place + ", rotation"));
     }
@@ -301,8 +317,34 @@ public sealed class SceneFileLoader
     private void Bind(Binding b, List<SceneObject> roots)
     {
         var value = Convert(b.Value, b.Field.FieldType, b, roots);
+        if (OutOfRange(value))
+        {
+            Warn(b.File, b.Place, $"{Show(b.Value)} is out of range (at most ±{MaxFieldValue:0}); using the default {Show(b.Field.GetValue(b.Component))}");
+            return;
+        }
+
         b.Field.SetValue(b.Component, value);
     }
+
+    private static bool OutOfRange(object? value) => value switch
+    {
+        float f => MathF.Abs(f) > MaxFieldValue,
+        double d => !double.IsFinite(d) || Math.Abs(d) > MaxFieldValue,
+        Vector3 v => MathF.Abs(v.X) > MaxFieldValue || MathF.Abs(v.Y) > MaxFieldValue || MathF.Abs(v.Z) > MaxFieldValue,
+        Vector2 v => MathF.Abs(v.X) > MaxFieldValue || MathF.Abs(v.Y) > MaxFieldValue,
+        _ => false,
+    };
+
+    // A value that makes no sense is said once and replaced by the default; the scene still loads.
+    private void Warn(string file, string place, string reason) => _warnings?.Add($"{file}: {place}: {reason}");
+
+    private static string Show(object? value) => value switch
+    {
+        Vector3 v => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]"),
+        Vector2 v => FormattableString.Invariant($"[{v.X}, {v.Y}]"),
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => value?.ToString() ?? "null",
+    };
 
     private object? Convert(JsonElement v, Type t, Binding b, List<SceneObject> roots)
     {

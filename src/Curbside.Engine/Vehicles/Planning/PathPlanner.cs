@@ -26,6 +26,9 @@ public sealed class PathPlanner
     // Only the cheapest few Reeds–Shepp candidates are worth a collision check.
     private const int FinishTries = 6;
 
+    // Metres of reversing in one go beyond which each further metre costs three times as much.
+    private const float LongReverse = 15f;
+
     private static readonly float[] SteerSteps = [-1f, -0.5f, 0f, 0.5f, 1f];
 
     private readonly List<Node> _nodes = [];
@@ -37,9 +40,13 @@ public sealed class PathPlanner
     private readonly float[] _orderCost = new float[ReedsShepp.MaxCandidates];
     private readonly List<Vector2> _goalPoints = [];
     private readonly List<(float Distance, float Curvature)> _moves = [];
+    private readonly PlannedPath _other = new();
+    private bool _backward;
+    private VehicleShape _car;
+
 
     /// <summary>Space kept round the car's body against every obstacle, metres.</summary>
-    public float Margin { get; set; } = 0.15f;
+    public float Margin { get; set; } = 0.22f;
 
     /// <summary>Cell size of the search, metres.</summary>
     public float CellSize { get; set; } = 0.3f;
@@ -51,13 +58,23 @@ public sealed class PathPlanner
     public float ShortStep { get; set; } = 0.15f;
 
     /// <summary>Space kept before the nose and behind the tail, metres (the stops are more exact than the steering).</summary>
-    public float EndMargin { get; set; } = 0.1f;
+    public float EndMargin { get; set; } = 0.12f;
 
     /// <summary>Cost of a metre driven in reverse, against 1 forwards.</summary>
     public float ReverseCost { get; set; } = 1.3f;
 
     /// <summary>Cost of one stop to change direction, in metres of driving.</summary>
     public float SwitchCost { get; set; } = 3f;
+
+    /// <summary>
+    /// A bay (middle pose, half width across, half length along) the car must back into, as into a
+    /// gap at the kerb: driving forwards with the nose inside it while the tail is still out costs a
+    /// great deal, so the plan backs in. Null: either way in.
+    /// </summary>
+    public (Pose2 Middle, float HalfWidth, float HalfLength)? BackIn { get; set; }
+
+    /// <summary>How much more the estimate of what is left counts than what was driven: above 1 the search heads for the goal sooner, at a little cost in the length of the way.</summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
 
     /// <summary>Poses the search may look at before it gives up.</summary>
     public int MaxNodes { get; set; } = 120_000;
@@ -78,6 +95,7 @@ public sealed class PathPlanner
         public sbyte Direction;
         public sbyte Steer;
         public bool Fine;
+        public float Run;
     }
 
     /// <summary>
@@ -105,25 +123,37 @@ public sealed class PathPlanner
         if (!Free(map, car, start))
             return PlanOutcome.StartBlocked;
         var targets = open[..n];
+        _car = car;
         Span<Pose2> origin = [start];
 
-        if (Search(map, car, targets, origin, MaxNodes / 2, out var last, out var finish))
+        // Both ways round, and the cheaper drive wins: from the goal finds tight bays quickly, but
+        // a search is greedy and may settle for a long reverse that the other way avoids.
+        var found = false;
+        if (Search(map, car, targets, origin, MaxNodes / 2, backward: true, out var last, out var finish))
         {
             BuildReversed(last, finish, path);
-            return PlanOutcome.Found;
+            found = true;
         }
 
-        if (Search(map, car, origin, targets, MaxNodes / 2, out last, out finish))
+        // The other way round only when the first found nothing or settled for a long reverse.
+        if ((!found || LongestReverse(path) > LongReverse) && Search(map, car, origin, targets, MaxNodes / 2, backward: false, out last, out finish))
         {
-            Build(last, finish, path);
-            return PlanOutcome.Found;
+            Build(last, finish, _other);
+            if (!found || DriveCost(_other) < DriveCost(path))
+                path.CopyFrom(_other);
+            found = true;
         }
 
+        if (found)
+            return PlanOutcome.Found;
         return PlanOutcome.NoWay;
     }
 
-    private bool Search(ObstacleMap map, VehicleShape car, ReadOnlySpan<Pose2> roots, ReadOnlySpan<Pose2> targets, int budget, out int last, out ReedsSheppPath finish)
+    // Searching backward (from the goal), a move the tree makes forwards is driven in reverse, so
+    // costs go by the way the car will really drive.
+    private bool Search(ObstacleMap map, VehicleShape car, ReadOnlySpan<Pose2> roots, ReadOnlySpan<Pose2> targets, int budget, bool backward, out int last, out ReedsSheppPath finish)
     {
+        _backward = backward;
         last = -1;
         finish = default;
         _goalPoints.Clear();
@@ -139,7 +169,7 @@ public sealed class PathPlanner
         {
             _nodes.Add(new Node { Pose = r, Parent = -1, Direction = 0 });
             _best[Key(r)] = _nodes.Count - 1;
-            _open.Enqueue(_nodes.Count - 1, Heuristic(car, r, targets));
+            _open.Enqueue(_nodes.Count - 1, HeuristicWeight * Heuristic(car, r, targets));
         }
 
         var maxCurv = 1f / car.TurnRadius;
@@ -184,7 +214,13 @@ public sealed class PathPlanner
                             continue;
                     }
 
-                    var cost = node.Cost + step * (dir > 0 ? 1f : ReverseCost)
+                    var run = node.Direction == dir ? node.Run + step : step;
+                    var reversing = (dir > 0) == backward;
+                    // Nobody backs far: past a few car lengths in one go, reversing costs much more.
+                    var perMetre = !reversing ? 1f : run > LongReverse ? 3f * ReverseCost : ReverseCost;
+                    if (!reversing && NoseFirst(car, next))
+                        continue;
+                    var cost = node.Cost + step * perMetre
                         + step * 0.1f * MathF.Abs(SteerSteps[s])
                         + (node.Direction != 0 && node.Direction != dir ? SwitchCost : 0f)
                         + (node.Direction == dir ? 0.1f * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
@@ -197,10 +233,10 @@ public sealed class PathPlanner
                     _nodes.Add(new Node
                     {
                         Pose = next, Cost = cost, Parent = index, Distance = dir * step, Curvature = curvature,
-                        Direction = dir, Steer = (sbyte)s, Fine = fine,
+                        Direction = dir, Steer = (sbyte)s, Fine = fine, Run = run,
                     });
                     _best[key] = _nodes.Count - 1;
-                    _open.Enqueue(_nodes.Count - 1, cost + estimate);
+                    _open.Enqueue(_nodes.Count - 1, cost + HeuristicWeight * estimate);
                 }
             }
         }
@@ -264,12 +300,14 @@ public sealed class PathPlanner
         for (var i = 0; i < count; i++)
         {
             _order[i] = i;
-            _orderCost[i] = RsCost(_candidates[i]);
+            _orderCost[i] = RsCost(_candidates[i], from);
         }
 
         Array.Sort(_orderCost, _order, 0, count);
         for (var k = 0; k < count && k < FinishTries; k++)
         {
+            if (float.IsPositiveInfinity(_orderCost[k]))
+                break;
             ref readonly var candidate = ref _candidates[_order[k]];
             if (RsFree(map, car, from, candidate))
             {
@@ -281,15 +319,30 @@ public sealed class PathPlanner
         return false;
     }
 
-    private float RsCost(in ReedsSheppPath p)
+    private float RsCost(in ReedsSheppPath p, in Pose2 from)
     {
         var cost = 0f;
+        var pose = from;
         var last = 0;
         for (var i = 0; i < p.Count; i++)
         {
             var l = p[i].Length;
             var dir = l > 0 ? 1 : -1;
-            cost += MathF.Abs(l) * (dir > 0 ? 1f : ReverseCost) + (p[i].Turn != Turn.Straight ? 0.1f * MathF.Abs(l) : 0f);
+            var reversing = (dir > 0) == _backward;
+            var start = pose;
+            pose = pose.Advance(l, (int)p[i].Turn / p.Radius);
+            if (!reversing && BackIn is not null)
+            {
+                // Along the whole piece: the nose may go in and out again between its ends.
+                for (var k = 1f; k <= MathF.Abs(l); k += 0.5f)
+                {
+                    if (NoseFirst(_car, start.Advance(MathF.CopySign(k, l), (int)p[i].Turn / p.Radius)))
+                        return float.PositiveInfinity;
+                }
+            }
+
+            cost += MathF.Abs(l) * (!reversing ? 1f : MathF.Abs(l) > LongReverse ? 3f * ReverseCost : ReverseCost)
+                + (p[i].Turn != Turn.Straight ? 0.1f * MathF.Abs(l) : 0f);
             if (last != 0 && dir != last)
                 cost += SwitchCost;
             last = dir;
@@ -333,6 +386,53 @@ public sealed class PathPlanner
             path.Append(-finish[i].Length, (int)finish[i].Turn / finish.Radius);
         foreach (var (distance, curvature) in _moves)
             path.Append(-distance, curvature);
+    }
+
+    // Whether the car at this rear-axle pose has its nose in the back-in bay and its tail out of it.
+    private bool NoseFirst(VehicleShape car, in Pose2 axle)
+    {
+        if (BackIn is not { } bay)
+            return false;
+        var front = axle.Advance(car.Length - car.RearOverhang, 0f);
+        var rear = axle.Advance(-car.RearOverhang, 0f);
+        var side = new Vector2(-MathF.Sin(axle.Heading), MathF.Cos(axle.Heading)) * (car.Width / 2f);
+        var noseIn = Inside(bay, front.Position + side) || Inside(bay, front.Position - side);
+        var tailIn = Inside(bay, rear.Position + side) || Inside(bay, rear.Position - side);
+        return noseIn && !tailIn;
+    }
+
+    private static bool Inside((Pose2 Middle, float HalfWidth, float HalfLength) bay, Vector2 p)
+    {
+        var d = p - bay.Middle.Position;
+        var along = Vector2.Dot(d, bay.Middle.Direction);
+        var across = d.X * -bay.Middle.Direction.Y + d.Y * bay.Middle.Direction.X;
+        return MathF.Abs(along) <= bay.HalfLength && MathF.Abs(across) <= bay.HalfWidth;
+    }
+
+    private static float LongestReverse(PlannedPath path)
+    {
+        var longest = 0f;
+        foreach (var seg in path.Segments)
+        {
+            if (seg.Direction < 0)
+                longest = MathF.Max(longest, seg.Length);
+        }
+
+        return longest;
+    }
+
+    /// <summary>What a path costs to drive, by the same measure the search uses.</summary>
+    public float DriveCost(PlannedPath path)
+    {
+        var cost = 0f;
+        foreach (var seg in path.Segments)
+        {
+            cost += seg.Length * (seg.Direction > 0 ? 1f : ReverseCost);
+            if (seg.Direction < 0 && seg.Length > LongReverse)
+                cost += (seg.Length - LongReverse) * 2f * ReverseCost;
+        }
+
+        return cost + SwitchCost * Math.Max(0, path.Segments.Count - 1);
     }
 
     private void CollectMoves(int last)

@@ -32,6 +32,16 @@ public sealed class PlannedPath
         Length = 0f;
     }
 
+    /// <summary>Makes this path a copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(PlannedPath other)
+    {
+        _samples.Clear();
+        _samples.AddRange(other._samples);
+        _segments.Clear();
+        _segments.AddRange(other._segments);
+        Length = other.Length;
+    }
+
     /// <summary>Starts the path at a pose (the car standing there).</summary>
     public void Begin(in Pose2 start) => _samples.Add(new PathSample(start, 0f, 0));
 

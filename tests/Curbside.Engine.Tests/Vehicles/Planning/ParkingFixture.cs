@@ -47,7 +47,7 @@ internal sealed class ParkingFixture
             var goal = Lay(scene, manoeuvre, spec, out var width, out var length, out var arrive);
             extra?.Invoke(scene, spec);
             var obj = new SceneObject("Autopilot");
-            autopilot = obj.Add(new Autopilot { Goal = goal, GoalWidth = width, GoalLength = length, Arrive = arrive });
+            autopilot = obj.Add(new Autopilot { Goal = goal, GoalWidth = width, GoalLength = length, Arrive = arrive, BackIn = manoeuvre == Manoeuvre.ReverseParallel });
             scene.Add(obj);
         });
         rig.Runtime.AutopilotEnabled = true;
@@ -103,7 +103,8 @@ internal sealed class ParkingFixture
                 const float kerb = 4.5f;
                 var gap = l + 1.2f;
                 var gz = -14f;
-                var carX = kerb - 0.15f - 0.3f - w / 2f;
+                // The bay is painted a metre wider than the car, its outer line just inside the kerb.
+                var carX = kerb - 0.05f - 0.5f - w / 2f;
                 var rowX = kerb - 0.15f - 0.2f - ParkedCar.X / 2f;
                 Solid(scene, "Kerb", new Vector3(kerb, 0, -10), new Vector3(0.3f, 0.05f, 80));
                 Solid(scene, "Fence", new Vector3(kerb + 2.5f, 0, -10), new Vector3(0.3f, 1f, 80));
@@ -114,7 +115,7 @@ internal sealed class ParkingFixture
                     Solid(scene, "Behind", new Vector3(rowX, 0, gz + gap / 2f + ParkedCar.Z / 2f + k * (ParkedCar.Z + 1.2f)), ParkedCar);
                 }
 
-                width = w + 0.6f;
+                width = w + 1f;
                 length = gap;
                 arrive = ParkingDirection.NoseIn;
                 return Bay(scene, new Vector3(carX, 0, gz), 0f);
