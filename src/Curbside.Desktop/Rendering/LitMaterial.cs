@@ -48,6 +48,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
         var locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode");
         _locLightCount = Raylib.GetShaderLocation(_lit, "lightCount");
         _locLightPos = Raylib.GetShaderLocation(_lit, "lightPos");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
@@ -61,6 +62,19 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(_lit, locTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locEmissive, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locLightCount, 0, ShaderUniformDataType.Int);
+        SetShadowMode(2);
+    }
+
+    private readonly int _locShadowMode;
+    private int _shadowMode = -1;
+
+    /// <summary>0 no shadows, 1 one tap (hard edges), 2 nine taps (soft edges).</summary>
+    public void SetShadowMode(int mode)
+    {
+        if (mode == _shadowMode)
+            return;
+        _shadowMode = mode;
+        Raylib.SetShaderValue(_lit, _locShadowMode, mode, ShaderUniformDataType.Int);
     }
 
     public Material Lit => _litMaterial;

@@ -63,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw the driving aids over the world (off: the benchmark's baseline).</summary>
     public bool DrawAids { get; set; } = true;
 
+    /// <summary>How the sun's shadows are drawn (the graphics settings).</summary>
+    public Curbside.Game.Settings.ShadowQuality Shadows { get; set; } = Curbside.Game.Settings.ShadowQuality.High;
+
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls => _painter.DrawCalls;
 
@@ -118,7 +121,13 @@ internal sealed class SceneRenderer : IDisposable
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
         _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
-        if (shadows)
+        lit.SetShadowMode(Shadows switch
+        {
+            Curbside.Game.Settings.ShadowQuality.Off => 0,
+            Curbside.Game.Settings.ShadowQuality.Low => 1,
+            _ => 2,
+        });
+        if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
             _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 
         DrawSky(env, forward, fov, width, height);

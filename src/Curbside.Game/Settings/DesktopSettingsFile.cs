@@ -132,6 +132,9 @@ public sealed class DesktopSettingsFile
                     case "DrivingAids":
                         settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
                         break;
+                    case "Graphics":
+                        settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
@@ -160,6 +163,7 @@ public sealed class DesktopSettingsFile
                 w.WriteString(action, keys);
             w.WriteEndObject();
             settings.DrivingAids.Write(w);
+            settings.Graphics.Write(w);
             w.WriteEndObject();
         }
 

@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform float emissive;
         uniform float shadowTexel;
+        uniform int shadowMode;
         uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec3 lightColor[8];
@@ -71,7 +72,9 @@ internal static class ShaderSources
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (shadowMode == 0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDir)), 0.0006);
+            if (shadowMode == 1) return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
             float lit = 0.0;
             // Nine taps spread over two texels: soft edges at a third of the cost of a 5x5 kernel.
             for (int x = -1; x <= 1; x++)
