@@ -95,6 +95,7 @@ internal sealed class MemoryBench : IBenchSuite
 
             if (i + 1 == WarmUpLoads)
                 warm = Measure();
+            // CURBSIDE_MEMORY_TRACE=1 prints the figures every 40 loads, to tell a plateau from growth.
             if (Environment.GetEnvironmentVariable("CURBSIDE_MEMORY_TRACE") is not null && (i + 1) % 40 == 0)
             {
                 var (h, r) = Measure();

@@ -4,7 +4,7 @@ using Curbside.Engine.Ui;
 namespace Curbside.Engine.Hosting;
 
 /// <summary>
-/// A small strip at the top of every screen while progress is not reaching the disk: "Progress is
+/// A small strip near the top of every screen while progress is not reaching the disk: "Progress is
 /// not being saved: the disk is full". It goes away by itself once a save works again. Built
 /// the first time it is needed, in the scene that survives loads, above every other layer; it
 /// takes no clicks.
@@ -48,11 +48,12 @@ internal sealed class SaveNotice
         _root = new SceneObject("SaveNotice");
         _root.AddComponent(new Panel
         {
-            Anchor = Anchor.Top, Y = 8, Width = 980, Height = 38, CornerRadius = 10, BlocksPointer = false, Layer = DrawLayer,
+            // Below the top row of the stage's HUD (crashes, hint, pause) and clear of the timer.
+            Anchor = Anchor.Top, Y = 79, Width = 720, Height = 32, CornerRadius = 10, BlocksPointer = false, Layer = DrawLayer,
             Color = new Color(255, 196, 0, 235),
         });
         var text = new SceneObject("Text");
-        _label = new TextLabel { Anchor = Anchor.Stretch, X = 12, FontSize = 18, Bold = true, Color = new Color(20, 24, 32) };
+        _label = new TextLabel { Anchor = Anchor.Stretch, X = 10, FontSize = 16, Bold = true, Color = new Color(20, 24, 32) };
         text.AddComponent(_label);
         _root.AddChild(text);
         _runtime.Scenes.Persistent.AddRoot(_root);

@@ -15,6 +15,7 @@ public sealed class SceneManager
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, ISceneFactory> _factories = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<string> _order = [];
     private PendingLoad? _pending;
 
     internal SceneManager(GameRuntime runtime)
@@ -41,11 +42,14 @@ public sealed class SceneManager
     /// <summary>Raised when a load fails; the current scene keeps running.</summary>
     public event Action<string, SceneLoadException>? LoadFailed;
 
-    public IEnumerable<string> Names => _factories.Keys;
+    /// <summary>Scene names in the order they were registered (build order for content).</summary>
+    public IEnumerable<string> Names => _order;
 
     public void Register(string name, ISceneFactory factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
+        if (!_factories.ContainsKey(name))
+            _order.Add(name);
         _factories[name] = factory;
         FirstScene ??= name;
     }

@@ -100,6 +100,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (code != stage.Code)
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
+            SurfaceGrip.Apply(StageRoot(stage.Car)?.GetChild(stage.Stage - 1), Vehicles?.GetChild(stage.Car - 1));
             Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
             if (demo)
                 SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);
@@ -120,7 +121,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
         if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
             return false;
         Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File, reason = broken.Reason });
-        Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason}. Every other stage can still be played.");
+        Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason.TrimEnd('.')}. Every other stage can still be played.");
         Prefs.SetInt(PrefKeys.CarSel, 1);
         Scenes.LoadScene("MainMenu");
         return true;

@@ -43,6 +43,9 @@ public sealed class StageCard : Component
             Timer.Text = minutes > 0
                 ? string.Create(CultureInfo.InvariantCulture, $"{minutes}:00 limit")
                 : "No time limit";
+            // The label sits right of the clock icon; with no icon it is centred on the card.
+            if (minutes <= 0)
+                Timer.X = 0;
         }
 
         TimerIcon?.SetActive(minutes > 0);

@@ -124,6 +124,23 @@ public class MenuNavigationTests
         Assert.False(menu.Runtime.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("MixOpen", "/Ui/SettingsPanel/Mix")]
+    [InlineData("ControlsOpen", "/Ui/SettingsPanel/Controls")]
+    [InlineData("AidsOpen", "/Ui/SettingsPanel/Aids/Sheet")]
+    public void Escape_ClosesSettingsSheet_BackToSettings(string open, string sheet)
+    {
+        var menu = MenuHost.StartMenu();
+        menu.Click("Settings");
+        menu.Click(open);
+        Assert.True(menu.IsActive(sheet));
+
+        menu.Press(Key.Escape);
+
+        Assert.False(menu.IsActive(sheet));
+        Assert.True(menu.IsActive("/Ui/SettingsPanel"));
+    }
+
     private sealed class CountingPersistence : IPreferencesPersistence
     {
         public int Saves { get; private set; }

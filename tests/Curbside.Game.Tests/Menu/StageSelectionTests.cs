@@ -139,6 +139,20 @@ public class StageSelectionTests
     }
 
     [Fact]
+    public void StageCard_CentresNoTimeLimit_ClockIconHidden()
+    {
+        var menu = MenuHost.StartMenu(MenuHost.EverythingOpen());
+        Engine.Ui.TextLabel Label(string path) => menu.Find(path).GetComponent<Engine.Ui.TextLabel>()!;
+        menu.ShowCar(8);
+        menu.Click("Select");
+
+        var untimed = Label($"{Levels}/Car8Stages/Stage3/Timer");
+        var timed = Label($"{Levels}/Car8Stages/Stage4/Timer");
+        Assert.Equal(0f, untimed.X);
+        Assert.True(timed.X > 0f, "a timed card keeps its label right of the clock icon");
+    }
+
+    [Fact]
     public void StagePanels_HoldFiveButtonsThenFourLocks()
     {
         var menu = MenuHost.StartMenu();
