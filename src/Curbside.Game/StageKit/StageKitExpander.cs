@@ -38,6 +38,7 @@ public sealed class StageKitExpander : IContentExpander
         ["lamp"] = typeof(LampPiece),
         ["car"] = typeof(CarPiece),
         ["cone"] = typeof(ConePiece),
+        ["traffic"] = typeof(TrafficPiece),
         ["cones"] = typeof(ConesPiece),
         ["tree"] = typeof(TreePiece),
         ["barrier"] = typeof(BarrierPiece),
