@@ -148,6 +148,21 @@ internal sealed class StageBuild
 
     public static JsonArray Yaw(double yaw) => [0, R(yaw), 0];
 
+    /// <summary>A ShapeRenderer that never moves, <paramref name="offset"/> from its object's centre.</summary>
+    public static JsonObject StaticShape(string shape, JsonArray size, string color, JsonArray? offset = null, bool emissive = false, bool castShadow = true)
+    {
+        var renderer = new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = shape, ["Size"] = size };
+        if (offset is not null)
+            renderer["Offset"] = offset;
+        renderer["Color"] = color;
+        if (emissive)
+            renderer["Emissive"] = true;
+        renderer["Static"] = true;
+        if (!castShadow)
+            renderer["CastShadow"] = false;
+        return renderer;
+    }
+
     public static JsonObject Obj(string name, JsonArray? position, params JsonObject[] components)
     {
         var obj = new JsonObject { ["name"] = name };
