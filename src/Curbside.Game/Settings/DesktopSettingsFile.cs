@@ -15,6 +15,23 @@ public sealed class DesktopSettingsFile
     /// <summary>Settings are a handful of values; anything bigger is not ours.</summary>
     public const int MaxBytes = 64 * 1024;
 
+    // The volumes and on/off settings by their name in the file, in the order they are written.
+    private static readonly (string Name, Func<DesktopSettings, float> Get, Func<DesktopSettings, float, DesktopSettings> Set)[] Volumes =
+    [
+        (nameof(DesktopSettings.MasterVolume), s => s.MasterVolume, (s, v) => s with { MasterVolume = v }),
+        (nameof(DesktopSettings.EffectsVolume), s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }),
+        (nameof(DesktopSettings.EngineVolume), s => s.EngineVolume, (s, v) => s with { EngineVolume = v }),
+        (nameof(DesktopSettings.AmbienceVolume), s => s.AmbienceVolume, (s, v) => s with { AmbienceVolume = v }),
+        (nameof(DesktopSettings.MusicVolume), s => s.MusicVolume, (s, v) => s with { MusicVolume = v }),
+    ];
+
+    private static readonly (string Name, Func<DesktopSettings, bool> Get, Func<DesktopSettings, bool, DesktopSettings> Set)[] Switches =
+    [
+        (nameof(DesktopSettings.Fullscreen), s => s.Fullscreen, (s, on) => s with { Fullscreen = on }),
+        (nameof(DesktopSettings.ShowControlsHelp), s => s.ShowControlsHelp, (s, on) => s with { ShowControlsHelp = on }),
+        (nameof(DesktopSettings.HouseAds), s => s.HouseAds, (s, on) => s with { HouseAds = on }),
+    ];
+
     private readonly SideFile _file;
 
     /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
@@ -86,41 +103,26 @@ public sealed class DesktopSettingsFile
             var bad = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (Array.FindIndex(Volumes, f => f.Name == p.Name) is var volume and >= 0)
+                {
+                    if (IsVolume(p.Value, out var v))
+                        settings = Volumes[volume].Set(settings, v);
+                    else
+                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
+                    continue;
+                }
+
+                if (Array.FindIndex(Switches, f => f.Name == p.Name) is var on and >= 0)
+                {
+                    if (IsBool(p.Value))
+                        settings = Switches[on].Set(settings, p.Value.GetBoolean());
+                    else
+                        bad.Add($"\"{p.Name}\" must be true or false");
+                    continue;
+                }
+
                 switch (p.Name)
                 {
-                    case "MasterVolume" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is >= 0 and <= 1 and var v:
-                        settings = settings with { MasterVolume = (float)v };
-                        break;
-                    case "EffectsVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { EffectsVolume = v };
-                        break;
-                    case "EngineVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { EngineVolume = v };
-                        break;
-                    case "AmbienceVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { AmbienceVolume = v };
-                        break;
-                    case "MusicVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { MusicVolume = v };
-                        break;
-                    case "EffectsVolume" or "EngineVolume" or "AmbienceVolume" or "MusicVolume":
-                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
-                        break;
-                    case "Fullscreen" when IsBool(p.Value):
-                        settings = settings with { Fullscreen = p.Value.GetBoolean() };
-                        break;
-                    case "ShowControlsHelp" when IsBool(p.Value):
-                        settings = settings with { ShowControlsHelp = p.Value.GetBoolean() };
-                        break;
-                    case "HouseAds" when IsBool(p.Value):
-                        settings = settings with { HouseAds = p.Value.GetBoolean() };
-                        break;
-                    case "MasterVolume":
-                        bad.Add("\"MasterVolume\" must be a number from 0 to 1");
-                        break;
-                    case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
-                        bad.Add($"\"{p.Name}\" must be true or false");
-                        break;
                     case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
                         settings = settings with { Controls = ReadControls(p.Value, bad) };
                         break;
@@ -152,14 +154,10 @@ public sealed class DesktopSettingsFile
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("MasterVolume", Math.Round((double)settings.MasterVolume, 2));
-            w.WriteNumber("EffectsVolume", Math.Round((double)settings.EffectsVolume, 2));
-            w.WriteNumber("EngineVolume", Math.Round((double)settings.EngineVolume, 2));
-            w.WriteNumber("AmbienceVolume", Math.Round((double)settings.AmbienceVolume, 2));
-            w.WriteNumber("MusicVolume", Math.Round((double)settings.MusicVolume, 2));
-            w.WriteBoolean("Fullscreen", settings.Fullscreen);
-            w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
-            w.WriteBoolean("HouseAds", settings.HouseAds);
+            foreach (var (name, get, _) in Volumes)
+                w.WriteNumber(name, Math.Round((double)get(settings), 2));
+            foreach (var (name, get, _) in Switches)
+                w.WriteBoolean(name, get(settings));
             w.WriteStartObject("Controls");
             foreach (var (action, keys) in ControlsSetting.Parse(settings.Controls))
                 w.WriteString(action, keys);
