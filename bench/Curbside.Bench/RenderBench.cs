@@ -58,8 +58,25 @@ internal sealed class RenderBench : IBenchSuite
                 Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders and shadows");
                 Console.WriteLine($"render_fps_{name}_1280x720: {1000 / ours:F1}");
                 Console.WriteLine($"render_frame_ratio_{name}: {ours / baseline:F3} (stage {code}; baseline: raylib drawing the same meshes one call per object, culled per object; target 0.7 on stage 72)");
-                if (code == HeaviestStage)
-                    Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
+                if (code != HeaviestStage)
+                    continue;
+                Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
+                // What each shadow setting costs against the soft shadows, in blocks that alternate.
+                var times = new Dictionary<Curbside.Game.Settings.ShadowQuality, List<double>>();
+                for (var block = 0; block < Blocks; block++)
+                {
+                    foreach (var q in new[] { Curbside.Game.Settings.ShadowQuality.High, Curbside.Game.Settings.ShadowQuality.Low, Curbside.Game.Settings.ShadowQuality.Off })
+                    {
+                        renderer.Shadows = q;
+                        Frames(runtime, renderer, 8);
+                        (times.TryGetValue(q, out var list) ? list : times[q] = []).Add(Frames(runtime, renderer, FramesPerBlock) / FramesPerBlock);
+                    }
+                }
+
+                renderer.Shadows = Curbside.Game.Settings.ShadowQuality.High;
+                var high = Best(times[Curbside.Game.Settings.ShadowQuality.High]);
+                Console.WriteLine($"render_shadows_low_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Low]) / high:F3} (stage {code}, the sun's view at half the size against full size)");
+                Console.WriteLine($"render_shadows_off_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Off]) / high:F3} (stage {code}, no shadow pass against the soft shadows)");
             }
 
             Console.WriteLine($"static batch rebuilds over both stages: {renderer.BatchRebuilds}");

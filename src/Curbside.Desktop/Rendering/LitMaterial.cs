@@ -46,7 +46,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locFog = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
-        var locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVp = Raylib.GetShaderLocation(_lit, "lightVP");
         _locShadowMode = Raylib.GetShaderLocation(_lit, "shadowMode");
         _locLightCount = Raylib.GetShaderLocation(_lit, "lightCount");
@@ -56,19 +56,27 @@ internal sealed unsafe class LitMaterial : IDisposable
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        _litMaterial.Maps[MapOcclusion].Texture = shadow.Depth;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        Raylib.SetShaderValue(_lit, locTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+        UseShadowMap(shadow);
         Raylib.SetShaderValue(_lit, _locEmissive, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locLightCount, 0, ShaderUniformDataType.Int);
         SetShadowMode(2);
     }
 
     private readonly int _locShadowMode;
+    private readonly int _locTexel;
     private int _shadowMode = -1;
 
-    /// <summary>0 no shadows, 1 one tap (hard edges), 2 nine taps (soft edges).</summary>
+    /// <summary>Samples this shadow map from now on (the graphics settings change its size).</summary>
+    public void UseShadowMap(ShadowMap shadow)
+    {
+        ArgumentNullException.ThrowIfNull(shadow);
+        _litMaterial.Maps[MapOcclusion].Texture = shadow.Depth;
+        Raylib.SetShaderValue(_lit, _locTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>0 no shadows, 2 nine taps of the map (soft edges).</summary>
     public void SetShadowMode(int mode)
     {
         if (mode == _shadowMode)

@@ -26,6 +26,7 @@ namespace Curbside.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1536;
+    private const int LowShadowSize = 768;
 
     private static readonly SceneEnvironment DefaultEnvironment = new();
 
@@ -121,12 +122,17 @@ internal sealed class SceneRenderer : IDisposable
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
         _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
-        lit.SetShadowMode(Shadows switch
+        // Low shadows draw the sun's view at a smaller size: the nine taps cost next to nothing, the
+        // shadow pass's pixels do.
+        var size = Shadows == Curbside.Game.Settings.ShadowQuality.Low ? LowShadowSize : ShadowSize;
+        if (_shadow!.Size != size)
         {
-            Curbside.Game.Settings.ShadowQuality.Off => 0,
-            Curbside.Game.Settings.ShadowQuality.Low => 1,
-            _ => 2,
-        });
+            _shadow.Dispose();
+            _shadow = new ShadowMap(size);
+            lit.UseShadowMap(_shadow);
+        }
+
+        lit.SetShadowMode(Shadows == Curbside.Game.Settings.ShadowQuality.Off ? 0 : 2);
         if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
             _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 

@@ -12,10 +12,10 @@ public enum Smoothing
 /// <summary>How the sun's shadows are drawn.</summary>
 public enum ShadowQuality
 {
-    /// <summary>Soft edges (nine taps of the shadow map).</summary>
+    /// <summary>The sun's view drawn at full size.</summary>
     High,
 
-    /// <summary>Hard edges (one tap).</summary>
+    /// <summary>The sun's view drawn at half the size: a cheaper shadow pass, blurrier edges.</summary>
     Low,
 
     /// <summary>No shadow pass at all.</summary>

@@ -34,6 +34,9 @@ internal sealed class StageBuild
 
     public double BayLength { get; }
 
+    /// <summary>The stage stands under a ceiling (a covered deck): what floats overhead keeps below it.</summary>
+    public bool Covered { get; init; }
+
     public JsonArray Objects { get; } = [];
 
     public JsonObject? Route { get; set; }

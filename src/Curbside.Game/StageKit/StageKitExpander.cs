@@ -102,7 +102,7 @@ public sealed class StageKitExpander : IContentExpander
             bayLength = Math.Round(size.Length + 1.2, 2);
         }
 
-        var b = new StageBuild(source, car, bayWidth, bayLength);
+        var b = new StageBuild(source, car, bayWidth, bayLength) { Covered = look == "deck" };
         ExpandPieces(b, pieces, "pieces");
         StageChecks.Run(b);
 

@@ -74,7 +74,6 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             if (shadowMode == 0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDir)), 0.0006);
-            if (shadowMode == 1) return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
             float lit = 0.0;
             // Nine taps spread over two texels: soft edges at a third of the cost of a 5x5 kernel.
             for (int x = -1; x <= 1; x++)
