@@ -24,6 +24,7 @@ internal sealed class RenderBench : IBenchSuite
     private const int Blocks = 8;
     private const int FramesPerBlock = 40;
     private const int StartupRuns = 9;
+    private const int HeaviestStage = 72;
 
     public string Name => "render";
 
@@ -48,21 +49,37 @@ internal sealed class RenderBench : IBenchSuite
         var renderer = new SceneRenderer(Console.Error.WriteLine);
         try
         {
-            var heaviest = HeaviestScene(contentDir);
-            var runtime = SceneRuntime(contentDir, heaviest, extraProps: 0);
-            var (ours, baseline, calls) = Compare(runtime, renderer);
-            Console.WriteLine($"heaviest scene \"{heaviest}\", best block of {Blocks}: merged {ours:F2} ms/frame ({calls.Ours} draw calls) vs per-object {baseline:F2} ms/frame ({calls.Baseline} draw calls)");
-            Console.WriteLine($"render_fps_heaviest_1280x720: {1000 / ours:F1}");
-            Console.WriteLine($"render_fps_heaviest_per_object_1280x720: {1000 / baseline:F1}");
-            Console.WriteLine($"render_frame_ratio: {ours / baseline:F3}");
-            Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
+            var library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+            var dressed = MostDressedStage(contentDir, library);
+            foreach (var (code, name) in new[] { (HeaviestStage, "stage72"), (dressed, "dressed") })
+            {
+                var runtime = StageRuntime(contentDir, library, code);
+                var (ours, baseline, calls) = Compare(runtime, renderer);
+                Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders and shadows");
+                Console.WriteLine($"render_fps_{name}_1280x720: {1000 / ours:F1}");
+                Console.WriteLine($"render_frame_ratio_{name}: {ours / baseline:F3} (stage {code}; baseline: raylib drawing the same meshes one call per object, culled per object; target 0.7 on stage 72)");
+                if (code != HeaviestStage)
+                    continue;
+                Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
+                // What each shadow setting costs against the soft shadows, in blocks that alternate.
+                var times = new Dictionary<Curbside.Game.Settings.ShadowQuality, List<double>>();
+                for (var block = 0; block < Blocks; block++)
+                {
+                    foreach (var q in new[] { Curbside.Game.Settings.ShadowQuality.High, Curbside.Game.Settings.ShadowQuality.Low, Curbside.Game.Settings.ShadowQuality.Off })
+                    {
+                        renderer.Shadows = q;
+                        Frames(runtime, renderer, 8);
+                        (times.TryGetValue(q, out var list) ? list : times[q] = []).Add(Frames(runtime, renderer, FramesPerBlock) / FramesPerBlock);
+                    }
+                }
 
-            var dense = SceneRuntime(contentDir, "RenderTest", extraProps: 600);
-            (ours, baseline, calls) = Compare(dense, renderer);
-            Console.WriteLine($"dense lot (+600 static props): merged {ours:F2} ms ({calls.Ours} calls) vs per-object {baseline:F2} ms ({calls.Baseline} calls)");
-            Console.WriteLine($"render_fps_dense_1280x720: {1000 / ours:F1}");
-            Console.WriteLine($"static batch rebuilds over both scenes: {renderer.BatchRebuilds}");
-            Console.WriteLine($"render_frame_ratio_dense: {ours / baseline:F3}");
+                renderer.Shadows = Curbside.Game.Settings.ShadowQuality.High;
+                var high = Best(times[Curbside.Game.Settings.ShadowQuality.High]);
+                Console.WriteLine($"render_shadows_low_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Low]) / high:F3} (stage {code}, the sun's view at half the size against full size)");
+                Console.WriteLine($"render_shadows_off_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Off]) / high:F3} (stage {code}, no shadow pass against the soft shadows)");
+            }
+
+            Console.WriteLine($"static batch rebuilds over both stages: {renderer.BatchRebuilds}");
         }
         finally
         {
@@ -133,60 +150,38 @@ internal sealed class RenderBench : IBenchSuite
         return (double)allocated / frames;
     }
 
-    // The scene with the most drawn things once it has run a few frames (stages switch theirs on).
-    private static string HeaviestScene(string contentDir)
+    // The stage with the most drawn things once it has run a few frames (stages switch theirs on).
+    private static int MostDressedStage(string contentDir, ContentLibrary library)
     {
-        var best = ("RenderTest", -1);
-        var names = new GameRuntime().Scenes;
-        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(names);
-        foreach (var name in names.Names.ToList())
+        var best = (Code: HeaviestStage, Count: -1);
+        foreach (var code in Curbside.Game.Progress.StageCodes.All)
         {
-            try
-            {
-                var runtime = SceneRuntime(contentDir, name, extraProps: 0);
-                for (var i = 0; i < 5; i++)
-                    runtime.RunFrame(1.0 / 60);
-                var count = runtime.Scenes.Active?.AllObjects()
-                    .Where(o => o.ActiveInHierarchy)
-                    .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
-                Console.WriteLine($"scene \"{name}\": {count} drawn components");
-                if (count > best.Item2)
-                    best = (name, count);
-            }
-            catch (Exception e) when (e is InvalidOperationException or SceneLoadException)
-            {
-                Console.WriteLine($"scene \"{name}\": skipped ({e.Message})");
-            }
+            using var runtime = StageRuntime(contentDir, library, code);
+            var count = runtime.Scenes.Active?.AllObjects()
+                .Where(o => o.ActiveInHierarchy)
+                .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
+            if (count > best.Count)
+                best = (code, count);
         }
 
-        return best.Item1;
+        Console.WriteLine($"most dressed stage: {best.Code} ({best.Count} drawn components)");
+        return best.Code;
     }
 
-    private static GameRuntime SceneRuntime(string contentDir, string scene, int extraProps)
+    private static GameRuntime StageRuntime(string contentDir, ContentLibrary library, int code)
     {
+        Curbside.Game.Gameplay.GamePlayScript.Instance = null;
+        Curbside.Game.Menu.MainMenuScript.Instance = null;
+        Curbside.Game.Outcome.LevelFail.Instance = null;
         var runtime = new GameRuntime { ContentRoot = contentDir };
         runtime.Ads = new HouseAds(runtime);
-        ContentLibrary.Load(contentDir, GameAssemblies.All).RegisterScenes(runtime.Scenes);
-        if (!runtime.Start(scene))
-            throw new InvalidOperationException($"the {scene} scene did not start");
-        if (extraProps > 0)
-        {
-            var props = new SceneObject("ExtraProps");
-            var random = new Random(7);
-            for (var i = 0; i < extraProps; i++)
-            {
-                var o = new SceneObject($"Prop{i}") { LocalPosition = new Vector3(random.NextSingle() * 80 - 40, 0.35f, random.NextSingle() * 40 - 30) };
-                var r = o.AddComponent<ShapeRenderer>();
-                r.Shape = (i % 3) switch { 0 => Shape.TrafficCone, 1 => Shape.Box, _ => Shape.Kerb };
-                r.Size = r.Shape == Shape.Kerb ? new Vector3(3, 0.18f, 0.35f) : new Vector3(0.45f, 0.7f, 0.45f);
-                r.Color = new Curbside.Engine.Ui.Color(255, 122, 26);
-                r.Static = true;
-                props.AddChild(o);
-            }
-
-            runtime.Scenes.Active!.AddRoot(props);
-        }
-
+        library.RegisterScenes(runtime.Scenes);
+        Curbside.Game.Gameplay.StageLaunch.TryWrite(runtime.Prefs, code, out _);
+        if (!runtime.Start(Curbside.Game.Gameplay.StageLaunch.SceneName))
+            throw new InvalidOperationException($"stage {code} did not start");
+        // A second of play: the stage's objects switched on, the camera settled behind the car.
+        for (var i = 0; i < 60; i++)
+            runtime.RunFrame(1.0 / 60);
         return runtime;
     }
 

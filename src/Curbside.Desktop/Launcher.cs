@@ -52,7 +52,9 @@ internal static class Launcher
         // Reading the file (and readying the JSON code) also overlaps the window opening.
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
-        using var window = options.Headless ? null : WindowHost.Open(options, log, probe);
+        // Edge smoothing is fixed when the window opens: its setting is read from the file first.
+        var smoothing = options.Headless ? Smoothing.Off : DesktopSettingsStore.PeekGraphics(prefs).Smoothing;
+        using var window = options.Headless ? null : WindowHost.Open(options, log, probe, smoothing);
         prefsLoad.GetAwaiter().GetResult();
         if (!options.Headless && window is null)
             return WindowHost.NoDisplayExit;

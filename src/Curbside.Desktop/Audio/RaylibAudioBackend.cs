@@ -179,6 +179,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // Cutting the mix off mid-wave clicks: fade it out over a few device periods first.
+        if (Ready && _voices.Count > 0 && !_paused)
+        {
+            for (var step = 7; step >= 0; step--)
+            {
+                Raylib.SetMasterVolume(step / 8f);
+                Thread.Sleep(8);
+            }
+        }
+
         foreach (var v in _voices.Values)
             Unload(v);
         _voices.Clear();

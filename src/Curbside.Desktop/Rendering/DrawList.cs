@@ -1,4 +1,6 @@
+using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Audio;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
@@ -41,6 +43,12 @@ internal sealed class DrawList
 
     public SceneEnvironment? Environment { get; private set; }
 
+    /// <summary>The look of the stage being played (night, a covered deck, a wet street), if it says one.</summary>
+    public StageLook? Look { get; private set; }
+
+    /// <summary>Lights standing in the world: lamp heads and other glowing things, and the cars' headlights.</summary>
+    public List<PointLight> Lights { get; } = new(64);
+
     public bool IsEmpty => Statics.Items.Count + Shapes.Count + Cars.Count + Trailers.Count + Barriers.Count + Markings.Count == 0;
 
     public void Collect(GameRuntime runtime)
@@ -57,6 +65,8 @@ internal sealed class DrawList
         Guides.Clear();
         Gates.Clear();
         Environment = null;
+        Look = null;
+        Lights.Clear();
         if (runtime.Scenes.Active is { } active)
         {
             var roots = active.Roots;
@@ -80,6 +90,8 @@ internal sealed class DrawList
             {
                 case ShapeRenderer s when s.Static:
                     Statics.Add(s);
+                    if (s.Emissive)
+                        Lights.Add(PointLight.Lamp(obj.TransformPoint(s.Offset)));
                     break;
                 case ShapeRenderer s:
                     Shapes.Add(s);
@@ -98,6 +110,8 @@ internal sealed class DrawList
                     break;
                 case CarModel car:
                     Cars.Add(car);
+                    if (obj.GetComponent<RaycastCar>() is { } driven)
+                        AddHeadlights(obj, driven.Spec);
                     break;
                 case TrailerModel trailer:
                     Trailers.Add(trailer);
@@ -123,11 +137,24 @@ internal sealed class DrawList
                 case SceneEnvironment env when Environment is null:
                     Environment = env;
                     break;
+                case StageLook look when Look is null:
+                    Look = look;
+                    break;
             }
         }
 
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
             Walk(children[i]);
+    }
+
+    private void AddHeadlights(SceneObject car, CarSpec spec)
+    {
+        var forward = car.Forward;
+        var down = Vector3.Normalize(forward - new Vector3(0, 0.18f, 0));
+        var nose = spec.Length / 2f;
+        var side = spec.Width * 0.35f;
+        Lights.Add(PointLight.Headlight(car.TransformPoint(new Vector3(-side, 0.75f, -nose)), down));
+        Lights.Add(PointLight.Headlight(car.TransformPoint(new Vector3(side, 0.75f, -nose)), down));
     }
 }

@@ -4,6 +4,7 @@ using Curbside.Desktop.Rendering.Gpu;
 using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
+using Curbside.Engine.Vehicles;
 using Curbside.Game.Props;
 using Raylib_cs;
 using Camera = Curbside.Engine.Rendering.Camera;
@@ -25,6 +26,7 @@ namespace Curbside.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1536;
+    private const int LowShadowSize = 768;
 
     private static readonly SceneEnvironment DefaultEnvironment = new();
 
@@ -40,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private LitMaterial? _lit;
     private VehicleDrawer? _vehicles;
     private Frustum _view;
+    private float _viewY;
     private Matrix4x4 _lightVp = Matrix4x4.Identity;
     private Engine.Vehicles.DrivingAidSettings? _aidSettings;
 
@@ -60,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw the driving aids over the world (off: the benchmark's baseline).</summary>
     public bool DrawAids { get; set; } = true;
+
+    /// <summary>How the sun's shadows are drawn (the graphics settings).</summary>
+    public Curbside.Game.Settings.ShadowQuality Shadows { get; set; } = Curbside.Game.Settings.ShadowQuality.High;
 
     /// <summary>Mesh draw calls in the last frame.</summary>
     public int DrawCalls => _painter.DrawCalls;
@@ -100,8 +106,9 @@ internal sealed class SceneRenderer : IDisposable
         // A minimized window has no size to project onto.
         if (width <= 0 || height <= 0)
             return;
-        var env = _list.Environment ?? DefaultEnvironment;
+        var env = LookLighting.For(_list.Look) ?? _list.Environment ?? DefaultEnvironment;
         var (position, forward, up, fov, near, far) = ViewOf(camera);
+        _viewY = position.Y;
         if (_list.IsEmpty)
         {
             DrawSky(env, forward, fov, width, height);
@@ -115,12 +122,24 @@ internal sealed class SceneRenderer : IDisposable
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
         _view = Frustum.Perspective(position, forward, up, fov, (float)width / height, near, far);
-        if (shadows)
+        // Low shadows draw the sun's view at a smaller size: the nine taps cost next to nothing, the
+        // shadow pass's pixels do.
+        var size = Shadows == Curbside.Game.Settings.ShadowQuality.Low ? LowShadowSize : ShadowSize;
+        if (_shadow!.Size != size)
+        {
+            _shadow.Dispose();
+            _shadow = new ShadowMap(size);
+            lit.UseShadowMap(_shadow);
+        }
+
+        lit.SetShadowMode(Shadows == Curbside.Game.Settings.ShadowQuality.Off ? 0 : 2);
+        if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
             _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 
         DrawSky(env, forward, fov, width, height);
 
         lit.SetFrame(env, toSun, position, _lightVp);
+        lit.SetLights(LookLighting.LampsShine(_list.Look) ? _list.Lights : null, position);
 
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
@@ -145,8 +164,12 @@ internal sealed class SceneRenderer : IDisposable
                 var kind = StaticSet.KindOf(c);
                 if (shadowPass && kind != StaticBatchKind.Lit)
                     continue;
+                var mesh = _meshes.Own(c, static (m, comp) => ShapeMeshes.Of(m, comp, Matrix4x4.Identity));
+                var world = c.SceneObject.WorldMatrix;
+                if (!Visible(mesh, world, shadowPass))
+                    continue;
                 lit.SetEmissive(!shadowPass && kind == StaticBatchKind.Emissive);
-                _painter.Draw(_meshes.Own(c, static (m, comp) => ShapeMeshes.Of(m, comp, Matrix4x4.Identity)), material, c.SceneObject.WorldMatrix);
+                _painter.Draw(mesh, material, world);
             }
         }
         else
@@ -166,8 +189,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (shadowPass && (!s.CastShadow || s.Emissive))
                 continue;
+            if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
+                continue;
+            var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
+            var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
+            if (!Visible(mesh, world, shadowPass))
+                continue;
             lit.SetEmissive(!shadowPass && s.Emissive);
-            _painter.Draw(_meshes.Shape(s.Shape, s.Size, s.Color), material, ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix);
+            _painter.Draw(mesh, material, world);
         }
 
         lit.SetEmissive(false);
@@ -175,8 +204,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (shadowPass)
                 continue;
+            var mesh = _meshes.Own(m, static (mesh, comp) => ShapeMeshes.Of(mesh, comp, Matrix4x4.Identity));
+            var world = m.SceneObject.WorldMatrix;
+            if (!Visible(mesh, world, shadowPass))
+                continue;
             lit.SetEmissive(m is BayMarking { Emissive: true } or RoadMarking { Emissive: true });
-            _painter.Draw(_meshes.Own(m, static (mesh, comp) => ShapeMeshes.Of(mesh, comp, Matrix4x4.Identity)), material, m.SceneObject.WorldMatrix);
+            _painter.Draw(mesh, material, world);
         }
 
         lit.SetEmissive(false);
@@ -190,9 +223,36 @@ internal sealed class SceneRenderer : IDisposable
 
         var vehicles = _vehicles!;
         foreach (var car in _list.Cars)
-            vehicles.DrawCar(car, material, shadowPass);
+        {
+            if (CarVisible(car, shadowPass))
+                vehicles.DrawCar(car, material, shadowPass);
+        }
+
         foreach (var trailer in _list.Trailers)
             vehicles.DrawTrailer(trailer, material);
+    }
+
+    // A car is its body and its wheels, which hang a little below it.
+    private bool CarVisible(CarModel car, bool shadowPass) =>
+        Visible(_meshes.CarGpuFor(car.Spec).Body, car.SceneObject.WorldMatrix, shadowPass, CarMargin);
+
+    private static readonly Vector3 CarMargin = new(0.3f, 0.6f, 0.3f);
+
+    // What lies wholly outside the view (in the shadow pass: outside what the sun sees) is not drawn.
+    private bool Visible(GpuMesh? mesh, in Matrix4x4 world, bool shadowPass) => Visible(mesh, world, shadowPass, Vector3.Zero);
+
+    private bool Visible(GpuMesh? mesh, in Matrix4x4 world, bool shadowPass, Vector3 margin)
+    {
+        if (mesh is null || mesh.IsEmpty)
+            return false;
+        // The mesh's box through the transform: its centre moved, its half sizes spread over the axes.
+        var centre = Vector3.Transform((mesh.Min + mesh.Max) * 0.5f, world);
+        var e = (mesh.Max - mesh.Min) * 0.5f + margin;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        return (shadowPass ? _shadow!.Light : _view).Intersects(centre - half, centre + half);
     }
 
     private void Batch(StaticBatchKind kind, Material material, Frustum frustum)

@@ -22,12 +22,39 @@ internal static class WindowHost
     private const double MaxFrameSeconds = 0.1;
 
     /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null)
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null, Smoothing smoothing = Smoothing.Auto)
     {
         if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
             return null;
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
-        return OpenWindow(options, log) ? new WindowSession(fonts) : null;
+        return OpenWindow(options, log, Multisampled(smoothing)) ? new WindowSession(fonts) : null;
+    }
+
+    // Multisampling costs a third of a frame on a software renderer and little on a graphics card.
+    private static bool Multisampled(Smoothing smoothing) => smoothing switch
+    {
+        Smoothing.On => true,
+        Smoothing.Off => false,
+        _ => !SoftwareRendering(),
+    };
+
+    /// <summary>Whether OpenGL will be drawn by the processor: Mesa told so, or (on Linux) no render device.</summary>
+    public static bool SoftwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+            return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr")
+            return true;
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private const double NoticeSeconds = 4;
@@ -56,6 +83,8 @@ internal static class WindowHost
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
         var figures = new FrameFigures();
+        renderer.Shadows = settings.Current.Graphics.Shadows;
+        settings.Changed += s => renderer.Shadows = s.Graphics.Shadows;
 
         // Fullscreen is a desktop setting: the settings panel and F11 both change it, the window follows.
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
@@ -135,7 +164,8 @@ internal static class WindowHost
     /// <summary>A bare raylib window that presents one cleared frame: the start-up benchmark's baseline.</summary>
     public static int RunBareWindow(LaunchOptions options, ConsoleLog log, Stopwatch sinceLaunch)
     {
-        if (!OpenWindow(options, log))
+        // As plain as a window gets: no multisampling asked for.
+        if (!OpenWindow(options, log, multisampled: false))
             return NoDisplayExit;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
@@ -165,10 +195,12 @@ internal static class WindowHost
         fonts.Draw(notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), bold: false, px, new Color(240, 240, 236, 255));
     }
 
-    private static bool OpenWindow(LaunchOptions options, ConsoleLog log)
+    private static bool OpenWindow(LaunchOptions options, ConsoleLog log, bool multisampled = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampled)
+            flags |= ConfigFlags.Msaa4xHint;
         if (!options.NoVsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

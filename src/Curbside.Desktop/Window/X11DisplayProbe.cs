@@ -52,21 +52,21 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
             return false;
         }
 
-        try
-        {
-            if (!GlxUsable(display, out reason))
-            {
-                reason = $"the X display \"{name}\" {reason}";
-                return false;
-            }
-
-            return true;
-        }
-        finally
+        if (!GlxUsable(display, out reason))
         {
             _ = XCloseDisplay(display);
+            reason = $"the X display \"{name}\" {reason}";
+            return false;
         }
+
+        // Closing a display that a GLX context was made on races the driver's teardown with the
+        // window library's own start-up (a crash inside its GL set-up about one start in forty),
+        // so a usable display's probe connection is kept for the life of the process.
+        _kept = display;
+        return true;
     }
+
+    private static IntPtr _kept;
 
     private static bool GlxUsable(IntPtr display, out string reason)
     {

@@ -14,7 +14,7 @@ public sealed class EventLog : IDisposable
 {
     private static readonly JsonSerializerOptions FieldOptions = new()
     {
-        Converters = { new FiniteDoubleConverter(), new FiniteSingleConverter() },
+        Converters = { new FiniteNumberConverter<double>(), new FiniteNumberConverter<float>() },
     };
 
     private TextWriter? _writer;

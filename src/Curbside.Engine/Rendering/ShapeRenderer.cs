@@ -30,4 +30,7 @@ public sealed class ShapeRenderer : Component
 
     /// <summary>Casts a shadow.</summary>
     public bool CastShadow = true;
+
+    /// <summary>A ceiling: drawn only while the camera is below it, so a view from above looks in.</summary>
+    public bool HideFromAbove;
 }

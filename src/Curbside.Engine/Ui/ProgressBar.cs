@@ -9,4 +9,8 @@ public sealed class ProgressBar : UiElement
     public float CornerRadius = 8;
 
     public ProgressBar() => BlocksPointer = false;
+
+    /// <summary>Fills the bar as a wait runs down: empty with the whole wait to go, full at its end.</summary>
+    public void ShowRunDown(float secondsLeft, float waitSeconds) =>
+        Value = Math.Clamp(1f - (secondsLeft / waitSeconds), 0f, 1f);
 }

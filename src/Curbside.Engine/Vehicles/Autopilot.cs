@@ -135,7 +135,13 @@ public sealed class Autopilot : Component
             // Stopped at a turning point, but not where the plan meant: plan the rest from here. Not
             // again straight after doing so, though: a fresh plan that starts with a shuffle would
             // only be planned again at its end, round and round.
-            if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+            if (!_toHint && InsideBay(car) && Square(Pose2.Of(car.SceneObject)))
+            {
+                // Already parked square inside the lines: the shuffles left would only fuss.
+                _follower.Finish();
+                input = DrivingInput.None;
+            }
+            else if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
             {
                 _lastCuspReplan = now;
                 input = _follower.Step(car, GameClock.FixedStep);

@@ -47,6 +47,9 @@ public sealed class RaycastCar : Component
     /// <summary>The controls object the car takes its input from; the scene binds it. When left empty the first one in the scene is used.</summary>
     public DrivingControls? Controls;
 
+    /// <summary>Share of the tyres' grip the ground gives: 1 on dry asphalt, less on a wet street.</summary>
+    public float GroundGrip = 1f;
+
     private const float BodyFriction = 0.05f;
 
     // Bodies lighter than this are props the wheels roll through rather than onto.
@@ -251,7 +254,7 @@ public sealed class RaycastCar : Component
             var wheelDrive = isDriven && !handbrake ? drive / driven * dt : 0f;
             var wheelBrake = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
             var slip = handbrake ? HandbrakeRearGrip : 1f;
-            if (_wheels.Step(i, c, suspension, heading, wheelDrive, wheelBrake, spec.Grip * slip, slip, share, dt))
+            if (_wheels.Step(i, c, suspension, heading, wheelDrive, wheelBrake, spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f) * slip, slip, share, dt))
                 grounded++;
         }
 

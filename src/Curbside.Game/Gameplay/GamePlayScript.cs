@@ -100,6 +100,7 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (code != stage.Code)
                 continue;
             PlaceOnStage(stage.Car, stage.Stage);
+            SurfaceGrip.Apply(StageRoot(stage.Car)?.GetChild(stage.Stage - 1), Vehicles?.GetChild(stage.Car - 1));
             Autopilot = Gameplay.StageAutopilot.Attach(this, stage.Code);
             if (demo)
                 SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);

@@ -9,10 +9,5 @@ public sealed class ParkingBarFill : Component
 {
     public ProgressBar? Bar;
 
-    protected override void OnUpdate()
-    {
-        if (Bar is null)
-            return;
-        Bar.Value = Math.Clamp(1f - (Parked.Ttime / Parked.HoldSeconds), 0f, 1f);
-    }
+    protected override void OnUpdate() => Bar?.ShowRunDown(Parked.Ttime, Parked.HoldSeconds);
 }

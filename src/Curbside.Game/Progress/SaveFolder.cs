@@ -14,8 +14,15 @@ public static class SaveFolder
     public static string? PathBeside(GameRuntime runtime, string fileName, string clashPrefix)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        return PathBeside(runtime.Prefs, fileName, clashPrefix);
+    }
+
+    /// <summary>As the other overload, for a preferences store before its game runs.</summary>
+    public static string? PathBeside(PreferencesStore store, string fileName, string clashPrefix)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         // Nothing goes beside a device, a pipe or an unusable path: those stay in memory too.
-        if (runtime.Prefs.Persistence is not PreferencesFile { Folder: { } dir } prefs)
+        if (store.Persistence is not PreferencesFile { Folder: { } dir } prefs)
             return null;
         var full = Path.GetFullPath(prefs.Path);
         var name = string.Equals(Path.GetFileName(full), fileName, StringComparison.OrdinalIgnoreCase) ? clashPrefix + fileName : fileName;

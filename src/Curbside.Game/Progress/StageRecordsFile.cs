@@ -17,82 +17,52 @@ public sealed class StageRecordsFile
     /// <summary>Forty small entries; anything much bigger is not ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
-    private readonly Action<string> _report;
-    private readonly AtomicFile _writer;
-    private bool _saveFailureReported;
-    private bool _mustNotWrite;
-    private string _target;
+    private readonly SideFile _file;
 
     /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
     /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
     public StageRecordsFile(string path, Action<string> report, bool readOnly = false, AtomicFile? writer = null)
     {
-        Path = path;
-        _target = path;
-        _report = report;
-        _mustNotWrite = readOnly;
-        _writer = writer ?? AtomicFile.Local;
+        _file = new SideFile("records", path, report, readOnly, writer);
     }
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     public Dictionary<int, StageRecord> Load()
     {
-        byte[] bytes;
-        var check = _writer.Check(Path);
-        if (check.Kind == FileKind.Missing)
-            return [];
-        if (!check.Readable)
-        {
-            _mustNotWrite = true;
-            _report($"records \"{Path}\": {check.Refusal}; it is left untouched and best stars and times are kept for this run only");
-            return [];
-        }
-
-        _target = check.Target;
-        if (check.ReadOnly && !_mustNotWrite)
-        {
-            _mustNotWrite = true;
-            _report($"records \"{Path}\": the file is read-only; it is read and left as it is, so new best stars and times are kept for this run only");
-        }
-
-        try
-        {
-            if (new FileInfo(_target).Length > MaxBytes)
-                return MovedAside("too big for a records file");
-            bytes = File.ReadAllBytes(_target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _report($"records \"{Path}\": cannot read ({e.Message}); best stars and times start empty for this run");
-            return [];
-        }
+        var bytes = _file.Read(MaxBytes,
+            untouched: "it is left untouched and best stars and times are kept for this run only",
+            readOnly: "new best stars and times are kept for this run only",
+            cannotRead: "best stars and times start empty for this run",
+            out var length);
+        if (bytes is null)
+            return length > MaxBytes ? MovedAside("too big for a records file") : [];
 
         var records = Parse(bytes, out var problem);
         if (records is null)
             return MovedAside(problem ?? "empty");
         if (problem is not null)
-            _report($"records \"{Path}\": {problem}; those entries are left out");
+            _file.Report($"{problem}; those entries are left out");
         return records;
     }
 
     private Dictionary<int, StageRecord> MovedAside(string problem)
     {
-        if (_mustNotWrite)
+        if (_file.MustNotWrite)
         {
-            _report($"records \"{Path}\": {problem}; it is left as it is and best stars and times start empty for this run");
+            _file.Report($"{problem}; it is left as it is and best stars and times start empty for this run");
             return [];
         }
 
-        var aside = $"{_target}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
+        var aside = $"{_file.Target}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(_target, aside, overwrite: false);
-            _report($"records \"{Path}\": {problem}; moved aside to \"{aside}\" and starting with no best stars or times");
+            File.Move(_file.Target, aside, overwrite: false);
+            _file.Report($"{problem}; moved aside to \"{aside}\" and starting with no best stars or times");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _report($"records \"{Path}\": {problem}; it could not be moved aside ({e.Message}); best stars and times start empty");
+            _file.Report($"{problem}; it could not be moved aside ({e.Message}); best stars and times start empty");
         }
 
         return [];
@@ -180,22 +150,6 @@ public sealed class StageRecordsFile
     }
 
     /// <summary>Writes the records; a failure is reported once and the records live on in memory.</summary>
-    public bool Save(IReadOnlyDictionary<int, StageRecord> records)
-    {
-        if (_mustNotWrite)
-            return false;
-        if (_writer.TryWrite(Path, Encoding.UTF8.GetBytes(Serialize(records)), out var error))
-        {
-            _saveFailureReported = false;
-            return true;
-        }
-
-        if (!_saveFailureReported)
-        {
-            _saveFailureReported = true;
-            _report($"records \"{Path}\": cannot save ({error}); best stars and times are kept for this run only");
-        }
-
-        return false;
-    }
+    public bool Save(IReadOnlyDictionary<int, StageRecord> records) =>
+        _file.Save(Encoding.UTF8.GetBytes(Serialize(records)), "best stars and times are kept for this run only");
 }

@@ -34,6 +34,9 @@ public sealed record DesktopSettings
     // Driving aids and views: kept together as one object in the file.
     public DrivingAidChoices DrivingAids { get; init; } = DrivingAidChoices.Defaults;
 
+    /// <summary>Edge smoothing and shadows; the smoothing takes effect when the window next opens.</summary>
+    public GraphicsChoices Graphics { get; init; } = GraphicsChoices.Defaults;
+
     /// <summary>The same settings with every value in its range.</summary>
     public DesktopSettings Normalized() => this with
     {

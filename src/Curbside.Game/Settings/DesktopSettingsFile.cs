@@ -15,56 +15,45 @@ public sealed class DesktopSettingsFile
     /// <summary>Settings are a handful of values; anything bigger is not ours.</summary>
     public const int MaxBytes = 64 * 1024;
 
-    private readonly Action<string> _report;
-    private readonly AtomicFile _writer;
-    private bool _saveFailureReported;
-    private bool _mustNotWrite;
+    // The volumes and on/off settings by their name in the file, in the order they are written.
+    private static readonly (string Name, Func<DesktopSettings, float> Get, Func<DesktopSettings, float, DesktopSettings> Set)[] Volumes =
+    [
+        (nameof(DesktopSettings.MasterVolume), s => s.MasterVolume, (s, v) => s with { MasterVolume = v }),
+        (nameof(DesktopSettings.EffectsVolume), s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }),
+        (nameof(DesktopSettings.EngineVolume), s => s.EngineVolume, (s, v) => s with { EngineVolume = v }),
+        (nameof(DesktopSettings.AmbienceVolume), s => s.AmbienceVolume, (s, v) => s with { AmbienceVolume = v }),
+        (nameof(DesktopSettings.MusicVolume), s => s.MusicVolume, (s, v) => s with { MusicVolume = v }),
+    ];
+
+    private static readonly (string Name, Func<DesktopSettings, bool> Get, Func<DesktopSettings, bool, DesktopSettings> Set)[] Switches =
+    [
+        (nameof(DesktopSettings.Fullscreen), s => s.Fullscreen, (s, on) => s with { Fullscreen = on }),
+        (nameof(DesktopSettings.ShowControlsHelp), s => s.ShowControlsHelp, (s, on) => s with { ShowControlsHelp = on }),
+        (nameof(DesktopSettings.HouseAds), s => s.HouseAds, (s, on) => s with { HouseAds = on }),
+    ];
+
+    private readonly SideFile _file;
 
     /// <param name="readOnly">Never write (the preferences beside it belong to another game).</param>
     /// <param name="writer">Writes the file (tests pass one over a failing disk).</param>
     public DesktopSettingsFile(string path, Action<string> report, bool readOnly = false, AtomicFile? writer = null)
     {
-        Path = path;
-        _report = report;
-        _mustNotWrite = readOnly;
-        _writer = writer ?? AtomicFile.Local;
+        _file = new SideFile("settings", path, report, readOnly, writer);
     }
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     public DesktopSettings Load()
     {
-        byte[] bytes;
-        var check = _writer.Check(Path);
-        if (check.Kind == FileKind.Missing)
-            return DesktopSettings.Defaults;
-        if (!check.Readable)
+        var bytes = _file.Read(MaxBytes,
+            untouched: "it is left untouched and the default settings apply for this run only",
+            readOnly: "changes apply for this run only",
+            cannotRead: "using the default settings",
+            out var length);
+        if (bytes is null)
         {
-            _mustNotWrite = true;
-            _report($"settings \"{Path}\": {check.Refusal}; it is left untouched and the default settings apply for this run only");
-            return DesktopSettings.Defaults;
-        }
-
-        if (check.ReadOnly && !_mustNotWrite)
-        {
-            _mustNotWrite = true;
-            _report($"settings \"{Path}\": the file is read-only; it is read and left as it is, so changes apply for this run only");
-        }
-
-        try
-        {
-            var info = new FileInfo(check.Target);
-            if (info.Length > MaxBytes)
-            {
-                _report($"settings \"{Path}\": {info.Length} bytes is too big for a settings file; using the default settings");
-                return DesktopSettings.Defaults;
-            }
-
-            bytes = File.ReadAllBytes(check.Target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _report($"settings \"{Path}\": cannot read ({e.Message}); using the default settings");
+            if (length > MaxBytes)
+                _file.Report($"{length} bytes is too big for a settings file; using the default settings");
             return DesktopSettings.Defaults;
         }
 
@@ -74,9 +63,9 @@ public sealed class DesktopSettingsFile
 
     private DesktopSettings Reported(DesktopSettings? settings, string problem)
     {
-        _report(settings is null
-            ? $"settings \"{Path}\": {problem}; using the default settings"
-            : $"settings \"{Path}\": {problem}; using the default for it");
+        _file.Report(settings is null
+            ? $"{problem}; using the default settings"
+            : $"{problem}; using the default for it");
         return settings ?? DesktopSettings.Defaults;
     }
 
@@ -114,41 +103,26 @@ public sealed class DesktopSettingsFile
             var bad = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (Array.FindIndex(Volumes, f => f.Name == p.Name) is var volume and >= 0)
+                {
+                    if (IsVolume(p.Value, out var v))
+                        settings = Volumes[volume].Set(settings, v);
+                    else
+                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
+                    continue;
+                }
+
+                if (Array.FindIndex(Switches, f => f.Name == p.Name) is var on and >= 0)
+                {
+                    if (IsBool(p.Value))
+                        settings = Switches[on].Set(settings, p.Value.GetBoolean());
+                    else
+                        bad.Add($"\"{p.Name}\" must be true or false");
+                    continue;
+                }
+
                 switch (p.Name)
                 {
-                    case "MasterVolume" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is >= 0 and <= 1 and var v:
-                        settings = settings with { MasterVolume = (float)v };
-                        break;
-                    case "EffectsVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { EffectsVolume = v };
-                        break;
-                    case "EngineVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { EngineVolume = v };
-                        break;
-                    case "AmbienceVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { AmbienceVolume = v };
-                        break;
-                    case "MusicVolume" when IsVolume(p.Value, out var v):
-                        settings = settings with { MusicVolume = v };
-                        break;
-                    case "EffectsVolume" or "EngineVolume" or "AmbienceVolume" or "MusicVolume":
-                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
-                        break;
-                    case "Fullscreen" when IsBool(p.Value):
-                        settings = settings with { Fullscreen = p.Value.GetBoolean() };
-                        break;
-                    case "ShowControlsHelp" when IsBool(p.Value):
-                        settings = settings with { ShowControlsHelp = p.Value.GetBoolean() };
-                        break;
-                    case "HouseAds" when IsBool(p.Value):
-                        settings = settings with { HouseAds = p.Value.GetBoolean() };
-                        break;
-                    case "MasterVolume":
-                        bad.Add("\"MasterVolume\" must be a number from 0 to 1");
-                        break;
-                    case "Fullscreen" or "ShowControlsHelp" or "HouseAds":
-                        bad.Add($"\"{p.Name}\" must be true or false");
-                        break;
                     case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
                         settings = settings with { Controls = ReadControls(p.Value, bad) };
                         break;
@@ -157,6 +131,9 @@ public sealed class DesktopSettingsFile
                         break;
                     case "DrivingAids":
                         settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
+                        break;
+                    case "Graphics":
+                        settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
                         break;
                     default:
                         // Keys of a newer build are left alone.
@@ -177,19 +154,16 @@ public sealed class DesktopSettingsFile
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("MasterVolume", Math.Round((double)settings.MasterVolume, 2));
-            w.WriteNumber("EffectsVolume", Math.Round((double)settings.EffectsVolume, 2));
-            w.WriteNumber("EngineVolume", Math.Round((double)settings.EngineVolume, 2));
-            w.WriteNumber("AmbienceVolume", Math.Round((double)settings.AmbienceVolume, 2));
-            w.WriteNumber("MusicVolume", Math.Round((double)settings.MusicVolume, 2));
-            w.WriteBoolean("Fullscreen", settings.Fullscreen);
-            w.WriteBoolean("ShowControlsHelp", settings.ShowControlsHelp);
-            w.WriteBoolean("HouseAds", settings.HouseAds);
+            foreach (var (name, get, _) in Volumes)
+                w.WriteNumber(name, Math.Round((double)get(settings), 2));
+            foreach (var (name, get, _) in Switches)
+                w.WriteBoolean(name, get(settings));
             w.WriteStartObject("Controls");
             foreach (var (action, keys) in ControlsSetting.Parse(settings.Controls))
                 w.WriteString(action, keys);
             w.WriteEndObject();
             settings.DrivingAids.Write(w);
+            settings.Graphics.Write(w);
             w.WriteEndObject();
         }
 
@@ -197,24 +171,8 @@ public sealed class DesktopSettingsFile
     }
 
     /// <summary>Writes the settings; a failure is reported once and play goes on with them in memory.</summary>
-    public bool Save(DesktopSettings settings)
-    {
-        if (_mustNotWrite)
-            return false;
-        if (_writer.TryWrite(Path, Encoding.UTF8.GetBytes(Serialize(settings)), out var error))
-        {
-            _saveFailureReported = false;
-            return true;
-        }
-
-        if (!_saveFailureReported)
-        {
-            _saveFailureReported = true;
-            _report($"settings \"{Path}\": cannot save ({error}); the settings apply for this run only");
-        }
-
-        return false;
-    }
+    public bool Save(DesktopSettings settings) =>
+        _file.Save(Encoding.UTF8.GetBytes(Serialize(settings)), "the settings apply for this run only");
 
     private static bool IsVolume(JsonElement e, out float volume)
     {

@@ -84,6 +84,26 @@ public sealed class DesktopSettingsStore
     /// <summary>"settings.json" in the preferences file's folder; null when the preferences have no file.</summary>
     public static string? PathFor(GameRuntime runtime) => SaveFolder.PathBeside(runtime, FileName, "desktop-");
 
+    /// <summary>
+    /// The graphics choices in the settings file beside <paramref name="prefs"/>, read before the
+    /// window opens (edge smoothing is fixed when it does); defaults when there is none or it cannot
+    /// be read. Says nothing: the store reports the file's problems once the game runs.
+    /// </summary>
+    public static GraphicsChoices PeekGraphics(PreferencesStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        try
+        {
+            if (SaveFolder.PathBeside(prefs, FileName, "desktop-") is not { } path || !File.Exists(path) || new FileInfo(path).Length > DesktopSettingsFile.MaxBytes)
+                return GraphicsChoices.Defaults;
+            return DesktopSettingsFile.Parse(File.ReadAllBytes(path), out _)?.Graphics ?? GraphicsChoices.Defaults;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return GraphicsChoices.Defaults;
+        }
+    }
+
     public void Update(Func<DesktopSettings, DesktopSettings> change)
     {
         ArgumentNullException.ThrowIfNull(change);

@@ -11,6 +11,17 @@ public sealed record DrivingAidChoices
 {
     public static readonly DrivingAidChoices Defaults = new();
 
+    // The on/off choices by their name in the file, in the order they are written.
+    private static readonly (string Name, Func<DrivingAidChoices, bool> Get, Func<DrivingAidChoices, bool, DrivingAidChoices> Set)[] Switches =
+    [
+        (nameof(SensorSound), c => c.SensorSound, (c, on) => c with { SensorSound = on }),
+        (nameof(SensorDisplay), c => c.SensorDisplay, (c, on) => c with { SensorDisplay = on }),
+        (nameof(GuideLines), c => c.GuideLines, (c, on) => c with { GuideLines = on }),
+        (nameof(ChaseLooksBack), c => c.ChaseLooksBack, (c, on) => c with { ChaseLooksBack = on }),
+        (nameof(TopViewFollowsHeading), c => c.TopViewFollowsHeading, (c, on) => c with { TopViewFollowsHeading = on }),
+        (nameof(RearViewInset), c => c.RearViewInset, (c, on) => c with { RearViewInset = on }),
+    ];
+
     public bool SensorSound { get; init; } = true;
 
     public bool SensorDisplay { get; init; } = true;
@@ -51,40 +62,22 @@ public sealed record DrivingAidChoices
 
         foreach (var p in e.EnumerateObject())
         {
-            var isBool = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False;
-            var b = isBool && p.Value.GetBoolean();
-            switch (p.Name)
+            if (p.Name == "View")
             {
-                case "SensorSound" when isBool:
-                    c = c with { SensorSound = b };
-                    break;
-                case "SensorDisplay" when isBool:
-                    c = c with { SensorDisplay = b };
-                    break;
-                case "GuideLines" when isBool:
-                    c = c with { GuideLines = b };
-                    break;
-                case "ChaseLooksBack" when isBool:
-                    c = c with { ChaseLooksBack = b };
-                    break;
-                case "TopViewFollowsHeading" when isBool:
-                    c = c with { TopViewFollowsHeading = b };
-                    break;
-                case "RearViewInset" when isBool:
-                    c = c with { RearViewInset = b };
-                    break;
-                case "View" when ViewNamed(p.Value) is { } view:
+                if (ViewNamed(p.Value) is { } view)
                     c = c with { View = view };
-                    break;
-                case "View":
+                else
                     bad.Add("\"DrivingAids.View\" must be \"Chase\", \"Top\" or \"Bonnet\"");
-                    break;
-                case "SensorSound" or "SensorDisplay" or "GuideLines" or "ChaseLooksBack" or "TopViewFollowsHeading" or "RearViewInset":
+                continue;
+            }
+
+            // Keys of a newer build are left alone.
+            if (Array.FindIndex(Switches, s => s.Name == p.Name) is var i and >= 0)
+            {
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    c = Switches[i].Set(c, p.Value.GetBoolean());
+                else
                     bad.Add($"\"DrivingAids.{p.Name}\" must be true or false");
-                    break;
-                default:
-                    // Keys of a newer build are left alone.
-                    break;
             }
         }
 
@@ -103,12 +96,8 @@ public sealed record DrivingAidChoices
     {
         ArgumentNullException.ThrowIfNull(w);
         w.WriteStartObject("DrivingAids");
-        w.WriteBoolean(nameof(SensorSound), SensorSound);
-        w.WriteBoolean(nameof(SensorDisplay), SensorDisplay);
-        w.WriteBoolean(nameof(GuideLines), GuideLines);
-        w.WriteBoolean(nameof(ChaseLooksBack), ChaseLooksBack);
-        w.WriteBoolean(nameof(TopViewFollowsHeading), TopViewFollowsHeading);
-        w.WriteBoolean(nameof(RearViewInset), RearViewInset);
+        foreach (var (name, get, _) in Switches)
+            w.WriteBoolean(name, get(this));
         w.WriteString(nameof(View), View.ToString());
         w.WriteEndObject();
     }

@@ -1,4 +1,3 @@
-using Curbside.Engine.Audio;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
@@ -9,11 +8,8 @@ namespace Curbside.Game.Settings;
 /// The "Driving aids" sheet of the settings screen: parking sensor beeps and arcs, guide lines,
 /// how the chase and top views behave, the rear view, and the view a stage starts in.
 /// </summary>
-public sealed class DrivingAidsPanel : Component, IButtonHandler
+public sealed class DrivingAidsPanel : DesktopSettingsSheet, IButtonHandler
 {
-    private static readonly Color OnColor = new(61, 220, 132);
-    private static readonly Color OffColor = new(58, 74, 98);
-
     public SceneObject? Sheet;
     public Button? SensorSoundButton;
     public Button? SensorDisplayButton;
@@ -22,26 +18,10 @@ public sealed class DrivingAidsPanel : Component, IButtonHandler
     public Button? TopViewHeadingButton;
     public Button? RearViewButton;
     public Button? StartViewButton;
-    public AudioSource? Click;
-
-    private DesktopSettingsStore? _store;
-
-    protected override void OnCreated()
-    {
-        _store = DesktopSettingsStore.For(Runtime);
-        _store.Changed += Show;
-        Show(_store.Current);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_store is not null)
-            _store.Changed -= Show;
-    }
 
     public void BtnArgs(string BtnName)
     {
-        if (_store is null)
+        if (Store is null)
             return;
         Func<DrivingAidChoices, DrivingAidChoices>? change = BtnName switch
         {
@@ -57,22 +37,19 @@ public sealed class DrivingAidsPanel : Component, IButtonHandler
         switch (BtnName)
         {
             case "AidsOpen":
-                Click?.Play();
-                Sheet?.SetActive(true);
+                SetOpen(Sheet, true);
                 return;
             case "AidsBack":
-                Click?.Play();
-                Sheet?.SetActive(false);
+                SetOpen(Sheet, false);
                 return;
         }
 
         if (change is null)
             return;
-        Click?.Play();
-        _store.Update(s => s with { DrivingAids = change(s.DrivingAids) });
+        Change(s => s with { DrivingAids = change(s.DrivingAids) });
     }
 
-    private void Show(DesktopSettings s)
+    protected override void Show(DesktopSettings s)
     {
         var a = s.DrivingAids;
         Toggle(SensorSoundButton, a.SensorSound);
@@ -83,14 +60,5 @@ public sealed class DrivingAidsPanel : Component, IButtonHandler
         Toggle(RearViewButton, a.RearViewInset);
         if (StartViewButton is not null)
             StartViewButton.Text = a.View.ToString();
-    }
-
-    private static void Toggle(Button? button, bool on)
-    {
-        if (button is null)
-            return;
-        button.Text = on ? "On" : "Off";
-        button.Color = on ? OnColor : OffColor;
-        button.TextColor = on ? new Color(12, 30, 20) : Color.White;
     }
 }

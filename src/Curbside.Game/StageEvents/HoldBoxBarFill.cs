@@ -8,10 +8,5 @@ public sealed class HoldBoxBarFill : Component
 {
     public ProgressBar? Bar;
 
-    protected override void OnUpdate()
-    {
-        if (Bar is null)
-            return;
-        Bar.Value = Math.Clamp(1f - (Car4Stage4Trigger.Ttime / Car4Stage4Trigger.HoldSeconds), 0f, 1f);
-    }
+    protected override void OnUpdate() => Bar?.ShowRunDown(Car4Stage4Trigger.Ttime, Car4Stage4Trigger.HoldSeconds);
 }

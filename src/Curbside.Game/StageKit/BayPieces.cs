@@ -45,6 +45,16 @@ internal static class Bay
             ["tag"] = tag,
             ["position"] = V3(0, 0.8, 0),
             ["components"] = new JsonArray(new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = V3(width, 1.2, length) }),
+        }, new JsonObject
+        {
+            // A glowing diamond over the bay, seen over the parked cars from the start: where to go.
+            ["name"] = "Beacon",
+            ["position"] = V3(0, b.Covered ? 2.55 : 3.4, 0),
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(0.42, 0.42, 0.42), ["RotationOffset"] = V3(45, 0, 35.26),
+                ["Color"] = "#3CE678", ["Emissive"] = true, ["CastShadow"] = false,
+            }),
         });
         b.Add(obj);
         var footprint = b.Footprint(x, z, width, length, yaw, 0.2, 1.4, structure: false) with { Lot = lot };

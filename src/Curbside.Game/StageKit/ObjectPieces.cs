@@ -88,8 +88,8 @@ internal sealed class TreePiece : StagePiece
     {
         var (x, z) = b.Xz(At, "at");
         b.Add(Obj(b.Name("Tree"), V3(x, 0, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.35, 2.2, 0.35), ["Offset"] = V3(0, 1.1, 0), ["Color"] = "#6B4A2E", ["Static"] = true },
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Sphere", ["Size"] = V3(2.6, 2.6, 2.6), ["Offset"] = V3(0, 3.0, 0), ["Color"] = "#3F7A3A", ["Static"] = true },
+            StaticShape("Cylinder", V3(0.35, 2.2, 0.35), "#6B4A2E", V3(0, 1.1, 0)),
+            StaticShape("Sphere", V3(2.6, 2.6, 2.6), "#3F7A3A", V3(0, 3.0, 0)),
             new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(0.4, 2.2, 0.4), ["Center"] = V3(0, 1.1, 0) }));
         b.Solids.Add(b.Footprint(x, z, 0.4, 0.4, 0, 0, 2.2, structure: false));
     }

@@ -34,6 +34,9 @@ internal sealed class StageBuild
 
     public double BayLength { get; }
 
+    /// <summary>The stage stands under a ceiling (a covered deck): what floats overhead keeps below it.</summary>
+    public bool Covered { get; init; }
+
     public JsonArray Objects { get; } = [];
 
     public JsonObject? Route { get; set; }
@@ -144,6 +147,21 @@ internal sealed class StageBuild
     public static JsonArray V3(double x, double y, double z) => [R(x), R(y), R(z)];
 
     public static JsonArray Yaw(double yaw) => [0, R(yaw), 0];
+
+    /// <summary>A ShapeRenderer that never moves, <paramref name="offset"/> from its object's centre.</summary>
+    public static JsonObject StaticShape(string shape, JsonArray size, string color, JsonArray? offset = null, bool emissive = false, bool castShadow = true)
+    {
+        var renderer = new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = shape, ["Size"] = size };
+        if (offset is not null)
+            renderer["Offset"] = offset;
+        renderer["Color"] = color;
+        if (emissive)
+            renderer["Emissive"] = true;
+        renderer["Static"] = true;
+        if (!castShadow)
+            renderer["CastShadow"] = false;
+        return renderer;
+    }
 
     public static JsonObject Obj(string name, JsonArray? position, params JsonObject[] components)
     {

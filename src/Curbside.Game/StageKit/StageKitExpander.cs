@@ -38,6 +38,7 @@ public sealed class StageKitExpander : IContentExpander
         ["lamp"] = typeof(LampPiece),
         ["car"] = typeof(CarPiece),
         ["cone"] = typeof(ConePiece),
+        ["traffic"] = typeof(TrafficPiece),
         ["cones"] = typeof(ConesPiece),
         ["tree"] = typeof(TreePiece),
         ["barrier"] = typeof(BarrierPiece),
@@ -101,7 +102,7 @@ public sealed class StageKitExpander : IContentExpander
             bayLength = Math.Round(size.Length + 1.2, 2);
         }
 
-        var b = new StageBuild(source, car, bayWidth, bayLength);
+        var b = new StageBuild(source, car, bayWidth, bayLength) { Covered = look == "deck" };
         ExpandPieces(b, pieces, "pieces");
         StageChecks.Run(b);
 
@@ -115,6 +116,8 @@ public sealed class StageKitExpander : IContentExpander
                 ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
             }),
         });
+        if (surface == "wet")
+            b.Objects.Add(GripNote("Wet road: less grip"));
         if (b.Route is { } route)
             b.Objects.Add(route);
         var stage = new JsonObject { ["name"] = nameElement.GetString(), ["children"] = b.Objects };
@@ -128,6 +131,25 @@ public sealed class StageKitExpander : IContentExpander
 
         return stage;
     }
+
+    // Under the crash counter and the clock: the ground grips less than the player is used to.
+    private static JsonObject GripNote(string text) => new()
+    {
+        ["name"] = "GripNote",
+        ["components"] = new JsonArray(new JsonObject
+        {
+            ["type"] = "Panel", ["Anchor"] = "TopLeft", ["X"] = 20, ["Y"] = 144, ["Width"] = 200, ["Height"] = 40,
+            ["Color"] = "#10203AC8", ["CornerRadius"] = 12,
+        }),
+        ["children"] = new JsonArray(new JsonObject
+        {
+            ["name"] = "Text",
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "TextLabel", ["Text"] = text, ["FontSize"] = 18, ["Width"] = 190, ["Height"] = 34, ["Color"] = "#9FD4FF",
+            }),
+        }),
+    };
 
     private static string? Word(ContentSource source, JsonElement root, string key, string[] words)
     {

@@ -10,7 +10,7 @@ internal static class Solid
     public static void Add(StageBuild b, string name, double x, double z, double[] size, double yaw, string color, string shape = "Box", double? y = null, bool solid = true, bool structure = true)
     {
         var cy = y ?? size[1] / 2;
-        var renderer = new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = shape, ["Size"] = V3(size[0], size[1], size[2]), ["Color"] = color, ["Static"] = true };
+        var renderer = StaticShape(shape, V3(size[0], size[1], size[2]), color);
         var obj = solid
             ? Obj(b.Name(name), V3(x, cy, z), renderer, new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(size[0], size[1], size[2]) })
             : Obj(b.Name(name), V3(x, cy, z), renderer);
@@ -128,7 +128,7 @@ internal sealed class PillarPiece : StagePiece
         var r = b.Positive(Radius, "radius");
         var h = b.Positive(Height, "height");
         b.Add(Obj(b.Name(Name), V3(x, h / 2, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(r * 2, h, r * 2), ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
+            StaticShape("Cylinder", V3(r * 2, h, r * 2), b.Color(Color, "concrete", "color")),
             new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = R(r), ["Height"] = R(h) }));
         b.Solids.Add(b.Footprint(x, z, r * 2, r * 2, 0, 0, h, structure: true));
     }
@@ -200,7 +200,7 @@ internal sealed class RampPiece : StagePiece
         var pitch = Math.Atan2(rise, l) * 180 / Math.PI;
         var size = V3(w, t, slope);
         var obj = Obj(b.Name("Ramp"), V3(x, rise / 2 - t / 2, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = size, ["Color"] = b.Color(Color, "concrete", "color"), ["Static"] = true },
+            StaticShape("Box", size, b.Color(Color, "concrete", "color")),
             new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(w, t, slope) });
         obj["rotation"] = new JsonArray(R(pitch), R(Yaw), 0);
         b.Add(obj);
@@ -221,8 +221,8 @@ internal sealed class SignPiece : StagePiece
     {
         var (x, z) = b.Xz(At, "at");
         var obj = Obj(b.Name("Sign"), V3(x, 0, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.1, 2.2, 0.1), ["Offset"] = V3(0, 1.1, 0), ["Color"] = "#5A5E66", ["Static"] = true },
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(1.2, 0.7, 0.06), ["Offset"] = V3(0, 2.1, 0), ["Color"] = b.Color(Color, "#2A5CAA", "color"), ["Static"] = true },
+            StaticShape("Cylinder", V3(0.1, 2.2, 0.1), "#5A5E66", V3(0, 1.1, 0)),
+            StaticShape("Box", V3(1.2, 0.7, 0.06), b.Color(Color, "#2A5CAA", "color"), V3(0, 2.1, 0)),
             new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(0.12, 2.2, 0.12), ["Center"] = V3(0, 1.1, 0) });
         obj["rotation"] = Yaw(Yaw);
         b.Add(obj);
@@ -245,8 +245,8 @@ internal sealed class LampPiece : StagePiece
         var (x, z) = b.Xz(At, "at");
         var h = b.Positive(Height, "height");
         var obj = Obj(b.Name("Lamp"), V3(x, 0, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Cylinder", ["Size"] = V3(0.16, h, 0.16), ["Offset"] = V3(0, h / 2, 0), ["Color"] = "#4A4E55", ["Static"] = true },
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(0.3, 0.12, 0.9), ["Offset"] = V3(0, h, -0.35), ["Color"] = "#FFF2C0", ["Emissive"] = true, ["Static"] = true },
+            StaticShape("Cylinder", V3(0.16, h, 0.16), "#4A4E55", V3(0, h / 2, 0)),
+            StaticShape("Box", V3(0.3, 0.12, 0.9), "#FFF2C0", V3(0, h, -0.35), emissive: true),
             new JsonObject { ["type"] = "CylinderCollider", ["Radius"] = 0.1, ["Height"] = R(h), ["Center"] = V3(0, h / 2, 0) });
         obj["rotation"] = Yaw(Yaw);
         b.Add(obj);

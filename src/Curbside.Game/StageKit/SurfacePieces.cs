@@ -15,7 +15,7 @@ internal sealed class GroundPiece : StagePiece
         var size = b.Positive(Size, "size");
         var color = b.Color(Color, "grass", "color");
         b.Add(Obj(b.Name("Ground"), V3(0, -0.25, 0),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(size, 0.5, size), ["Color"] = color, ["Static"] = true, ["CastShadow"] = false },
+            StaticShape("Box", V3(size, 0.5, size), color, castShadow: false),
             new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(size, 0.5, size) }));
         b.Ground = b.Footprint(0, 0, size, size, 0, -0.5, 0, structure: true);
     }
@@ -40,7 +40,7 @@ internal sealed class PavedPiece : StagePiece
         var (w, d) = b.Xz(Size, "size");
         var name = b.Name(Name);
         var obj = Obj(name, V3(x, 0.005, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Box", ["Size"] = V3(w, 0.01, d), ["Color"] = b.Color(Color, "asphalt", "color"), ["Static"] = true, ["CastShadow"] = false });
+            StaticShape("Box", V3(w, 0.01, d), b.Color(Color, "asphalt", "color"), castShadow: false));
         obj["rotation"] = Yaw(Yaw);
         b.Add(obj);
         b.Paved[name] = b.Footprint(x, z, w, d, Yaw, 0, 0.01, structure: true);
@@ -91,7 +91,7 @@ internal sealed class KerbPiece : StagePiece
     {
         var (x, z) = b.Xz(At, "at");
         var obj = Obj(b.Name("Kerb"), V3(x, 0.05, z),
-            new JsonObject { ["type"] = "ShapeRenderer", ["Shape"] = "Kerb", ["Size"] = V3(b.Positive(Length, "length"), 0.1, 0.3), ["Color"] = Palette.TryGet("kerb", out var c) ? c : "", ["Static"] = true });
+            StaticShape("Kerb", V3(b.Positive(Length, "length"), 0.1, 0.3), Palette.TryGet("kerb", out var c) ? c : ""));
         obj["rotation"] = Yaw(Yaw + 90);
         b.Add(obj);
     }

@@ -3,6 +3,7 @@ using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
 using Curbside.Game.Tests.Menu;
+using Curbside.Game.Tests.TestKit;
 
 namespace Curbside.Game.Tests.Content;
 
@@ -13,13 +14,7 @@ public sealed class BrokenContentTests : IDisposable
 
     public BrokenContentTests()
     {
-        var real = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(real, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_root, Path.GetRelativePath(real, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        ContentCopy.Files(ContentCopy.RealContent, _root);
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

@@ -31,6 +31,8 @@ public class MenuContentTests
         "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
     ];
 
+    private static readonly HashSet<string> GraphicsButtons = ["GraphicsOpen", "GraphicsBack", "SmoothingNext", "ShadowsNext"];
+
     [Fact]
     public void BootAndMenu_Build_WithEveryControllerFieldBound()
     {
@@ -62,6 +64,7 @@ public class MenuContentTests
                 MainMenuScript => MenuButtons,
                 DesktopSettingsPanel => SettingsButtons,
                 SoundMixPanel => MixButtons,
+                GraphicsPanel => GraphicsButtons,
                 DrivingAidsPanel => AidsButtons,
                 ControlsPanel => ControlsButtons,
                 _ => [],

@@ -4,6 +4,7 @@ using Curbside.Engine.Hosting;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Tests.TestKit;
 
 namespace Curbside.Game.Tests.Gameplay;
 
@@ -14,13 +15,7 @@ public sealed class StageWatchTests : IDisposable
 
     public StageWatchTests()
     {
-        var real = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(real, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_root, Path.GetRelativePath(real, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        ContentCopy.Files(ContentCopy.RealContent, _root);
     }
 
     private string StageFile => Path.Combine(_root, "stages", "stage22.json");

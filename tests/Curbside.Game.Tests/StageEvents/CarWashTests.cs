@@ -103,8 +103,7 @@ public class CarWashTests
     {
         var w = Build(twin);
         // A second "Car" collider that the wash does not hide: it is reported on every step it stays.
-        var other = w.Rig.Body("Towed", "Car", EventRig.Away);
-        w.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = w.Rig.AddBody("Towed", "Car", EventRig.Away);
         w.Rig.Step();
         w.Rig.Put(other, WashAt);
         w.Rig.Step(3);
@@ -146,8 +145,7 @@ public class CarWashTests
     public void Wash_ChangesNothing_ForAColliderNotTaggedCar(string tag)
     {
         var w = Build(typeof(Car2Stage5Trigger));
-        var other = w.Rig.Body("Other", tag, WashAt);
-        w.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = w.Rig.AddBody("Other", tag, WashAt);
         w.Rig.Step(5);
 
         Assert.True(w.Car.ActiveSelf);
@@ -167,8 +165,7 @@ public class CarWashTests
         rig.Zone(doors, new Vector3(0, 1, 10));
         rig.Start();
 
-        var other = rig.Body("Other", "car", new Vector3(0, 1, 10));
-        rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = rig.AddBody("Other", "car", new Vector3(0, 1, 10));
         rig.Step(3);
         Assert.False(door1.ActiveSelf);
 

@@ -39,6 +39,14 @@ internal sealed class EventRig
         return obj;
     }
 
+    /// <summary>A body like <see cref="Body"/>, put into the scene that is already running.</summary>
+    public SceneObject AddBody(string name, string tag, Vector3 at)
+    {
+        var obj = Body(name, tag, at);
+        Runtime.Scenes.Active!.AddRoot(obj);
+        return obj;
+    }
+
     /// <summary>A trigger volume of 6 × 3 × 8 m carrying <paramref name="component"/>, under <paramref name="parent"/> or at the top.</summary>
     public SceneObject Zone<T>(T component, Vector3 at, SceneObject? parent = null)
         where T : Component

@@ -94,8 +94,7 @@ public class HoldZoneTests
     public void Car4_StartsOver_WhenAnotherColliderLeavesWhileTheCarStays(string tag)
     {
         var b = Car4();
-        var other = b.Rig.Body("Other", tag, new Vector3(2, 1, 2));
-        b.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = b.Rig.AddBody("Other", tag, new Vector3(2, 1, 2));
         b.Rig.Put(b.Rig.Car, BoxAt);
         b.Rig.Run(1);
         // Another "Car" inside counts down too; what matters here is the reset at its leave.
@@ -135,8 +134,7 @@ public class HoldZoneTests
         rig.Zone(new Car4Stage4Trigger { Phase1 = phase1, Phase2 = phase2, ParkingBar = bar }, BoxAt);
         rig.Zone(new Car4Stage4Trigger { Phase1 = phase1, Phase2 = phase2, ParkingBar = bar }, new Vector3(20, 1, 0));
         rig.Start();
-        var other = rig.Body("Cone", "", new Vector3(20, 1, 0));
-        rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = rig.AddBody("Cone", "", new Vector3(20, 1, 0));
         rig.Put(rig.Car, BoxAt);
         rig.Run(3);
         rig.Put(other, EventRig.Away);
@@ -237,8 +235,7 @@ public class HoldZoneTests
     public void Car6_PutsTheFirstPhaseBack_WhenAnyColliderLeavesAfterTheSwitch(string tag)
     {
         var g = Car6();
-        var other = g.Rig.Body("Other", tag, new Vector3(2, 1, 2));
-        g.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = g.Rig.AddBody("Other", tag, new Vector3(2, 1, 2));
         g.Rig.Put(g.Rig.Car, BoxAt);
         g.Rig.Run(5.1);
         Assert.True(g.Second.ActiveSelf);
@@ -307,8 +304,7 @@ public class HoldZoneTests
     public void Barrier_IgnoresCollidersNotTaggedCar()
     {
         var b = MovingBarrier();
-        var other = b.Rig.Body("Other", "car", BoxAt);
-        b.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = b.Rig.AddBody("Other", "car", BoxAt);
         b.Rig.Run(3);
         Assert.Equal(1.5f, b.Trigger.Ttime);
         Assert.False(b.Animator.Enabled);

@@ -80,8 +80,7 @@ public class TrailerSwapTests
     public void Swap_ChangesNothing_ForAColliderNotTaggedCar(string tag)
     {
         var s = Build();
-        var other = s.Rig.Body("Other", tag, SwapAt);
-        s.Rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = s.Rig.AddBody("Other", tag, SwapAt);
         s.Rig.Step(3);
 
         Assert.False(s.TTrailer.ActiveSelf);
@@ -97,8 +96,7 @@ public class TrailerSwapTests
         var drum = rig.Obj("Drum", active: false);
         rig.Zone(new DrumRoll { Drum = drum }, SwapAt);
         rig.Start();
-        var other = rig.Body("Cone", "Cone", SwapAt);
-        rig.Runtime.Scenes.Active!.AddRoot(other);
+        var other = rig.AddBody("Cone", "Cone", SwapAt);
         rig.Step(2);
         Assert.False(drum.ActiveSelf);
 

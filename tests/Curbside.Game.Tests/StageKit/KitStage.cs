@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Scenes.Files;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Tests.TestKit;
 
 namespace Curbside.Game.Tests.StageKit;
 
@@ -18,13 +19,7 @@ internal sealed class KitStage : IDisposable
     public KitStage(IEnumerable<string> pieces, string top = "", bool withGoal = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "curbside-kit-" + Guid.NewGuid().ToString("N"));
-        var real = Path.Combine(AppContext.BaseDirectory, "content", "cars");
-        foreach (var file in Directory.EnumerateFiles(real, "*.json", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(Root, "cars", Path.GetRelativePath(real, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        ContentCopy.Files(Path.Combine(ContentCopy.RealContent, "cars"), Path.Combine(Root, "cars"), "*.json");
 
         var all = new List<string> { Ground };
         if (withGoal)

@@ -54,16 +54,13 @@ public class DesignedStageTests
 
     // Timed stages whose planner run is not yet within the curve's share of the clock; each must
     // still leave a third of its clock, and leaves this list once it is on the curve.
-    public static readonly int[] ClockNotYetOnCurve = [42, 44, 71, 72, 75];
-
-    // The planner's run takes a quarter to two fifths of the clock, give or take its own small changes.
-    private const double ClockSlack = 0.02;
+    public static readonly int[] ClockNotYetOnCurve = [42, 44, 72, 75];
 
     private static void AssertClockOnTheCurve(int code, int timeLeft)
     {
         var total = StageCodes.Minutes(code) * 60;
         var share = StageCurve.ClockShare(code, total - timeLeft);
-        var onCurve = share >= StageCurve.LeastClockShare - ClockSlack && share <= StageCurve.MostClockShare + ClockSlack;
+        var onCurve = StageCurve.ClockOnCurve(share);
         if (ClockNotYetOnCurve.Contains(code))
         {
             Assert.True(timeLeft >= total / 3, $"stage {code} finished with {timeLeft} s left");

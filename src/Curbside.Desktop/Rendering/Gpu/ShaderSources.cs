@@ -44,12 +44,35 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform float emissive;
         uniform float shadowTexel;
+        uniform int shadowMode;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform vec4 lightDir[8];
         out vec4 finalColor;
+
+        // Lamps and headlights: a soft fall-off over their reach (lightPos.w), headlights in a cone.
+        vec3 worldLights(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 l = lightPos[i].xyz - fragPos;
+                float d = length(l);
+                vec3 dir = l / max(d, 0.001);
+                float fall = clamp(1.0 - d / max(lightPos[i].w, 0.1), 0.0, 1.0);
+                float cone = lightDir[i].w < -0.5 ? 1.0 : smoothstep(lightDir[i].w, lightDir[i].w + 0.08, dot(-dir, lightDir[i].xyz));
+                float wrap = max(dot(n, dir) * 0.8 + 0.2, 0.0);
+                sum += lightColor[i] * 1.4 * fall * fall * cone * wrap;
+            }
+            return sum;
+        }
 
         float sunVisibility(vec3 n)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (shadowMode == 0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDir)), 0.0006);
             float lit = 0.0;
             // Nine taps spread over two texels: soft edges at a third of the cost of a 5x5 kernel.
@@ -76,7 +99,7 @@ internal static class ShaderSources
                 float vis = ndl > 0.0 ? sunVisibility(n) : 0.0;
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 float spec = pow(max(dot(n, normalize(sunDir + v)), 0.0), 40.0) * 0.35 * vis;
-                color = base.rgb * (ambient + sunColor * ndl * vis) + sunColor * spec;
+                color = base.rgb * (ambient + sunColor * ndl * vis + worldLights(n)) + sunColor * spec;
             }
             float d = length(viewPos - fragPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

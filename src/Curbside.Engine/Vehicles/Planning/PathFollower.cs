@@ -69,6 +69,13 @@ public sealed class PathFollower
         Remaining = _path.Segments[_segment].Length;
     }
 
+    /// <summary>Ends the path where the car stands (it is already where the rest would take it).</summary>
+    public void Finish()
+    {
+        if (_path is not null)
+            Current = Phase.Done;
+    }
+
     public void Reset()
     {
         _path = null;
@@ -91,7 +98,8 @@ public sealed class PathFollower
             {
                 // Standing: turn the wheel to the first piece's curvature before moving off.
                 // A sliver of a first piece is not worth turning the wheel for: look a little way in.
-                var first = _path.Samples[Math.Min(seg.First + 3, seg.First + seg.Count - 1)];
+                // The last sample already carries the next piece's curvature, so stop short of it.
+                var first = _path.Samples[Math.Max(seg.First, Math.Min(seg.First + 3, seg.First + seg.Count - 2))];
                 var steer = SteerFor(car, first.Curvature);
                 _alignTimer += dt;
                 if (MathF.Abs(car.ForwardSpeed) > 0.2f)
@@ -180,11 +188,17 @@ public sealed class PathFollower
         // the axle's distance from the path and its heading error, in the frame of travel.
         var v = MathF.Abs(speed);
         var lead = 0.25f + 0.35f * v;
-        var aheadIndex = Math.Min(last, best + (int)(lead / PlannedPath.Spacing));
+        // A sample's curvature is that of the move leaving it, and the segment's last sample leaves
+        // into the next segment: looking that far would turn the wheel for the next move too soon.
+        var aheadIndex = Math.Max(seg.First, Math.Min(last - 1, best + (int)(lead / PlannedPath.Spacing)));
         var d1 = seg.Direction;
         var kRef = samples[aheadIndex].Curvature * d1;
         var headingError = Pose2.WrapAngle(axle.Heading - reference.Heading);
-        var ell = Math.Clamp(1.2f + 0.5f * v, 1.2f, 3f) * MathF.Max(1f, _shape.Wheelbase / 3f);
+        // Held tighter on the last run into the bay: a long nose magnifies any heading error left
+        // where the path straightens between the neighbours.
+        var intoBay = _segment == _path.Segments.Count - 1 && remaining < 2f * _shape.Length;
+        var (ea, eb) = intoBay ? (0.85f, 0.45f) : (1.2f, 0.5f);
+        var ell = Math.Clamp(ea + eb * v, ea, 3f) * MathF.Max(1f, _shape.Wheelbase / 3f);
         var kMotion = kRef - lateral / (ell * ell) - 2f * headingError / ell;
         // A short shuffle is driven with the wheel where the plan has it: correcting on the way would
         // only undo the little turn it is there to make.
@@ -195,7 +209,7 @@ public sealed class PathFollower
         // Speed: slow for tight or changing curvature ahead and for the stop at the end.
         var top = d1 > 0 ? MathF.Min(3.5f, 0.3f * car.Spec.TopSpeed) : MathF.Min(2f, 0.45f * car.Spec.ReverseTopSpeed);
         var tight = 0f;
-        var scan = Math.Min(last, best + (int)((1.5f + v) / PlannedPath.Spacing));
+        var scan = Math.Min(last - 1, best + (int)((1.5f + v) / PlannedPath.Spacing));
         var here = samples[best].Curvature;
         for (var i = best; i <= scan; i += 2)
             tight = MathF.Max(tight, MathF.Max(MathF.Abs(samples[i].Curvature), 0.5f * MathF.Abs(samples[i].Curvature - here)));

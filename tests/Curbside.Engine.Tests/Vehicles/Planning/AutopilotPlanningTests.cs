@@ -7,14 +7,7 @@ namespace Curbside.Engine.Tests.Vehicles.Planning;
 public class AutopilotPlanningTests
 {
     // Cars for which these manoeuvres do not yet come off without contact or inside the lines.
-    private static readonly HashSet<(Manoeuvre, int)> NotYet =
-    [
-        (Manoeuvre.NoseIntoBay, 1), (Manoeuvre.NoseIntoBay, 2), (Manoeuvre.NoseIntoBay, 3), (Manoeuvre.NoseIntoBay, 6),
-        (Manoeuvre.ReverseParallel, 1), (Manoeuvre.ReverseParallel, 2), (Manoeuvre.ReverseParallel, 3), (Manoeuvre.ReverseParallel, 4),
-        (Manoeuvre.ReverseParallel, 5), (Manoeuvre.ReverseParallel, 6), (Manoeuvre.ReverseParallel, 7), (Manoeuvre.ReverseParallel, 8),
-        (Manoeuvre.ThreePointTurn, 1), (Manoeuvre.ThreePointTurn, 2), (Manoeuvre.ThreePointTurn, 3), (Manoeuvre.ThreePointTurn, 4),
-        (Manoeuvre.ThreePointTurn, 5), (Manoeuvre.ThreePointTurn, 7), (Manoeuvre.ThreePointTurn, 8),
-    ];
+    private static readonly HashSet<(Manoeuvre, int)> NotYet = [];
 
     public static TheoryData<Manoeuvre, int> EveryCar()
     {
