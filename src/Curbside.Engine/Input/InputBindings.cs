@@ -25,8 +25,8 @@ public sealed class InputBindings
 
     public static IReadOnlyList<InputAction> Actions => AllActions;
 
-    /// <summary>Keys that belong to the game itself (menus, fullscreen) and are never bound to an action.</summary>
-    public static bool IsReserved(Key key) => key is Key.None or Key.Enter or Key.F11;
+    /// <summary>Keys that belong to the game itself (menus, fullscreen, the F3 figures) and are never bound to an action.</summary>
+    public static bool IsReserved(Key key) => key is Key.None or Key.Enter or Key.F11 or Key.F3;
 
     public static Key DefaultKey(InputAction action) => action switch
     {
@@ -101,7 +101,7 @@ public sealed class InputBindings
     {
         if (IsReserved(key))
         {
-            refusal = $"{KeyName(key)} is kept for the menus";
+            refusal = $"{KeyName(key)} is kept for the game itself";
             return false;
         }
 

@@ -37,6 +37,11 @@ public sealed class ChaseCamera : Component
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
     private bool _placed;
+    private float _lookBackFor;
+
+    // Slower than this the car counts as standing; the view keeps looking back this long after.
+    private const float ReversingSpeed = 0.15f;
+    private const float LookBackLinger = 1.2f;
 
     protected override void OnCreated()
     {
@@ -60,7 +65,13 @@ public sealed class ChaseCamera : Component
         var dt = Time.FrameDelta;
         var carPos = _car.Position;
         var wantHeading = CameraMath.FlatForward(_car.Rotation);
-        var lookingBack = Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true };
+        // It looks back while the car backs, and turns to the front again soon after it stops:
+        // standing still with the view reversed swaps left and right for the next move.
+        if (_raycastCar is { InReverse: true, ForwardSpeed: < -ReversingSpeed })
+            _lookBackFor = LookBackLinger;
+        else
+            _lookBackFor = MathF.Max(0f, _lookBackFor - dt);
+        var lookingBack = Runtime.Aids.ChaseLooksBack && _raycastCar is { InReverse: true } && _lookBackFor > 0f;
         if (lookingBack)
             wantHeading = -wantHeading;
         if (!_placed)

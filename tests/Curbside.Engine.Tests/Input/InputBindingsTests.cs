@@ -8,7 +8,8 @@ public class InputBindingsTests
     [InlineData(InputAction.Camera, Key.V, true, "")]
     [InlineData(InputAction.Camera, Key.W, false, "W is already used for Drive")]
     [InlineData(InputAction.Retry, Key.Up, false, "Up is already used for Drive")]
-    [InlineData(InputAction.Screenshot, Key.Enter, false, "Enter is kept for the menus")]
+    [InlineData(InputAction.Screenshot, Key.Enter, false, "Enter is kept for the game itself")]
+    [InlineData(InputAction.Camera, Key.F3, false, "F3 is kept for the game itself")]
     [InlineData(InputAction.Drive, Key.W, true, "")]
     [InlineData(InputAction.Camera, Key.F9, false, "F9 is already used for Screenshot")]
     public void TryBindKey_TakesFreeKeys_AndRefusesAClashNamingTheOtherAction(InputAction action, Key key, bool taken, string refusal)

@@ -146,6 +146,22 @@ public class CarCameraTests
     }
 
     [Fact]
+    public void ChaseCamera_TurnsToTheFrontAgain_SoonAfterTheCarStopsInReverse()
+    {
+        var v = AllViews(rig => rig.Runtime.Aids.ChaseLooksBack = true);
+        var car = v.Rig.CarObject;
+        v.Rig.Runtime.Input.SetKey(Key.S, true);
+        v.Rig.Seconds(3);
+        v.Rig.Runtime.Input.SetKey(Key.S, false);
+
+        v.Rig.Seconds(5);
+
+        Assert.True(v.Rig.Car.InReverse, "still in reverse gear");
+        Assert.True(Vector3.Dot(v.Chase.Position - car.Position, car.Forward) < -4f, "the lens is behind the car again");
+        Assert.True(Vector3.Dot(v.Chase.Forward, car.Forward) > 0.8f, "it looks the way the car faces");
+    }
+
+    [Fact]
     public void C_CyclesChaseTopAndBonnet_AndTheChoiceStartsTheNextCar()
     {
         var v = AllViews();
