@@ -38,7 +38,7 @@ internal sealed class StagesTable : IBenchSuite
         sb.AppendLine(Inv($"- Spare width: half of what the goal bay leaves beside its car; the curve falls evenly from {StageCurve.FirstSpare:F2} m (car 1, stage 1) to {StageCurve.LastSpare:F2} m (car 8, stage 5), within {StageCurve.SpareTolerance:F2} m."));
         sb.AppendLine("- Clearance: from the car parked square in the middle of the bay to the nearest solid.");
         sb.AppendLine("- Autopilot: game seconds from the start to the stage's completion (the 4 s hold included).");
-        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0} (a careful player takes two to three times as long)."));
+        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}, give or take {StageCurve.ClockTolerance:P0} (a careful player takes two to three times as long). The test lists the timed stages not yet on it."));
         sb.AppendLine();
         sb.AppendLine("| stage | car | bay (m) | spare a side (m) | curve (m) | clearance (m) | autopilot (s) | minutes | time left (s) | clock used |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
@@ -53,7 +53,7 @@ internal sealed class StagesTable : IBenchSuite
             if (minutes > 0 && completed)
             {
                 var share = StageCurve.ClockShare(code, minutes * 60 - left);
-                var inBand = share >= StageCurve.LeastClockShare && share <= StageCurve.MostClockShare;
+                var inBand = StageCurve.ClockOnCurve(share);
                 clock = Inv($"{share:P0}") + (inBand ? "" : " (off the curve)");
                 timeLeft = Inv($"{left}");
             }

@@ -7,6 +7,7 @@ internal sealed class WindowPlatform : IPlatform
 {
     private readonly Action<string> _log;
     private readonly Queue<string> _captures = new();
+    private string? _pendingNotice;
 
     public WindowPlatform(Action<string> log, string? screenshotFolder = null)
     {
@@ -16,10 +17,15 @@ internal sealed class WindowPlatform : IPlatform
 
     public string ScreenshotFolder { get; }
 
-    /// <summary>What the player is told after a screenshot was saved, and when (real seconds); shown for a few seconds.</summary>
+    /// <summary>What the player is told after a screenshot was saved or a link could not be opened, and when (real seconds); shown for a few seconds.</summary>
     public (string Text, double At)? Notice { get; private set; }
 
-    public void OpenUrl(string url) => UrlOpener.Open(url, _log);
+    public void OpenUrl(string url)
+    {
+        // Without a word on screen a link that opens nothing looks like a dead button.
+        if (!UrlOpener.Open(url, _log))
+            _pendingNotice = $"Could not open {url} in a web browser";
+    }
 
     /// <summary>Captured at the end of this frame's drawing, so the picture is complete.</summary>
     public void CaptureScreen(string path)
@@ -42,9 +48,15 @@ internal sealed class WindowPlatform : IPlatform
 
     public void Log(string line) => _log(line);
 
-    /// <summary>Takes the screenshots asked for during this frame and says where each one went.</summary>
+    /// <summary>Takes the screenshots asked for during this frame and says where each one went (or that a link failed).</summary>
     public void FlushCaptures(double realTime)
     {
+        if (_pendingNotice is { } pending)
+        {
+            Notice = (pending, realTime);
+            _pendingNotice = null;
+        }
+
         while (_captures.TryDequeue(out var path))
         {
             if (!ScreenCapture.Save(path, _log))

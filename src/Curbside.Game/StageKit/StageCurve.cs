@@ -18,6 +18,9 @@ public static class StageCurve
     public const double LeastClockShare = 0.25;
     public const double MostClockShare = 0.40;
 
+    /// <summary>How far the planner's share may stray past the band, for its own small changes.</summary>
+    public const double ClockTolerance = 0.02;
+
     /// <summary>The spare width on each side of the goal bay that stage <paramref name="code"/> should leave its car.</summary>
     public static float Spare(int code)
     {
@@ -27,4 +30,7 @@ public static class StageCurve
 
     /// <summary>The share of a timed stage's clock that a run of <paramref name="seconds"/> uses.</summary>
     public static double ClockShare(int code, double seconds) => seconds / (StageCodes.Minutes(code) * 60.0);
+
+    /// <summary>Whether a run that used <paramref name="share"/> of the clock is on the curve.</summary>
+    public static bool ClockOnCurve(double share) => share >= LeastClockShare - ClockTolerance && share <= MostClockShare + ClockTolerance;
 }

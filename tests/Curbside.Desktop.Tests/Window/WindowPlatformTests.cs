@@ -19,4 +19,18 @@ public class WindowPlatformTests
         new WindowPlatform(lines.Add).OpenUrl("file:///bin/sh");
         Assert.Single(lines);
     }
+
+    [Fact]
+    public void OpenUrl_TellsThePlayer_WhenNothingOpened()
+    {
+        var platform = new WindowPlatform(_ => { });
+        platform.OpenUrl("file:///bin/sh");
+        Assert.Null(platform.Notice);
+
+        platform.FlushCaptures(12.5);
+
+        Assert.NotNull(platform.Notice);
+        Assert.Equal(12.5, platform.Notice.Value.At);
+        Assert.Contains("Could not open", platform.Notice.Value.Text, StringComparison.Ordinal);
+    }
 }

@@ -56,14 +56,11 @@ public class DesignedStageTests
     // still leave a third of its clock, and leaves this list once it is on the curve.
     public static readonly int[] ClockNotYetOnCurve = [42, 44, 72, 75];
 
-    // The planner's run takes a quarter to two fifths of the clock, give or take its own small changes.
-    private const double ClockSlack = 0.02;
-
     private static void AssertClockOnTheCurve(int code, int timeLeft)
     {
         var total = StageCodes.Minutes(code) * 60;
         var share = StageCurve.ClockShare(code, total - timeLeft);
-        var onCurve = share >= StageCurve.LeastClockShare - ClockSlack && share <= StageCurve.MostClockShare + ClockSlack;
+        var onCurve = StageCurve.ClockOnCurve(share);
         if (ClockNotYetOnCurve.Contains(code))
         {
             Assert.True(timeLeft >= total / 3, $"stage {code} finished with {timeLeft} s left");
