@@ -34,9 +34,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         Break("stages/stage23.json", text);
         var menu = MenuHost.StartMenu(MenuHost.EverythingOpen(), contentRoot: _root);
-        menu.ShowCar(2);
-        menu.Click("Select");
-        menu.Click("Car2Stage3");
+        menu.OpenStage(2, 3);
         menu.Host.Step(10);
 
         // Back at the menu, with a dialog that names the stage, the file and the loader's reason.
@@ -73,9 +71,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         Break("scenes/GamePlay.json", "{ \"objects\": [ { \"name\": 5 } ] }");
         var menu = MenuHost.StartMenu(MenuHost.EverythingOpen(), contentRoot: _root);
-        menu.ShowCar(1);
-        menu.Click("Select");
-        menu.Click("Car1Stage1");
+        menu.OpenStage(1, 1);
         menu.Host.Step(10);
 
         Assert.Equal("MainMenu", menu.SceneName);

@@ -114,6 +114,14 @@ internal sealed class MenuHost
         Host.Step();
     }
 
+    /// <summary>Shows car <paramref name="car"/>, opens its stages and presses stage <paramref name="stage"/>'s button.</summary>
+    public void OpenStage(int car, int stage)
+    {
+        ShowCar(car);
+        Click("Select");
+        Click($"Car{car}Stage{stage}");
+    }
+
     /// <summary>Every car bought and every stage open.</summary>
     public static Dictionary<string, int> EverythingOpen()
     {
