@@ -29,7 +29,8 @@ public sealed class SensorReadout : Component
     protected override void OnUpdate()
     {
         var sensors = FindSensors();
-        var show = sensors is { Working: true } && Runtime.Aids.SensorDisplay && sensors.Nearest < ShowBelow;
+        // A demonstration's banner has the bottom of the screen, and nobody needs the distance then.
+        var show = sensors is { Working: true } && Runtime.Aids.SensorDisplay && sensors.Nearest < ShowBelow && !Demonstration.Running;
         if (show)
         {
             var rear = sensors!.RearNearest < sensors.FrontNearest;
