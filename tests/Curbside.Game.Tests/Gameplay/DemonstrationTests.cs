@@ -83,4 +83,24 @@ public sealed class DemonstrationTests : IDisposable
         Assert.Equal(Engine.Input.Key.H, h.Runtime.Bindings.KeyFor(Engine.Input.InputAction.ShowMe));
         Assert.Contains("(H)", button.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ShowMe_IsOfferedOnTheFailPanel_AndStartsTheDemonstrationFromThere()
+    {
+        var h = GameplayHarness.Content(22);
+        h.Host.Run(1);
+        h.LevelFail.LevelFailDelay();
+        h.Host.Step(2);
+        var button = h.Runtime.Scenes.Active!.Find("/Canvas/FailPanel/Box/ShowMe")!.GetComponent<Engine.Ui.Button>()!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        Assert.Equal("ShowMe", button.ButtonName);
+
+        h.Runtime.Input.SetKey(Engine.Input.Key.H, true);
+        h.Host.Step(1);
+        h.Runtime.Input.SetKey(Engine.Input.Key.H, false);
+        h.Host.Run(1);
+
+        Assert.True(Demo(h, "start"));
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
+    }
 }
