@@ -85,27 +85,7 @@ public sealed class AutopilotRoute : Component
         controls.SetAutopilot(Drive(car, now));
     }
 
-    private RaycastCar? ResolveCar()
-    {
-        if (_car is { IsActive: true })
-            return _car;
-        if (Car is not null)
-            return _car = Car.GetComponent<RaycastCar>();
-        if (SceneObject.Scene is not { } scene)
-            return null;
-        foreach (var root in scene.Roots)
-        {
-            _carSearch.Clear();
-            root.GetComponentsInChildren(_carSearch);
-            foreach (var c in _carSearch)
-            {
-                if (c.IsActive)
-                    return _car = c;
-            }
-        }
-
-        return null;
-    }
+    private RaycastCar? ResolveCar() => CarFinder.Resolve(ref _car, Car, SceneObject, _carSearch);
 
     private Vector3 WorldPoint(int i) => SceneObject.TransformPoint(Points[i]);
 
