@@ -23,6 +23,9 @@ internal sealed class UiFocus
 
     public Button? Current => _current;
 
+    /// <summary>A key or pad button pressed a button by its shortcut: the next panel gets a focus, so Enter goes on working.</summary>
+    public void KeyboardUsed() => _keyboardMode = true;
+
     public void PointerUsed()
     {
         _keyboardMode = false;

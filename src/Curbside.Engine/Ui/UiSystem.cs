@@ -290,6 +290,7 @@ public sealed class UiSystem
                     continue;
                 if (HitTest(_rects[b].Center) != b)
                     continue;
+                _focus.KeyboardUsed();
                 Click(b);
                 return true;
             }
@@ -311,6 +312,7 @@ public sealed class UiSystem
                     continue;
                 if (HitTest(_rects[b].Center) != b)
                     continue;
+                _focus.KeyboardUsed();
                 Click(b);
                 return true;
             }

@@ -110,6 +110,22 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void EnterOnAShortcut_LeavesTheKeyboardInCharge_SoEnterPressesTheNextPanelsButton()
+    {
+        var dialog = Make.Obj("Dialog", new Panel { Anchor = Anchor.Stretch }).With(
+            Make.Obj("First", new Button { ButtonName = "First", X = -150, Width = 200, Height = 60, FocusFirst = true }),
+            Make.Obj("Second", new Button { ButtonName = "Second", X = 150, Width = 200, Height = 60 })).Inactive();
+        var (game, handler) = Menu(dialog);
+
+        Press(game, Key.Enter);
+        dialog.SetActive(true);
+        game.Step();
+        Press(game, Key.Enter);
+
+        Assert.Equal(["Play", "First"], handler.Names);
+    }
+
+    [Fact]
     public void ArrowShortcut_WinsOverMovingTheFocus()
     {
         var turn = Make.Obj("Right", new Button { ButtonName = "Right", Anchor = Anchor.Right, X = -40, Width = 80, Height = 80, Shortcut = "Right" });
