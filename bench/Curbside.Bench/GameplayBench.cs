@@ -66,16 +66,8 @@ internal sealed class GameplayBench : IBenchSuite
         public double PlanMs => PlanSeconds * 1e3;
     }
 
-    private static GameRuntime NewRuntime()
-    {
-        GamePlayScript.Instance = null;
-        MainMenuScript.Instance = null;
-        LevelFail.Instance = null;
-        Parked.Ttime = Parked.HoldSeconds;
-        var root = Path.Combine(AppContext.BaseDirectory, "content");
-        // As --headless builds it without --events: nothing looks or listens.
-        return new GameRuntime { ContentRoot = root, AutopilotEnabled = true, HasView = false };
-    }
+    // As --headless builds it without --events: nothing looks or listens.
+    private static GameRuntime NewRuntime() => BenchStage.NewRuntime();
 
     private static DriveTimes Drive(int code = HeaviestStage)
     {

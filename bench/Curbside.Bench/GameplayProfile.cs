@@ -35,17 +35,7 @@ internal sealed class GameplayProfile : IBenchSuite
 
     private static void Profile(int stage, double seconds, bool print)
     {
-        GamePlayScript.Instance = null;
-        MainMenuScript.Instance = null;
-        LevelFail.Instance = null;
-        Parked.Ttime = Parked.HoldSeconds;
-        var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = true, HasView = false };
-        runtime.Ads = new HouseAds(runtime);
-        var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
-        library.RegisterScenes(runtime.Scenes);
-        StageLaunch.TryWrite(runtime.Prefs, stage, out _);
-        runtime.Start(StageLaunch.SceneName);
+        var runtime = BenchStage.Launch(stage);
 
         var walk = new FrameWalk(runtime);
         // Keyed by what was timed and the class, so timing builds no strings.

@@ -62,21 +62,7 @@ internal sealed class PhysicsBench : IBenchSuite
         public double Ratio => OursUs / BareUs;
     }
 
-    private static GameRuntime Stage(int code)
-    {
-        GamePlayScript.Instance = null;
-        MainMenuScript.Instance = null;
-        LevelFail.Instance = null;
-        Parked.Ttime = Parked.HoldSeconds;
-        var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = true, HasView = false };
-        runtime.Ads = new HouseAds(runtime);
-        ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]).RegisterScenes(runtime.Scenes);
-        StageLaunch.TryWrite(runtime.Prefs, code, out _);
-        if (!runtime.Start(StageLaunch.SceneName))
-            throw new InvalidOperationException($"stage {code} did not load");
-        return runtime;
-    }
+    private static GameRuntime Stage(int code) => BenchStage.Launch(code);
 
     private static DriveResult Drive(int code)
     {

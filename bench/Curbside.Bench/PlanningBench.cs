@@ -62,21 +62,7 @@ internal sealed class PlanningBench : IBenchSuite
 
     private static double Median(List<double> sorted) => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    private static GameRuntime Launch(int code, bool autopilot)
-    {
-        GamePlayScript.Instance = null;
-        MainMenuScript.Instance = null;
-        LevelFail.Instance = null;
-        Parked.Ttime = Parked.HoldSeconds;
-        var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var runtime = new GameRuntime { ContentRoot = root, AutopilotEnabled = autopilot, HasView = false };
-        runtime.Ads = new HouseAds(runtime);
-        var library = ContentLibrary.Load(root, [typeof(GamePlayScript).Assembly, typeof(GameRuntime).Assembly]);
-        library.RegisterScenes(runtime.Scenes);
-        StageLaunch.TryWrite(runtime.Prefs, code, out _);
-        runtime.Start(StageLaunch.SceneName);
-        return runtime;
-    }
+    private static GameRuntime Launch(int code, bool autopilot) => BenchStage.Launch(code, autopilot);
 
     // Best of a few rounds of each, so a stray pause on a shared machine does not count.
     private static (double PlanMs, double GridMs, bool Found) MeasureStage(int code)
