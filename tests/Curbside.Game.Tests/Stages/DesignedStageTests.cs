@@ -69,7 +69,7 @@ public class DesignedStageTests
 
     // Timed stages whose planner run is not yet within the curve's share of the clock; each must
     // still leave a third of its clock, and leaves this list once it is on the curve.
-    public static readonly int[] ClockNotYetOnCurve = [44, 72];
+    public static readonly int[] ClockNotYetOnCurve = [72];
 
     private static void AssertClockOnTheCurve(int code, int timeLeft)
     {
