@@ -19,6 +19,20 @@ public class UiScaleTests
         Assert.Equal(canvasY, s.Canvas.Y, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 1.5f, 853.3f, 480f)]
+    [InlineData(1280, 720, 0.75f, 0.75f, 1706.7f, 960f)]
+    [InlineData(960, 540, 1.5f, 1.125f, 853.3f, 480f)]
+    [InlineData(1280, 720, float.NaN, 1f, 1280f, 720f)]
+    [InlineData(1280, 720, 0f, 1f, 1280f, 720f)]
+    public void For_InterfaceSize_GrowsEverythingAndShrinksTheCanvas(int w, int h, float size, float factor, float canvasX, float canvasY)
+    {
+        var s = UiScale.For(w, h, size);
+        Assert.Equal(factor, s.Factor, 3);
+        Assert.Equal(canvasX, s.Canvas.X, 1);
+        Assert.Equal(canvasY, s.Canvas.Y, 1);
+    }
+
     [Fact]
     public void ToReference_MapsTheWindowCornerToTheCanvasCorner()
     {
