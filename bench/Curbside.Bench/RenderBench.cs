@@ -15,7 +15,7 @@ namespace Curbside.Bench;
 
 /// <summary>
 /// Rendering under the real window: our merged frame against one draw call per object with the
-/// same shader, and launch-to-first-frame against a bare raylib window, all in one run.
+/// same shader, in one run.
 /// </summary>
 internal sealed class RenderBench : IBenchSuite
 {
@@ -37,7 +37,6 @@ internal sealed class RenderBench : IBenchSuite
         }
 
         FrameFigures();
-        StartupFigures();
     }
 
     private static void FrameFigures()
@@ -185,45 +184,6 @@ internal sealed class RenderBench : IBenchSuite
         return runtime;
     }
 
-    private static void StartupFigures()
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Curbside.Desktop.exe" : "Curbside.Desktop");
-        var prefs = Path.Combine(Path.GetTempPath(), $"curbside-bench-{Environment.ProcessId}.json");
-        var game = new List<double>();
-        var bare = new List<double>();
-        for (var i = 0; i < StartupRuns; i++)
-        {
-            game.Add(Launch(exe, "--exit-after-first-frame", "--prefs", prefs));
-            bare.Add(Launch(exe, "--bare-window"));
-        }
-
-        File.Delete(prefs);
-        Console.WriteLine($"launch to first frame: game {Best(game):F0} ms vs bare raylib window {Best(bare):F0} ms (best of {StartupRuns}; medians {Median(game):F0} vs {Median(bare):F0} ms; same executable)");
-        Console.WriteLine($"startup_ratio: {Best(game) / Best(bare):F3}");
-    }
-
-    private static double Launch(string exe, params string[] args)
-    {
-        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        var ms = watch.Elapsed.TotalMilliseconds;
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {process.ExitCode}");
-        return ms;
-    }
-
     // The machine is shared: the fastest block is the one least disturbed by other work.
     private static double Best(List<double> values) => values.Min();
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

@@ -22,8 +22,6 @@ internal static class Launcher
     public static int Run(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe)
     {
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
-        if (options.BareWindow)
-            return WindowHost.RunBareWindow(options, log, sinceLaunch);
         if (options.WriteIconTo is { } iconFolder)
             return WriteIcon(iconFolder);
         if (options.Headless && options.ScreenshotPath is not null)

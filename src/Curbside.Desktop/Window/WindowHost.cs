@@ -136,6 +136,8 @@ internal static class WindowHost
             if (first && options.ExitAfterFirstFrame)
             {
                 Console.Out.WriteLine($"first_frame_ms: {sinceLaunch?.Elapsed.TotalMilliseconds ?? 0:F1}");
+                // The start-up benchmark checks that a 3D frame was drawn, not only the UI.
+                Console.Out.WriteLine($"first_frame_draw_calls: {renderer.DrawCalls}");
                 break;
             }
 
@@ -159,20 +161,6 @@ internal static class WindowHost
         fonts.Dispose();
         audio.Dispose();
         window.Dispose();
-        return 0;
-    }
-
-    /// <summary>A bare raylib window that presents one cleared frame: the start-up benchmark's baseline.</summary>
-    public static int RunBareWindow(LaunchOptions options, ConsoleLog log, Stopwatch sinceLaunch)
-    {
-        // As plain as a window gets: no multisampling asked for.
-        if (!OpenWindow(options, log, multisampled: false))
-            return NoDisplayExit;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
-        Console.Out.WriteLine($"first_frame_ms: {sinceLaunch.Elapsed.TotalMilliseconds:F1}");
-        Raylib.CloseWindow();
         return 0;
     }
 

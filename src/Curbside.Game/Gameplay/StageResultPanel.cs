@@ -73,7 +73,7 @@ public sealed class StageResultPanel : Component
             if (_box is not null && Continue is not null)
                 _box.Height = canContinue ? _boxHeight : _boxHeight - ContinueRoom;
             if (Par is not null)
-                Par.Text = "Par " + GamePlayScript.FormatTime(ParTimes.Seconds(code));
+                Par.Text = "Par " + GamePlayScript.FormatTime(StagePar.Of(GamePlayScript.Instance, code));
         }
         else if (_finished)
         {
@@ -93,7 +93,7 @@ public sealed class StageResultPanel : Component
         // Ease out: fast at first, settling on the true value.
         var e = 1f - (1f - k) * (1f - k);
         var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
-        var inPar = r.Seconds <= ParTimes.Seconds(Prefs.GetInt(PrefKeys.StageCode));
+        var inPar = r.Seconds <= StagePar.Of(GamePlayScript.Instance, Prefs.GetInt(PrefKeys.StageCode));
         Set(Offset, string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"), k >= 1 && square);
         Set(Angle, string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"), k >= 1 && square);
         Set(Crashes, ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture), k >= 1 && r.Crashes == 0);

@@ -73,7 +73,7 @@ public class ContinueTests
         Assert.Equal(result.Angle, complete.GetProperty("angle").GetDouble(), 2);
         Assert.Equal(1, result.Crashes);
         Assert.InRange(result.Seconds, 5.9, 6.1);
-        Assert.Equal(ParkingResult.StarsFor(1, result.Offset, result.Angle, result.Seconds, ParTimes.Seconds(21)), result.Stars);
+        Assert.Equal(ParkingResult.StarsFor(1, result.Offset, result.Angle, result.Seconds, StagePar.Of(h.Controller, 21)), result.Stars);
         Assert.Equal(new Game.Progress.StageRecord(result.Stars, result.Seconds), Game.Progress.StageRecords.For(h.Runtime).All[21]);
         Assert.Equal(result, Parked.LastResult);
     }
