@@ -141,7 +141,8 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 figures.Toggle(runtime);
 
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Read every frame, so a new interface size shows at once.
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
             runtime.Ui.CanvasSize = scale.Canvas;
             figures.BeginWork();
             if (!(first && firstFrameRun))
@@ -184,7 +185,7 @@ internal static class WindowHost
         // Closed by the player or by the game: still leave the promised screenshot.
         if (options.ScreenshotPath is { } path && !captured && !options.ExitAfterFirstFrame)
         {
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
             DrawFrame(runtime, renderer, ui, scale);
             ScreenCapture.Save(path, log.Line);
             Raylib.EndDrawing();
