@@ -271,7 +271,7 @@ public sealed class Autopilot : Component
             return true;
         }
 
-        var goals = GoalPoses();
+        var goals = GoalPoses(car);
         BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
         _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
         var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
@@ -361,15 +361,27 @@ public sealed class Autopilot : Component
         _follower.Start(_path, _shape);
     }
 
-    private ReadOnlySpan<Pose2> GoalPoses()
+    private ReadOnlySpan<Pose2> GoalPoses(RaycastCar car)
     {
         var bay = Pose2.Of(Goal!);
+        // A car with a trailer stands half the trailer's reach further in, so both lie in the bay.
+        var deeper = TowedOverhang(car) / 2f;
         var n = 0;
         if (Arrive != ParkingDirection.TailIn)
-            _goals[n++] = _shape.AxleFromCentre(bay);
+            _goals[n++] = _shape.AxleFromCentre(bay.Advance(deeper, 0f));
         if (Arrive != ParkingDirection.NoseIn)
-            _goals[n++] = _shape.AxleFromCentre(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) });
+            _goals[n++] = _shape.AxleFromCentre((bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) }).Advance(deeper, 0f));
         return _goals.AsSpan(0, n);
+    }
+
+    // How far what the car tows reaches past its own rear, hitched straight behind it.
+    private static float TowedOverhang(RaycastCar car)
+    {
+        if (car.Towing?.SceneObject is not { } trailer || trailer.GetComponent<Physics.BoxCollider>() is not { } box)
+            return 0f;
+        var hitch = trailer.InverseTransformPoint(car.SceneObject.TransformPoint(car.Spec.HitchPoint));
+        var reach = box.Center.Z + (box.Size.Z / 2f) - hitch.Z;
+        return MathF.Max(0f, car.Spec.HitchPoint.Z + reach - (car.Spec.Length / 2f));
     }
 
     private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)
