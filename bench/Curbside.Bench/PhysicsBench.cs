@@ -38,10 +38,11 @@ internal sealed class PhysicsBench : IBenchSuite
     {
         var worst = 0.0;
         var allocWorst = 0.0;
+        // Drives of every stage until the JIT has optimised what they run, ours and Jitter2's alike.
+        var (rounds, lastCompiled) = BenchWarmup.Run(() => Stages.Sum(stage => Drive(stage).BareUs));
+        Console.WriteLine($"warm-up: {rounds} rounds of driving stages {string.Join(", ", Stages)} until the bare world's step stopped getting faster; the JIT compiled {lastCompiled} methods in the last (stage loading, planning)");
         foreach (var stage in Stages)
         {
-            // One drive of each stage only warms the code up.
-            Drive(stage);
             var drives = Enumerable.Range(0, TimedDrives).Select(_ => Drive(stage)).OrderBy(d => d.Ratio).ToList();
             var d = drives[TimedDrives / 2];
             Console.WriteLine($"stage {stage}: {d.Bodies}; {d.Steps} steps driving to the bay; ours {d.OursUs:F2} us, bare Jitter2 {d.BareUs:F2} us per step; ratios of {TimedDrives} drives {string.Join(", ", drives.Select(x => x.Ratio.ToString("F3")))}");
@@ -57,14 +58,14 @@ internal sealed class PhysicsBench : IBenchSuite
         Console.WriteLine($"physics_sim_speed: {speed:F0} (game seconds per wall second, the test course's drive)");
     }
 
-    private readonly record struct DriveResult(double OursUs, double BareUs, long Steps, double AllocPerStep, string Bodies)
+    internal readonly record struct DriveResult(double OursUs, double BareUs, long Steps, double AllocPerStep, string Bodies)
     {
         public double Ratio => OursUs / BareUs;
     }
 
     private static GameRuntime Stage(int code) => BenchStage.Launch(code);
 
-    private static DriveResult Drive(int code)
+    internal static DriveResult Drive(int code)
     {
         using var runtime = Stage(code);
         var walk = new FrameWalk(runtime);

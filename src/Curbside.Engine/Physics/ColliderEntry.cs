@@ -34,7 +34,8 @@ internal sealed class ColliderEntry(int id, Collider collider, BodyEntry? body, 
     public JBoundingBox Box;
     public bool Placed;
     public bool FullQuery;
-    public int PoseVersion;
+    // The object's world-pose stamp when the trigger last read its pose.
+    public int PoseStamp;
 
     // A static box's world pose for rays, valid while its body's pose version equals the stamp.
     public Vector3 RayCenter;

@@ -304,7 +304,7 @@ public sealed class Autopilot : Component
             return true;
         }
 
-        var goals = GoalPoses();
+        var goals = GoalPoses(car);
         BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
         _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
         var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
@@ -394,23 +394,36 @@ public sealed class Autopilot : Component
         _follower.Start(_path, _shape, _trailer?.SceneObject);
     }
 
-    private ReadOnlySpan<Pose2> GoalPoses()
+    private ReadOnlySpan<Pose2> GoalPoses(RaycastCar car)
     {
         var bay = Pose2.Of(Goal!);
+        // A car with a trailer stands half the trailer's reach further in, so both lie in the bay.
+        var deeper = TowedOverhang(car) / 2f;
         var n = 0;
         if (Arrive != ParkingDirection.TailIn)
-            _goals[n++] = GoalPose(bay);
+            _goals[n++] = GoalPose(bay, deeper);
         if (Arrive != ParkingDirection.NoseIn)
-            _goals[n++] = GoalPose(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) });
+            _goals[n++] = GoalPose(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) }, deeper);
         return _goals.AsSpan(0, n);
     }
 
-    // The car's rear-axle pose that parks what the bay is for in its middle; a trailer's bay has the car straight ahead of it.
-    private Pose2 GoalPose(in Pose2 middle)
+    // The car's rear-axle pose that parks what the bay is for in its middle: a car's bay holds the
+    // car and its trailer; a trailer's bay has the trailer in it and the car straight ahead.
+    private Pose2 GoalPose(in Pose2 middle, float deeper)
     {
         if (!ForTrailer || _shape.Trailer is not { } t)
-            return _shape.AxleFromCentre(middle);
+            return _shape.AxleFromCentre(middle.Advance(deeper, 0f));
         return t.CarAxleFor(middle.Advance(-(t.BoxFront - t.BoxRear) / 2f, 0f), 0f);
+    }
+
+    // How far what the car tows reaches past its own rear, hitched straight behind it.
+    private static float TowedOverhang(RaycastCar car)
+    {
+        if (car.Towing?.SceneObject is not { } trailer || trailer.GetComponent<Physics.BoxCollider>() is not { } box)
+            return 0f;
+        var hitch = trailer.InverseTransformPoint(car.SceneObject.TransformPoint(car.Spec.HitchPoint));
+        var reach = box.Center.Z + (box.Size.Z / 2f) - hitch.Z;
+        return MathF.Max(0f, car.Spec.HitchPoint.Z + reach - (car.Spec.Length / 2f));
     }
 
     private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)

@@ -111,7 +111,7 @@ public sealed class Parked : Component
         var (offset, angle) = ParkingResult.Measure(SceneObject.Position, SceneObject.Rotation, bay.Position, bay.Rotation);
         var crashes = SceneObject.GetComponent<LevelFail>()?.Crashes ?? 0;
         var seconds = Math.Max(0, Time.Time - _startTime);
-        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, ParTimes.Seconds(code));
+        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, StagePar.Of(GamePlayScript.Instance, code));
         return new ParkingResult(offset, angle, crashes, seconds, stars);
     }
 }

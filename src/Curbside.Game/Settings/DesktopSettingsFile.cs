@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Curbside.Engine.Platform;
@@ -63,9 +64,7 @@ public sealed class DesktopSettingsFile
 
     private DesktopSettings Reported(DesktopSettings? settings, string problem)
     {
-        _file.Report(settings is null
-            ? $"{problem}; using the default settings"
-            : $"{problem}; using the default for it");
+        _file.Report(settings is null ? $"{problem}; using the default settings" : problem);
         return settings ?? DesktopSettings.Defaults;
     }
 
@@ -101,6 +100,7 @@ public sealed class DesktopSettingsFile
 
             var settings = DesktopSettings.Defaults;
             var bad = new List<string>();
+            var clamped = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (Array.FindIndex(Volumes, f => f.Name == p.Name) is var volume and >= 0)
@@ -135,14 +135,25 @@ public sealed class DesktopSettingsFile
                     case "Graphics":
                         settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
                         break;
+                    case nameof(DesktopSettings.UiScale) when p.Value.ValueKind == JsonValueKind.Number && double.IsFinite(p.Value.GetDouble()):
+                        settings = settings with { UiScale = ReadUiScale(p.Value.GetDouble(), clamped) };
+                        break;
+                    case nameof(DesktopSettings.UiScale):
+                        bad.Add(string.Create(CultureInfo.InvariantCulture, $"\"UiScale\" must be a number from {UiScaleSteps.Min:0.##} to {UiScaleSteps.Max:0.##}"));
+                        break;
                     default:
                         // Keys of a newer build are left alone.
                         break;
                 }
             }
 
+            // Each value that was bad falls back to its default; one out of range is brought into it.
+            var notes = new List<string>();
             if (bad.Count > 0)
-                problem = string.Join("; ", bad);
+                notes.Add(string.Join("; ", bad) + "; using the default for it");
+            notes.AddRange(clamped);
+            if (notes.Count > 0)
+                problem = string.Join("; ", notes);
             return settings.Normalized();
         }
     }
@@ -164,6 +175,7 @@ public sealed class DesktopSettingsFile
             w.WriteEndObject();
             settings.DrivingAids.Write(w);
             settings.Graphics.Write(w);
+            w.WriteNumber(nameof(DesktopSettings.UiScale), Math.Round((double)settings.UiScale, 2));
             w.WriteEndObject();
         }
 
@@ -197,6 +209,14 @@ public sealed class DesktopSettingsFile
 
         // Unknown action names are kept out of the canonical form too: they could never be bound.
         return ControlsSetting.Format(map);
+    }
+
+    private static float ReadUiScale(double value, List<string> clamped)
+    {
+        var scale = UiScaleSteps.Clamp((float)value);
+        if (Math.Abs(scale - value) > 0.005)
+            clamped.Add(string.Create(CultureInfo.InvariantCulture, $"\"UiScale\" {value:0.###} is outside {UiScaleSteps.Min:0.##} … {UiScaleSteps.Max:0.##}; using {scale:0.##}"));
+        return scale;
     }
 
     private static bool IsBool(JsonElement e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False;

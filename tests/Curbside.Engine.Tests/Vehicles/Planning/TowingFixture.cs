@@ -100,10 +100,11 @@ internal sealed class TowingFixture
                 ParkingFixture.Solid(scene, "FarWall", new Vector3(13f, 0, -26f - lane / 2f - 5f - 0.15f), new Vector3(34f, 1f, 0.3f));
                 ParkingFixture.Solid(scene, "BackWall", new Vector3(0, 0, 15.2f), new Vector3(lane + 0.6f, 1f, 0.3f));
                 ParkingFixture.Solid(scene, "EndWall", new Vector3(30f, 0, -31f), new Vector3(0.3f, 1f, lane + 0.6f));
+                // Long enough for the rig: the truck and the trailer's middle both count.
                 width = 3.4f;
-                length = 8f;
+                length = 15f;
                 arrive = ParkingDirection.NoseIn;
-                return Bay(scene, new Vector3(22f, 0, -31f), -90f);
+                return Bay(scene, new Vector3(21.5f, 0, -31f), -90f);
             }
 
             default:
