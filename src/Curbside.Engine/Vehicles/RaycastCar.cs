@@ -68,6 +68,8 @@ public sealed class RaycastCar : Component
     private float _reverseTimer;
     private float _restTimer;
     private bool _controlsSearched;
+    // The steering angle, wheelbase and track the front headings were last worked out for.
+    private Vector3 _headingsFor = new(float.NaN);
 
     /// <summary>The build and handling in use.</summary>
     public CarSpec Spec => _spec;
@@ -331,6 +333,15 @@ public sealed class RaycastCar : Component
     private void WriteSteer()
     {
         var angle = SteerAngle;
+        // The wheel often holds still between steps: the headings of the same angle and build stand.
+        var spec = _spec;
+        if (angle == _headingsFor.X && spec.Wheelbase == _headingsFor.Y && spec.TrackWidth == _headingsFor.Z)
+        {
+            WriteHeadings();
+            return;
+        }
+
+        _headingsFor = new Vector3(angle, spec.Wheelbase, spec.TrackWidth);
         if (MathF.Abs(angle) < 1e-4f)
         {
             _frontHeadings[0] = WheelRig.Straight;
@@ -353,6 +364,11 @@ public sealed class RaycastCar : Component
             }
         }
 
+        WriteHeadings();
+    }
+
+    private void WriteHeadings()
+    {
         if (_model is null)
             return;
         _model.WheelHeading[0] = _frontHeadings[0];
