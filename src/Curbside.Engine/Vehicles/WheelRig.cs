@@ -8,7 +8,7 @@ namespace Curbside.Engine.Vehicles;
 /// brakes and grips inside a friction circle. Cars and trailers both roll on this; the owner says
 /// per wheel how much it drives, brakes and steers, and applies the impulses once all wheels ran.
 /// </summary>
-internal sealed class WheelRig
+internal sealed partial class WheelRig
 {
     // Share of a wheel's slip removed per step. A gain that cancels it all in one step oscillates.
     public const float LateralGain = 0.5f;
@@ -39,6 +39,7 @@ internal sealed class WheelRig
         _hitDistance = new float[wheels];
         _hitNormal = new Vector3[wheels];
         _hitIndex = new int[wheels];
+        MakeAsks(wheels);
     }
 
     public int Count => Mounts.Length;
