@@ -59,7 +59,7 @@ internal sealed partial class WheelRig
         var entries = _ground.Entries;
         for (var i = 0; i < Count; i++)
         {
-            if (_hitIndex[i] >= 0 && entries[_hitIndex[i]].Collider.AttachedBody is not null)
+            if (_hitIndex[i] >= 0 && entries[_hitIndex[i]].Body?.RigidBody is not null)
                 return true;
         }
 

@@ -123,7 +123,7 @@ internal sealed partial class WheelRig
         var compression = s.Rest - springLength;
         var contact = mount + _rayDirection * distance;
         var pointVelocity = c.Velocity + Vector3.Cross(c.Angular, contact - c.CenterOfMass);
-        if (_ground.Entries[hitIndex].Collider.AttachedBody is { } ground)
+        if (_ground.Entries[hitIndex].Body?.RigidBody is { } ground)
             pointVelocity -= ground.PointVelocity(contact);
         var compressionSpeed = -Vector3.Dot(pointVelocity, c.Up);
         var load = s.Stiffness * compression + s.Damping * compressionSpeed;
