@@ -51,6 +51,7 @@ public class ScreenLayoutTests
 
             Lay(game, scale);
             Check(game.Runtime, fonts, scale, name, problems);
+            CheckHudGroups(game.Runtime, name, problems);
             if (pressable is not null)
             {
                 var now = Pressable(game.Runtime);
@@ -140,6 +141,40 @@ public class ScreenLayoutTests
                 var overlapY = Math.Min(ra.Y + ra.Height, rb.Y + rb.Height) - Math.Max(ra.Y, rb.Y);
                 if (overlapX > 0.5f && overlapY > 0.5f)
                     problems.Add($"{screen}: buttons {a.SceneObject.Path} and {b.SceneObject.Path} overlap");
+            }
+        }
+    }
+
+    // The groups the driving screen keeps apart: the corners, the top band and the bottom middle.
+    private static readonly string[] HudGroups =
+    [
+        "Canvas/HUD/CrashCounter", "Canvas/HUD/TimerPanel", "Canvas/HUD/PauseButton", "Canvas/TopBand/ParkingBar", "Canvas/TopBand/BayHint/Box",
+        "Canvas/MidBand/SensorReadout/Box", "Canvas/MidBand/DemoBanner", "Canvas/MidBand/GuidingPanel", "Canvas/MidBand/TimerGuidePanel",
+        "Canvas/ControllerButton/Left", "Canvas/ControllerButton/Right", "Canvas/ControllerButton/Brake", "Canvas/ControllerButton/Gas",
+    ];
+
+    private static void CheckHudGroups(GameRuntime runtime, string screen, List<string> problems)
+    {
+        var ui = runtime.Ui;
+        var shown = new List<(string Path, UiRect Rect)>();
+        foreach (var e in ui.DrawList)
+        {
+            var path = e.SceneObject.Path;
+            var stageHint = e is TextLabel { Text.Length: > 0 } && path.EndsWith("/" + HudPlacement.HintName, StringComparison.Ordinal) && path.Contains("Stages/", StringComparison.Ordinal);
+            if ((stageHint || HudGroups.Contains(path)) && Visible(e))
+                shown.Add((path, ui.RectOf(e)));
+        }
+
+        for (var i = 0; i < shown.Count; i++)
+        {
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                var (a, ra) = shown[i];
+                var (b, rb) = shown[j];
+                var overlapX = Math.Min(ra.X + ra.Width, rb.X + rb.Width) - Math.Max(ra.X, rb.X);
+                var overlapY = Math.Min(ra.Y + ra.Height, rb.Y + rb.Height) - Math.Max(ra.Y, rb.Y);
+                if (overlapX > 0.5f && overlapY > 0.5f)
+                    problems.Add($"{screen}: {a} and {b} meet on the driving screen");
             }
         }
     }
@@ -261,6 +296,13 @@ public class ScreenLayoutTests
             g.Runtime.Ui.Invalidate();
         }));
         yield return ("stage 41 paused", () => Stage(41, g => Click(g, "Pause")));
+        yield return ("stage 41 parking by the clock, sensors beeping", () => Stage(41, g =>
+        {
+            g.Host.Run(4.5);
+            foreach (var path in new[] { "/Canvas/TopBand/ParkingBar", "/Canvas/HUD/TimerPanel", "/Canvas/MidBand/SensorReadout/Box" })
+                g.Runtime.Scenes.Active!.Find(path)!.SetActive(true);
+            g.Runtime.Scenes.Active!.Find("/Canvas/MidBand/SensorReadout/Box/Text")!.GetComponent<TextLabel>()!.Text = "Rear 0.45 m";
+        }));
         yield return ("stage 22 failed", () => Stage(22, g =>
         {
             g.Runtime.Scenes.Active!.Find("/Vehicles/Car2")!.GetComponent<LevelFail>()!.LevelFailDelay();

@@ -121,7 +121,7 @@ public class ContinueTests
     public void StageHint_HidesUnderTheParkedPanel_AndComesBackOnReplay()
     {
         var h = GameplayHarness.Content(13, autopilot: true);
-        var hint = h.Controller.Car1Stages!.GetChild(2).FindChild(StageHintPlacement.HintName)!;
+        var hint = h.Controller.Car1Stages!.GetChild(2).FindChild(HudPlacement.HintName)!;
         h.Host.Step(2);
         Assert.True(hint.ActiveInHierarchy);
         Assert.True(h.Host.RunUntil(() => h.Events.OfType("complete").Count > 0, 60), "stage 13 was not completed");
@@ -130,6 +130,6 @@ public class ContinueTests
 
         h.Click("Replay");
         h.Host.Step(3);
-        Assert.True(h.Controller.Car1Stages!.GetChild(2).FindChild(StageHintPlacement.HintName)!.ActiveInHierarchy);
+        Assert.True(h.Controller.Car1Stages!.GetChild(2).FindChild(HudPlacement.HintName)!.ActiveInHierarchy);
     }
 }

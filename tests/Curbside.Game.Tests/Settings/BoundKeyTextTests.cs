@@ -42,7 +42,7 @@ public class BoundKeyTextTests
     public void StageHint_NamesTheBoundKeys()
     {
         var h = GameplayHarness.Content(21);
-        var hint = h.Controller.Car2Stages!.GetChild(0).FindChild(StageHintPlacement.HintName)!.GetComponent<TextLabel>()!;
+        var hint = h.Controller.Car2Stages!.GetChild(0).FindChild(HudPlacement.HintName)!.GetComponent<TextLabel>()!;
         Assert.Equal("Reverse (S or Down) into the bay behind you - press C for the top view", hint.Text);
 
         Rebind(h.Runtime);
