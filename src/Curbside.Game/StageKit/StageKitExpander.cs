@@ -117,16 +117,16 @@ public sealed class StageKitExpander : IContentExpander
         ExpandPieces(b, pieces, "pieces");
         StageChecks.Run(b);
 
-        b.Objects.Add(new JsonObject
+        var hintLabel = new JsonArray(new JsonObject
         {
-            ["name"] = "Hint",
-            ["components"] = new JsonArray(new JsonObject
-            {
-                // The top band between the crash counter and the pause button: clear of the view ahead.
-                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
-                ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
-            }),
+            // The top band between the crash counter and the pause button: clear of the view ahead.
+            ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
+            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
         });
+        // "{Camera}" and the like name the key the player has bound.
+        if (hint.Contains('{', StringComparison.Ordinal))
+            hintLabel.Add(new JsonObject { ["type"] = "BoundKeyText", ["Template"] = hint });
+        b.Objects.Add(new JsonObject { ["name"] = "Hint", ["components"] = hintLabel });
         if (surface == "wet")
             b.Objects.Add(GripNote("Wet road: less grip"));
         if (b.Route is { } route)
