@@ -167,8 +167,9 @@ public sealed class GoalPointer : Component
         // Before the bay opens: the nearest stop still in play.
         (SceneObject? Place, string Name)? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var (place, name) in _stops)
+        for (var i = 0; i < _stops.Count; i++)
         {
+            var (place, name) = _stops[i];
             if (!place.ActiveInHierarchy)
                 continue;
             var d = Vector3.DistanceSquared(place.Position, car.Position);
@@ -196,8 +197,9 @@ public sealed class GoalPointer : Component
             return;
         _scratch.Clear();
         stage.GetComponentsInChildren(_scratch);
-        foreach (var component in _scratch)
+        for (var i = 0; i < _scratch.Count; i++)
         {
+            var component = _scratch[i];
             if (component is ParkingBayGate gate)
             {
                 _gate ??= gate;
@@ -220,9 +222,9 @@ public sealed class GoalPointer : Component
         {
             if (game.StageRoot(car) is not { } root)
                 continue;
-            foreach (var stage in root.Children)
+            for (var i = 0; i < root.ChildCount; i++)
             {
-                if (stage.ActiveInHierarchy)
+                if (root.GetChild(i) is { ActiveInHierarchy: true } stage)
                     return stage;
             }
         }
@@ -234,9 +236,10 @@ public sealed class GoalPointer : Component
     {
         if (game.Vehicles is not { } vehicles)
             return null;
-        foreach (var car in vehicles.Children)
+        // By index: a foreach over the children's list would allocate every frame.
+        for (var i = 0; i < vehicles.ChildCount; i++)
         {
-            if (car.ActiveInHierarchy)
+            if (vehicles.GetChild(i) is { ActiveInHierarchy: true } car)
                 return car;
         }
 
