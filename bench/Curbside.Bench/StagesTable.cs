@@ -39,7 +39,7 @@ internal sealed class StagesTable : IBenchSuite
         sb.AppendLine("- Clearance: from the car parked square in the middle of the bay to the nearest solid.");
         sb.AppendLine("- Autopilot: game seconds from the start to the stage's completion (the 4 s hold included).");
         sb.AppendLine("- Par: the third star's time, from the stage file's `par`; never below the autopilot's time.");
-        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}, give or take {StageCurve.ClockTolerance:P0} (a careful player takes two to three times as long). The test lists the timed stages not yet on it."));
+        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}, give or take {StageCurve.ClockTolerance:P0} (a careful player takes two to three times as long)."));
         sb.AppendLine();
         sb.AppendLine("| stage | car | bay (m) | spare a side (m) | curve (m) | clearance (m) | autopilot (s) | par (s) | minutes | time left (s) | clock used |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");

@@ -67,24 +67,11 @@ public class DesignedStageTests
             Assert.True(par.Seconds <= StageCodes.Minutes(code) * 60, $"stage {code}: par {par.Seconds} s is longer than its clock");
     }
 
-    // Timed stages whose planner run is not yet within the curve's share of the clock; each must
-    // still leave a third of its clock, and leaves this list once it is on the curve.
-    public static readonly int[] ClockNotYetOnCurve = [44, 72];
-
     private static void AssertClockOnTheCurve(int code, int timeLeft)
     {
         var total = StageCodes.Minutes(code) * 60;
         var share = StageCurve.ClockShare(code, total - timeLeft);
-        var onCurve = StageCurve.ClockOnCurve(share);
-        if (ClockNotYetOnCurve.Contains(code))
-        {
-            Assert.True(timeLeft >= total / 3, $"stage {code} finished with {timeLeft} s left");
-            Assert.False(onCurve, $"stage {code} now uses {share:P0} of its clock: take it off ClockNotYetOnCurve");
-        }
-        else
-        {
-            Assert.True(onCurve, $"stage {code}: the autopilot used {share:P0} of the {StageCodes.Minutes(code)} minutes; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}");
-        }
+        Assert.True(StageCurve.ClockOnCurve(share), $"stage {code}: the autopilot used {share:P0} of the {StageCodes.Minutes(code)} minutes; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}");
     }
 
     [Fact]
