@@ -14,7 +14,7 @@ namespace Curbside.Bench;
 /// <summary>
 /// Headless speed of the heaviest designed stage under the autopilot, in seconds of game time per
 /// second of wall time, over the driving only: from the stage's start until the car stands parked,
-/// after whole warm-up drives, built as <c>--headless</c> builds it (no view, no event log, no
+/// after warm-up drives until the JIT has optimised them, built as <c>--headless</c> builds it (no view, no event log, no
 /// sound). Next to it: the same frames without the ones the autopilot planned in (planning is
 /// the planner's own figure, in the planning suite), and an empty scene stepped the same way.
 /// </summary>
@@ -24,18 +24,19 @@ internal sealed class GameplayBench : IBenchSuite
     private const int HeaviestStage = 72;
     private const int UntimedStage = 11;
     private const double MaxSeconds = 120;
-    private const int WarmupDrives = 2;
     private const int TimedDrives = 5;
 
     public string Name => "gameplay";
 
     public void Run()
     {
-        for (var i = 0; i < WarmupDrives; i++)
+        // Drives until the JIT has optimised what they run and they stop getting faster.
+        var (rounds, _) = BenchWarmup.Run(() =>
         {
-            Drive();
-            Empty(MaxSeconds);
-        }
+            var drive = Drive();
+            Empty(drive.GameSeconds);
+            return 1.0 / drive.DriveSpeed;
+        });
 
         var drives = new List<DriveTimes>();
         var empties = new List<double>();
@@ -47,7 +48,7 @@ internal sealed class GameplayBench : IBenchSuite
 
         var median = drives.OrderBy(d => d.DriveSpeed).ElementAt(TimedDrives / 2);
         var empty = empties.Order().ElementAt(TimedDrives / 2);
-        Console.WriteLine($"stage {HeaviestStage}: {median.GameSeconds:F1} s of driving to parked, {median.Plans} plans in {median.PlanMs:F1} ms (median of {TimedDrives} drives after {WarmupDrives} warm-up drives)");
+        Console.WriteLine($"stage {HeaviestStage}: {median.GameSeconds:F1} s of driving to parked, {median.Plans} plans in {median.PlanMs:F1} ms (median of {TimedDrives} drives after {rounds} warm-up drives, until they stopped getting faster)");
         Console.WriteLine($"gameplay_empty_scene_sim_speed: {empty:F0} (baseline: a scene of one empty object stepped as many frames)");
         Console.WriteLine($"gameplay_stage_vs_empty_ratio: {median.DriveSpeed / empty:F3} (driving frames without planning, against the empty scene)");
         Console.WriteLine($"gameplay_plan_ms: {median.PlanMs:F1} (wall time of the frames the autopilot planned in)");

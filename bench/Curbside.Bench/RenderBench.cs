@@ -3,6 +3,7 @@ using System.Numerics;
 using Curbside.Desktop;
 using Curbside.Desktop.Rendering;
 using Curbside.Desktop.Ui;
+using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
@@ -15,14 +16,15 @@ namespace Curbside.Bench;
 
 /// <summary>
 /// Rendering under the real window: our merged frame against one draw call per object with the
-/// same shader, and launch-to-first-frame against a bare raylib window, all in one run.
+/// same shader, in one run.
 /// </summary>
 internal sealed class RenderBench : IBenchSuite
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int Blocks = 8;
-    private const int FramesPerBlock = 40;
+    // Many short blocks: on a shared machine the best of them is the least disturbed.
+    private const int Blocks = 16;
+    private const int FramesPerBlock = 20;
     private const int StartupRuns = 9;
     private const int HeaviestStage = 72;
 
@@ -37,15 +39,23 @@ internal sealed class RenderBench : IBenchSuite
         }
 
         FrameFigures();
-        StartupFigures();
     }
 
     private static void FrameFigures()
     {
         var contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Edge smoothing as the game sets it by default (auto: off on a software renderer), for ours and the baseline alike.
+        var smoothing = Environment.GetEnvironmentVariable("CURBSIDE_RENDER_MSAA") switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => !WindowHost.SoftwareRendering(),
+        };
+        if (smoothing)
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Curbside render bench");
+        Console.WriteLine($"window {Width}x{Height}, edge smoothing (4x multisampling) {(smoothing ? "on" : "off")} for both ways (the settings' auto on this machine; CURBSIDE_RENDER_MSAA=on|off to choose), shadows high unless said");
         var renderer = new SceneRenderer(Console.Error.WriteLine);
         try
         {
@@ -55,9 +65,9 @@ internal sealed class RenderBench : IBenchSuite
             {
                 var runtime = StageRuntime(contentDir, library, code);
                 var (ours, baseline, calls) = Compare(runtime, renderer);
-                Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders and shadows");
+                Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders, shadows and window");
                 Console.WriteLine($"render_fps_{name}_1280x720: {1000 / ours:F1}");
-                Console.WriteLine($"render_frame_ratio_{name}: {ours / baseline:F3} (stage {code}; baseline: raylib drawing the same meshes one call per object, culled per object; target 0.7 on stage 72)");
+                Console.WriteLine($"render_frame_ratio_{name}: {ours / baseline:F3} (stage {code}; baseline: raylib drawing the same meshes one call per object, standing cars included, each culled against the view; target 0.7 on stage 72)");
                 if (code != HeaviestStage)
                     continue;
                 Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
@@ -68,7 +78,7 @@ internal sealed class RenderBench : IBenchSuite
                     foreach (var q in new[] { Curbside.Game.Settings.ShadowQuality.High, Curbside.Game.Settings.ShadowQuality.Low, Curbside.Game.Settings.ShadowQuality.Off })
                     {
                         renderer.Shadows = q;
-                        Frames(runtime, renderer, 8);
+                        Frames(runtime, renderer, 4);
                         (times.TryGetValue(q, out var list) ? list : times[q] = []).Add(Frames(runtime, renderer, FramesPerBlock) / FramesPerBlock);
                     }
                 }
@@ -99,7 +109,7 @@ internal sealed class RenderBench : IBenchSuite
             foreach (var perObject in new[] { false, true })
             {
                 renderer.PerObjectStatics = perObject;
-                Frames(runtime, renderer, 8);
+                Frames(runtime, renderer, 4);
                 var ms = Frames(runtime, renderer, FramesPerBlock) / FramesPerBlock;
                 (perObject ? baseline : ours).Add(ms);
                 if (perObject)
@@ -150,22 +160,55 @@ internal sealed class RenderBench : IBenchSuite
         return (double)allocated / frames;
     }
 
-    // The stage with the most drawn things once it has run a few frames (stages switch theirs on).
+    // The stage with the most triangles to draw once it has run a second (stages switch theirs on):
+    // buildings, trees, lamps and parked cars all count by what they cost the rasterizer.
     private static int MostDressedStage(string contentDir, ContentLibrary library)
     {
-        var best = (Code: HeaviestStage, Count: -1);
+        var stages = new List<(int Code, int Components, int Triangles)>();
+        var cars = new Dictionary<string, int>(StringComparer.Ordinal);
+        var scratch = new Curbside.Desktop.Rendering.Meshes.MeshData();
         foreach (var code in Curbside.Game.Progress.StageCodes.All)
         {
             using var runtime = StageRuntime(contentDir, library, code);
-            var count = runtime.Scenes.Active?.AllObjects()
-                .Where(o => o.ActiveInHierarchy)
-                .Sum(o => o.Components.Count(c => c is ShapeRenderer or BayMarking or RoadMarking or BoomBarrier or Curbside.Engine.Vehicles.CarModel)) ?? 0;
-            if (count > best.Count)
-                best = (code, count);
+            int components = 0, triangles = 0;
+            foreach (var c in runtime.Scenes.Active!.AllObjects().Where(o => o.ActiveInHierarchy).SelectMany(o => o.Components))
+            {
+                scratch.Clear();
+                switch (c)
+                {
+                    case ShapeRenderer or BayMarking or RoadMarking:
+                        Curbside.Desktop.Rendering.Meshes.ShapeMeshes.Of(scratch, c, Matrix4x4.Identity);
+                        break;
+                    case BoomBarrier b:
+                        Curbside.Desktop.Rendering.Meshes.ShapeMeshes.BarrierPost(scratch, b, Matrix4x4.Identity);
+                        Curbside.Desktop.Rendering.Meshes.ShapeMeshes.BarrierArm(scratch, b, Matrix4x4.Identity);
+                        break;
+                    case Curbside.Engine.Vehicles.CarModel car:
+                        if (!cars.TryGetValue(car.Spec, out var carTriangles))
+                        {
+                            var m = Curbside.Desktop.Rendering.Meshes.CarBodyBuilder.Build(Curbside.Engine.Vehicles.CarSpecs.Load(contentDir, car.Spec));
+                            cars[car.Spec] = carTriangles = m.Body.TriangleCount + 4 * m.Wheel.TriangleCount
+                                + m.HeadLamps.TriangleCount + m.TailLamps.TriangleCount + m.ReverseLamps.TriangleCount;
+                        }
+
+                        components++;
+                        triangles += carTriangles;
+                        continue;
+                    default:
+                        continue;
+                }
+
+                components++;
+                triangles += scratch.TriangleCount;
+            }
+
+            stages.Add((code, components, triangles));
         }
 
-        Console.WriteLine($"most dressed stage: {best.Code} ({best.Count} drawn components)");
-        return best.Code;
+        var top = stages.OrderByDescending(s => s.Triangles).ToList();
+        Console.WriteLine("most drawn triangles: " + string.Join(", ", top.Take(4).Select(s => $"stage {s.Code} {s.Triangles} ({s.Components} components)"))
+                          + $"; most components: stage {stages.MaxBy(s => s.Components).Code}");
+        return top[0].Code;
     }
 
     private static GameRuntime StageRuntime(string contentDir, ContentLibrary library, int code)
@@ -185,45 +228,6 @@ internal sealed class RenderBench : IBenchSuite
         return runtime;
     }
 
-    private static void StartupFigures()
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Curbside.Desktop.exe" : "Curbside.Desktop");
-        var prefs = Path.Combine(Path.GetTempPath(), $"curbside-bench-{Environment.ProcessId}.json");
-        var game = new List<double>();
-        var bare = new List<double>();
-        for (var i = 0; i < StartupRuns; i++)
-        {
-            game.Add(Launch(exe, "--exit-after-first-frame", "--prefs", prefs));
-            bare.Add(Launch(exe, "--bare-window"));
-        }
-
-        File.Delete(prefs);
-        Console.WriteLine($"launch to first frame: game {Best(game):F0} ms vs bare raylib window {Best(bare):F0} ms (best of {StartupRuns}; medians {Median(game):F0} vs {Median(bare):F0} ms; same executable)");
-        Console.WriteLine($"startup_ratio: {Best(game) / Best(bare):F3}");
-    }
-
-    private static double Launch(string exe, params string[] args)
-    {
-        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        var ms = watch.Elapsed.TotalMilliseconds;
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {process.ExitCode}");
-        return ms;
-    }
-
     // The machine is shared: the fastest block is the one least disturbed by other work.
     private static double Best(List<double> values) => values.Min();
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
 }

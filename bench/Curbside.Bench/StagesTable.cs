@@ -25,7 +25,7 @@ internal sealed class StagesTable : IBenchSuite
     public void Run()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var rows = new List<(StageFigure Figure, double Seconds, bool Completed, int Crashes, int TimeLeft)>();
+        var rows = new List<(StageFigure Figure, double Seconds, bool Completed, int Crashes, int TimeLeft, int Par)>();
         foreach (var code in StageCodes.All)
             rows.Add(Drive(root, code));
 
@@ -38,12 +38,13 @@ internal sealed class StagesTable : IBenchSuite
         sb.AppendLine(Inv($"- Spare width: half of what the goal bay leaves beside its car; the curve falls evenly from {StageCurve.FirstSpare:F2} m (car 1, stage 1) to {StageCurve.LastSpare:F2} m (car 8, stage 5), within {StageCurve.SpareTolerance:F2} m."));
         sb.AppendLine("- Clearance: from the car parked square in the middle of the bay to the nearest solid.");
         sb.AppendLine("- Autopilot: game seconds from the start to the stage's completion (the 4 s hold included).");
-        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}, give or take {StageCurve.ClockTolerance:P0} (a careful player takes two to three times as long). The test lists the timed stages not yet on it."));
+        sb.AppendLine("- Par: the third star's time, from the stage file's `par`; never below the autopilot's time.");
+        sb.AppendLine(Inv($"- Clock used: the share of a timed stage's minutes the autopilot's run took; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}, give or take {StageCurve.ClockTolerance:P0} (a careful player takes two to three times as long)."));
         sb.AppendLine();
-        sb.AppendLine("| stage | car | bay (m) | spare a side (m) | curve (m) | clearance (m) | autopilot (s) | minutes | time left (s) | clock used |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| stage | car | bay (m) | spare a side (m) | curve (m) | clearance (m) | autopilot (s) | par (s) | minutes | time left (s) | clock used |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var onCurve = 0;
-        foreach (var (f, seconds, completed, crashes, left) in rows)
+        foreach (var (f, seconds, completed, crashes, left, par) in rows)
         {
             var code = f.Code;
             var minutes = StageCodes.Minutes(code);
@@ -61,7 +62,7 @@ internal sealed class StagesTable : IBenchSuite
             var spareOn = MathF.Abs(f.SparePerSide - StageCurve.Spare(code)) <= StageCurve.SpareTolerance;
             if (spareOn && completed && crashes == 0)
                 onCurve++;
-            sb.AppendLine(Inv($"| {code} | {code / 10} | {f.BayWidth:F2} × {f.BayLength:F2} | {f.SparePerSide:F3} | {StageCurve.Spare(code):F3} | {f.Clearance:F2} | {run} | {(minutes > 0 ? minutes.ToString(CultureInfo.InvariantCulture) : "")} | {timeLeft} | {clock} |"));
+            sb.AppendLine(Inv($"| {code} | {code / 10} | {f.BayWidth:F2} × {f.BayLength:F2} | {f.SparePerSide:F3} | {StageCurve.Spare(code):F3} | {f.Clearance:F2} | {run} | {par} | {(minutes > 0 ? minutes.ToString(CultureInfo.InvariantCulture) : "")} | {timeLeft} | {clock} |"));
         }
 
         var file = Path.Combine(RepositoryRoot(), "docs", "STAGES.md");
@@ -70,7 +71,7 @@ internal sealed class StagesTable : IBenchSuite
         Console.WriteLine($"stages_spare_on_curve_and_completed: {onCurve}/{rows.Count}");
     }
 
-    private static (StageFigure, double, bool, int, int) Drive(string root, int code)
+    private static (StageFigure, double, bool, int, int, int) Drive(string root, int code)
     {
         GamePlayScript.Instance = null;
         GamePlayScript.Timert = 0;
@@ -96,7 +97,7 @@ internal sealed class StagesTable : IBenchSuite
         var done = host.RunUntil(() => runtime.Events.OfType("complete").Count > 0 || runtime.Events.OfType("fail").Count > 0, MaxSeconds);
         var completed = done && runtime.Events.OfType("complete").Count > 0;
         var seconds = runtime.Clock.FrameTime - start;
-        return (figure, seconds, completed, runtime.Events.OfType("crash").Count, timeLeft);
+        return (figure, seconds, completed, runtime.Events.OfType("crash").Count, timeLeft, StagePar.Of(GamePlayScript.Instance, code));
     }
 
     private static string RepositoryRoot()

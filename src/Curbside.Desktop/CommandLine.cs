@@ -25,12 +25,11 @@ internal static class CommandLine
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible." };
         var content = new Option<string?>("--content") { Description = "Folder of the game's content.", CustomParser = OptionParsers.FilePath("--content", "a folder path") };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time to the first frame and exit.", Hidden = true };
-        var bareWindow = new Option<bool>("--bare-window") { Description = "Open a bare window for one frame and exit.", Hidden = true };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon files into this folder and exit.", Hidden = true };
 
         var root = new RootCommand("Curbside: park the car, hold it in the bay.")
         {
-            headless, seconds, prefs, events, script, scene, stage, watch, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, bareWindow, writeIcon,
+            headless, seconds, prefs, events, script, scene, stage, watch, autopilot, trace, verbose, screenshot, width, height, fullscreen, noVsync, content, firstFrame, writeIcon,
         };
         root.SetAction(result => run(new LaunchOptions
         {
@@ -52,7 +51,6 @@ internal static class CommandLine
             NoVsync = result.GetValue(noVsync),
             ContentPath = result.GetValue(content),
             ExitAfterFirstFrame = result.GetValue(firstFrame),
-            BareWindow = result.GetValue(bareWindow),
             WriteIconTo = result.GetValue(writeIcon),
         }));
         return root;

@@ -49,9 +49,6 @@ public sealed record LaunchOptions
     /// <summary>Benchmark aid: print the time to the first presented frame and exit.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
-    /// <summary>Benchmark aid: open a bare raylib window, present one frame and exit.</summary>
-    public bool BareWindow { get; init; }
-
     /// <summary>Release aid: write the icon files into this folder and exit.</summary>
     public string? WriteIconTo { get; init; }
 }

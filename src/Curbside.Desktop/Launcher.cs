@@ -1,3 +1,4 @@
+using Curbside.Desktop.Audio;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
@@ -6,6 +7,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Platform;
 using Curbside.Engine.Preferences;
 using Curbside.Engine.Scenes.Files;
+using Curbside.Engine.Vehicles;
 using Curbside.Game.Ads;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Settings;
@@ -22,8 +24,6 @@ internal static class Launcher
     public static int Run(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe)
     {
         var sinceLaunch = System.Diagnostics.Stopwatch.StartNew();
-        if (options.BareWindow)
-            return WindowHost.RunBareWindow(options, log, sinceLaunch);
         if (options.WriteIconTo is { } iconFolder)
             return WriteIcon(iconFolder);
         if (options.Headless && options.ScreenshotPath is not null)
@@ -33,8 +33,18 @@ internal static class Launcher
         }
 
         var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
-        // The content loads on another thread while the window opens: start-up mostly waits on both.
-        var contentLoad = Task.Run(() => ContentLibrary.Load(contentDir, GameAssemblies.All));
+        // The content loads on another thread while the window opens, with the files of the first
+        // scene read ahead: start-up mostly waits on both. A broken file is said once its scene is built.
+        var contentLoad = Task.Run(() =>
+        {
+            // The serializer's first use is slow; the car specs it reads are cached for the run.
+            var specs = Task.Run(() => ReadCarSpecs(contentDir));
+            var library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+            if (FirstSceneFile(library, options) is { } file)
+                library.Loader.ReadAhead(file);
+            specs.GetAwaiter().GetResult();
+            return library;
+        });
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
@@ -54,125 +64,232 @@ internal static class Launcher
 
         // Edge smoothing is fixed when the window opens: its setting is read from the file first.
         var smoothing = options.Headless ? Smoothing.Off : DesktopSettingsStore.PeekGraphics(prefs).Smoothing;
-        using var window = options.Headless ? null : WindowHost.Open(options, log, probe, smoothing);
-        prefsLoad.GetAwaiter().GetResult();
-        if (!options.Headless && window is null)
-            return WindowHost.NoDisplayExit;
-
-        var screenshots = UserFolders.Screenshots();
-        var windowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
-        IPlatform platform = windowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : windowPlatform;
-        var runtime = new GameRuntime(platform, prefs, events)
-        {
-            AutopilotEnabled = options.Autopilot,
-            FirstSceneHandsOver = true,
-            ContentRoot = contentDir,
-        };
-        if (!runtime.Physics.PairTableSized)
-            log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
-        runtime.Ads = new HouseAds(runtime);
-        // Developer lines go to the file; a player's console sees them only when asked for.
-        if (debugFile is not null)
-            runtime.DebugLog.AddSink(debugFile.Write);
-        if (options.Verbose)
-            runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
-        // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
-        var settings = DesktopSettingsStore.Attach(runtime);
-
-        ContentLibrary library;
-        try
-        {
-            library = contentLoad.GetAwaiter().GetResult();
-        }
-        catch (Engine.Scenes.SceneLoadException e)
-        {
-            log.Line(e.Message + " (the game cannot start without its content)");
-            return 3;
-        }
-
-        library.RegisterScenes(runtime.Scenes);
-        GameSounds.Attach(runtime);
-        // Headless runs draw nothing; they make the same sounds as the window, into nothing, when an
-        // event log hears them, and with no log they make none.
+        var setup = new Setup(options, log, events, prefs, prefsLoad, contentLoad, contentDir, debugFile);
         if (options.Headless)
         {
-            runtime.HasView = false;
-            if (events.IsEnabled)
-                runtime.Audio.Backend = new DiscardingAudioBackend();
+            using (setup)
+                return setup.Prepare(displayChecked: Task.FromResult(true)) ?? RunPrepared(setup, null, sinceLaunch);
         }
-        if (options.Trace)
-            CarTrace.Attach(runtime);
 
-        ScriptPlayer? script = null;
-        if (options.ScriptPath is { } scriptPath)
+        // The game is built and its first scene started on another thread while this one opens the
+        // window. Nothing starts before the display has been found usable: a run that cannot show a
+        // window saves nothing.
+        var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var prepared = Task.Run(() => setup.Prepare(displayChecked.Task));
+        using (setup)
         {
+            WindowSession? window;
             try
             {
-                script = ScriptPlayer.Load(scriptPath);
+                window = WindowHost.Open(options, log, probe, smoothing, () => displayChecked.TrySetResult(true));
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            finally
             {
-                log.Line($"script: {e.Message}");
-                return 2;
+                displayChecked.TrySetResult(false);
             }
 
-            script.Attach(runtime);
+            using (window)
+            {
+                var failed = prepared.GetAwaiter().GetResult();
+                if (window is null)
+                    return WindowHost.NoDisplayExit;
+                if (failed is not null)
+                    return failed.Value;
+                return RunPrepared(setup, window, sinceLaunch);
+            }
         }
+    }
 
-        var first = options.Scene ?? runtime.Scenes.FirstScene;
-        if (options.Stage is { } stage)
+    private static int RunPrepared(Setup setup, WindowSession? window, System.Diagnostics.Stopwatch sinceLaunch)
+    {
+        var runtime = setup.Runtime!;
+        if (window is null)
         {
-            if (StageLaunch.TryWrite(prefs, stage, out var why))
-                first = StageLaunch.SceneName;
-            else
-                log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
-        }
-
-        using var watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
-            ? StageLaunch.Watch(runtime, library, watched)
-            : null;
-        if (watch is not null)
-            log.Line($"watching {watch.FullPath}: saving it starts the stage again");
-        else if (options.Watch)
-            log.Line("--watch needs --stage CODE; nothing is watched");
-
-        var started = first is not null && runtime.Start(first);
-        // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
-        if (!started && watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
-        {
-            log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
-            started = runtime.Start(fallback);
-        }
-
-        if (!started)
-        {
-            log.Line($"could not start scene \"{first}\"; nothing to run");
-            return 3;
-        }
-
-        if (options.Headless)
-        {
-            new HeadlessHost(runtime).RunToEnd(options.Seconds);
+            new HeadlessHost(runtime).RunToEnd(setup.Options.Seconds);
         }
         else
         {
-            var code = WindowHost.Run(runtime, settings, options, windowPlatform!, log, window!, sinceLaunch);
+            var code = WindowHost.Run(runtime, setup.Settings!, setup.Options, setup.WindowPlatform!, setup.Log, window, setup.Audio, setup.FirstFrameRun, sinceLaunch);
             if (code != 0)
                 return code;
         }
 
         runtime.RequestQuit();
-        prefs.Save();
+        setup.Prefs.Save();
         // Said where it happened; the exit code matches a first scene that cannot start.
         if (runtime.FatalError is not null)
             return 3;
-        if (script?.Error is { } error)
+        if (setup.Script?.Error is { } error)
         {
-            log.Line(error);
+            setup.Log.Line(error);
             return 1;
         }
 
         return 0;
+    }
+
+    /// <summary>Everything between reading the preferences and the first frame: the runtime, its content and its first scene.</summary>
+    private sealed class Setup(LaunchOptions options, ConsoleLog log, EventLog events, PreferencesStore prefs, Task prefsLoad, Task<ContentLibrary> contentLoad, string contentDir, RotatingLogFile? debugFile) : IDisposable
+    {
+        public LaunchOptions Options => options;
+
+        public ConsoleLog Log => log;
+
+        public PreferencesStore Prefs => prefs;
+
+        public GameRuntime? Runtime { get; private set; }
+
+        public DesktopSettingsStore? Settings { get; private set; }
+
+        public WindowPlatform? WindowPlatform { get; private set; }
+
+        public RaylibAudioBackend? Audio { get; private set; }
+
+        public ScriptPlayer? Script { get; private set; }
+
+        /// <summary>The first frame's game step has run (the window then only draws it).</summary>
+        public bool FirstFrameRun { get; private set; }
+
+        private ContentWatch? _watch;
+
+        /// <summary>Builds the runtime and starts its first scene; null when it started, else the exit code (said in one line).</summary>
+        public int? Prepare(Task<bool> displayChecked)
+        {
+            prefsLoad.GetAwaiter().GetResult();
+            var screenshots = UserFolders.Screenshots();
+            WindowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
+            IPlatform platform = WindowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : WindowPlatform;
+            var runtime = Runtime = new GameRuntime(platform, prefs, events)
+            {
+                AutopilotEnabled = options.Autopilot,
+                FirstSceneHandsOver = true,
+                ContentRoot = contentDir,
+            };
+            if (!displayChecked.GetAwaiter().GetResult())
+                return WindowHost.NoDisplayExit;
+            if (!runtime.Physics.PairTableSized)
+                log.Line($"physics: Jitter2's pair table could not be sized to {PhysicsWorld.PairTableSlots} slots (its internals changed); the game plays on, each physics step is slower");
+            runtime.Ads = new HouseAds(runtime);
+            // Developer lines go to the file; a player's console sees them only when asked for.
+            if (debugFile is not null)
+                runtime.DebugLog.AddSink(debugFile.Write);
+            if (options.Verbose)
+                runtime.DebugLog.AddSink(line => Console.Error.WriteLine("curbside: " + line));
+            // Volume and house ads apply from the first frame; the window follows the fullscreen setting.
+            var settings = Settings = DesktopSettingsStore.Attach(runtime);
+
+            ContentLibrary library;
+            try
+            {
+                library = contentLoad.GetAwaiter().GetResult();
+            }
+            catch (Engine.Scenes.SceneLoadException e)
+            {
+                log.Line(e.Message + " (the game cannot start without its content)");
+                return 3;
+            }
+
+            library.RegisterScenes(runtime.Scenes);
+            GameSounds.Attach(runtime);
+            // Headless runs draw nothing; they make the same sounds as the window, into nothing, when an
+            // event log hears them, and with no log they make none.
+            if (options.Headless)
+            {
+                runtime.HasView = false;
+                if (events.IsEnabled)
+                    runtime.Audio.Backend = new DiscardingAudioBackend();
+            }
+            if (options.Trace)
+                CarTrace.Attach(runtime);
+
+            if (options.ScriptPath is { } scriptPath)
+            {
+                try
+                {
+                    Script = ScriptPlayer.Load(scriptPath);
+                }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    log.Line($"script: {e.Message}");
+                    return 2;
+                }
+
+                Script.Attach(runtime);
+            }
+
+            var first = options.Scene ?? runtime.Scenes.FirstScene;
+            if (options.Stage is { } stage)
+            {
+                if (StageLaunch.TryWrite(prefs, stage, out var why))
+                    first = StageLaunch.SceneName;
+                else
+                    log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
+            }
+
+            _watch = options.Watch && options.Stage is { } watched && first == StageLaunch.SceneName
+                ? StageLaunch.Watch(runtime, library, watched)
+                : null;
+            if (_watch is not null)
+                log.Line($"watching {_watch.FullPath}: saving it starts the stage again");
+            else if (options.Watch)
+                log.Line("--watch needs --stage CODE; nothing is watched");
+
+            var started = first is not null && runtime.Start(first);
+            // While the stage is being edited a broken file is no reason to stop: the menu plays until it is saved again.
+            if (!started && _watch is not null && runtime.Scenes.FirstScene is { } fallback && fallback != first)
+            {
+                log.Line($"stage {options.Stage} cannot start until its file is mended; starting at \"{fallback}\"");
+                started = runtime.Start(fallback);
+            }
+
+            if (!started)
+            {
+                log.Line($"could not start scene \"{first}\"; nothing to run");
+                return 3;
+            }
+
+            if (WindowPlatform is not null)
+            {
+                Audio = WindowHost.AttachAudio(runtime, log);
+                FirstFrameRun = WindowHost.RunFirstFrameAhead(runtime, options, settings);
+            }
+
+            return null;
+        }
+
+        public void Dispose()
+        {
+            _watch?.Dispose();
+            _watch = null;
+        }
+    }
+
+    // The file of the scene this launch starts in, as far as the command line tells before it is checked.
+    private static string? FirstSceneFile(ContentLibrary library, LaunchOptions options)
+    {
+        var name = options.Stage is not null ? StageLaunch.SceneName : options.Scene ?? (library.Scenes.Count > 0 ? library.Scenes[0].Name : null);
+        return library.Scenes.FirstOrDefault(s => s.Name == name).File;
+    }
+
+    // Read ahead of the scenes that show them; a broken one is said where it is used.
+    private static void ReadCarSpecs(string contentDir)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(contentDir, "cars"), "*.json"))
+            {
+                try
+                {
+                    CarSpecs.Load(contentDir, "cars/" + Path.GetFileName(file));
+                }
+                catch (Engine.Scenes.SceneLoadException)
+                {
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     // A designer runs from the repository and edits its content, not the copy beside the binaries.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Audio;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
@@ -15,8 +16,17 @@ namespace Curbside.Desktop.Rendering;
 /// renderers (merged into batches), moving shapes, markings, barriers, cars and trailers, the
 /// camera of highest priority and the first environment.
 /// </summary>
+/// <remarks>
+/// A car nobody drives is static while it stands where it was first seen: it goes with the merged
+/// batches. Once it moves (pushed, carried) it is drawn on its own for the rest of the scene, so a
+/// crash rebuilds the batches once, not on every frame of the slide.
+/// </remarks>
 internal sealed class DrawList
 {
+    private readonly Dictionary<CarModel, (Vector3 Position, Quaternion Rotation)> _restPoses = [];
+    private readonly HashSet<CarModel> _moved = [];
+    private Scene? _scene;
+
     public StaticSet Statics { get; } = new();
 
     public List<ShapeRenderer> Shapes { get; } = new(256);
@@ -67,6 +77,13 @@ internal sealed class DrawList
         Environment = null;
         Look = null;
         Lights.Clear();
+        if (!ReferenceEquals(runtime.Scenes.Active, _scene))
+        {
+            _scene = runtime.Scenes.Active;
+            _restPoses.Clear();
+            _moved.Clear();
+        }
+
         if (runtime.Scenes.Active is { } active)
         {
             var roots = active.Roots;
@@ -108,10 +125,15 @@ internal sealed class DrawList
                     else
                         Markings.Add(r);
                     break;
+                case CarModel car when obj.GetComponent<RaycastCar>() is { } driven:
+                    Cars.Add(car);
+                    AddHeadlights(obj, driven.Spec);
+                    break;
+                case CarModel car when Standing(car, obj):
+                    Statics.Add(car);
+                    break;
                 case CarModel car:
                     Cars.Add(car);
-                    if (obj.GetComponent<RaycastCar>() is { } driven)
-                        AddHeadlights(obj, driven.Spec);
                     break;
                 case TrailerModel trailer:
                     Trailers.Add(trailer);
@@ -146,6 +168,26 @@ internal sealed class DrawList
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
             Walk(children[i]);
+    }
+
+    // No driver, no body moved by code or awake, and where it stood when first seen.
+    private bool Standing(CarModel car, SceneObject obj)
+    {
+        if (_moved.Contains(car))
+            return false;
+        if (obj.GetComponent<RigidBody>() is { } body && (body.IsKinematic || body.IsAwake))
+            return false;
+        var pose = (obj.Position, obj.Rotation);
+        if (!_restPoses.TryGetValue(car, out var rest))
+        {
+            _restPoses[car] = pose;
+            return true;
+        }
+
+        if (rest == pose)
+            return true;
+        _moved.Add(car);
+        return false;
     }
 
     private void AddHeadlights(SceneObject car, CarSpec spec)

@@ -14,8 +14,8 @@ namespace Curbside.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world of the running scenes: sky gradient, a sun shadow map, lit and fogged
-/// geometry. Static geometry is merged into one mesh per batch kind whenever the set of active
-/// static renderers changes; moving shapes, cars and barriers draw one by one.
+/// geometry. Static geometry (standing cars too) is merged into one mesh per batch kind whenever
+/// the set of active static renderers changes; moving shapes, driven cars and barriers draw one by one.
 /// </summary>
 /// <remarks>
 /// The pieces: <see cref="DrawList"/> walks the scenes, <see cref="StaticBatches"/> merges the
@@ -117,7 +117,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var lit = EnsureGpu();
         if (!PerObjectStatics && _list.Statics.Changed)
-            _batches.Rebuild(_list.Statics);
+            _batches.Rebuild(_list.Statics, _meshes);
 
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
@@ -159,30 +159,72 @@ internal sealed class SceneRenderer : IDisposable
         lit.Tint(UiColor.White);
         if (PerObjectStatics)
         {
-            foreach (var c in _list.Statics.Items)
-            {
-                var kind = StaticSet.KindOf(c);
-                if (shadowPass && kind != StaticBatchKind.Lit)
-                    continue;
-                var mesh = _meshes.Own(c, static (m, comp) => ShapeMeshes.Of(m, comp, Matrix4x4.Identity));
-                var world = c.SceneObject.WorldMatrix;
-                if (!Visible(mesh, world, shadowPass))
-                    continue;
-                lit.SetEmissive(!shadowPass && kind == StaticBatchKind.Emissive);
-                _painter.Draw(mesh, material, world);
-            }
+            DrawStaticsOneByOne(material, shadowPass);
+            DrawMoving(material, shadowPass);
+            return;
         }
-        else
+
+        // Near to far as far as it is cheap to know, so the rasterizer rejects hidden pixels before
+        // shading them: the driven car and what moves near it first, then the standing geometry,
+        // then the glowing bits, and the flat paint and ground (under everything) last.
+        DrawMoving(material, shadowPass);
+        lit.SetEmissive(false);
+        Batch(StaticBatchKind.Lit, material, shadowPass ? _shadow!.Light : _view);
+        if (shadowPass)
+            return;
+        lit.SetEmissive(true);
+        Batch(StaticBatchKind.Emissive, material, _view);
+        lit.SetEmissive(false);
+        Batch(StaticBatchKind.LitNoShadow, material, _view);
+    }
+
+    // The benchmark's baseline: every static renderer and standing car one call each, culled one by one.
+    private void DrawStaticsOneByOne(Material material, bool shadowPass)
+    {
+        var lit = _lit!;
+        foreach (var c in _list.Statics.Items)
         {
-            lit.SetEmissive(false);
-            if (!shadowPass)
-                Batch(StaticBatchKind.LitNoShadow, material, _view);
-            Batch(StaticBatchKind.Lit, material, shadowPass ? _shadow!.Light : _view);
-            if (!shadowPass)
+            if (c is CarModel standing)
             {
-                lit.SetEmissive(true);
-                Batch(StaticBatchKind.Emissive, material, _view);
+                if (CarVisible(standing, shadowPass))
+                    _vehicles!.DrawCar(standing, material, shadowPass);
+                continue;
             }
+
+            var kind = StaticSet.KindOf(c);
+            if (shadowPass && kind != StaticBatchKind.Lit)
+                continue;
+            var mesh = _meshes.Own(c, static (m, comp) => ShapeMeshes.Of(m, comp, Matrix4x4.Identity));
+            var world = c.SceneObject.WorldMatrix;
+            if (!Visible(mesh, world, shadowPass))
+                continue;
+            lit.SetEmissive(!shadowPass && kind == StaticBatchKind.Emissive);
+            _painter.Draw(mesh, material, world);
+        }
+    }
+
+    // Driven cars and trailers (nearest the camera, so first), barriers, shapes that may move and
+    // markings: one call each.
+    private void DrawMoving(Material material, bool shadowPass)
+    {
+        var lit = _lit!;
+        var vehicles = _vehicles!;
+        foreach (var car in _list.Cars)
+        {
+            if (CarVisible(car, shadowPass))
+                vehicles.DrawCar(car, material, shadowPass);
+        }
+
+        foreach (var trailer in _list.Trailers)
+            vehicles.DrawTrailer(trailer, material);
+
+        lit.SetEmissive(false);
+        foreach (var b in _list.Barriers)
+        {
+            var world = b.SceneObject.WorldMatrix;
+            _painter.Draw(_meshes.Own(b, static (m, comp) => ShapeMeshes.BarrierPost(m, (BoomBarrier)comp, Matrix4x4.Identity)), material, world);
+            var arm = Matrix4x4.CreateRotationZ(b.ArmAngle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0, b.PostHeight - 0.1f, 0.22f) * world;
+            _painter.Draw(_meshes.Arm(b), material, arm);
         }
 
         foreach (var s in _list.Shapes)
@@ -200,10 +242,10 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         lit.SetEmissive(false);
+        if (shadowPass)
+            return;
         foreach (var m in _list.Markings)
         {
-            if (shadowPass)
-                continue;
             var mesh = _meshes.Own(m, static (mesh, comp) => ShapeMeshes.Of(mesh, comp, Matrix4x4.Identity));
             var world = m.SceneObject.WorldMatrix;
             if (!Visible(mesh, world, shadowPass))
@@ -213,23 +255,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         lit.SetEmissive(false);
-        foreach (var b in _list.Barriers)
-        {
-            var world = b.SceneObject.WorldMatrix;
-            _painter.Draw(_meshes.Own(b, static (m, comp) => ShapeMeshes.BarrierPost(m, (BoomBarrier)comp, Matrix4x4.Identity)), material, world);
-            var arm = Matrix4x4.CreateRotationZ(b.ArmAngle * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0, b.PostHeight - 0.1f, 0.22f) * world;
-            _painter.Draw(_meshes.Arm(b), material, arm);
-        }
-
-        var vehicles = _vehicles!;
-        foreach (var car in _list.Cars)
-        {
-            if (CarVisible(car, shadowPass))
-                vehicles.DrawCar(car, material, shadowPass);
-        }
-
-        foreach (var trailer in _list.Trailers)
-            vehicles.DrawTrailer(trailer, material);
     }
 
     // A car is its body and its wheels, which hang a little below it.

@@ -2,12 +2,14 @@ using System.Numerics;
 using Curbside.Desktop.Rendering.Gpu;
 using Curbside.Desktop.Rendering.Meshes;
 using Curbside.Engine.Scenes;
+using Curbside.Engine.Vehicles;
 
 namespace Curbside.Desktop.Rendering;
 
 /// <summary>
 /// Static geometry merged into few meshes per batch kind, in chunks of neighbouring objects so a
-/// chunk out of view is skipped whole. Rebuilt whenever the set of static renderers changes.
+/// chunk out of view is skipped whole. Standing cars are baked in too (their meshes from
+/// <see cref="MeshCache"/>). Rebuilt whenever the set of static renderers changes.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -21,7 +23,7 @@ internal sealed class StaticBatches : IDisposable
 
     public List<GpuMesh> Of(StaticBatchKind kind) => _batches[(int)kind];
 
-    public void Rebuild(StaticSet statics)
+    public void Rebuild(StaticSet statics, MeshCache meshes)
     {
         Clear();
 
@@ -32,24 +34,34 @@ internal sealed class StaticBatches : IDisposable
         var data = new[] { new MeshData(), new MeshData(), new MeshData() };
         foreach (var c in _ordered)
         {
-            var kind = (int)StaticSet.KindOf(c);
-            ShapeMeshes.Of(data[kind], c, c.SceneObject.WorldMatrix);
-            // Measured on the software rasterizer: one huge draw is slower than several of ~1.5k vertices.
-            if (data[kind].VertexCount >= ChunkVertices)
+            if (c is CarModel car)
             {
-                _batches[kind].Add(new GpuMesh(data[kind]));
-                data[kind].Clear();
+                var gpu = meshes.CarGpuFor(car.Spec);
+                CarBake.Append(gpu.Meshes, gpu.Spec, car, car.SceneObject.WorldMatrix,
+                    data[(int)StaticBatchKind.Lit], data[(int)StaticBatchKind.LitNoShadow], data[(int)StaticBatchKind.Emissive]);
             }
+            else
+            {
+                ShapeMeshes.Of(data[(int)StaticSet.KindOf(c)], c, c.SceneObject.WorldMatrix);
+            }
+
+            for (var kind = 0; kind < data.Length; kind++)
+                Flush(data[kind], kind, ChunkVertices);
         }
 
-        for (var i = 0; i < data.Length; i++)
-        {
-            if (data[i].VertexCount > 0)
-                _batches[i].Add(new GpuMesh(data[i]));
-        }
-
+        for (var kind = 0; kind < data.Length; kind++)
+            Flush(data[kind], kind, 1);
         statics.MarkBuilt();
         Rebuilds++;
+    }
+
+    // Measured on the software rasterizer: one huge draw is slower than several of ~1.5k vertices.
+    private void Flush(MeshData data, int kind, int atVertices)
+    {
+        if (data.VertexCount < atVertices)
+            return;
+        _batches[kind].Add(new GpuMesh(data));
+        data.Clear();
     }
 
     private static long CellOf(Component c)

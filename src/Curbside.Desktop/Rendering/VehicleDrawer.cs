@@ -22,22 +22,13 @@ internal sealed class VehicleDrawer(MeshCache meshes, LitMaterial lit, MeshPaint
         lit.Tint(UiColor.White);
         painter.Draw(gpu.Body, material, world);
         for (var i = 0; i < 4; i++)
-        {
-            var x = (i % 2 == 0 ? -1 : 1) * CarBodyBuilder.WheelOffsetX(spec);
-            var z = (i < 2 ? -1 : 1) * spec.Wheelbase / 2;
-            var wheel = Matrix4x4.CreateScale(spec.WheelWidth, spec.WheelRadius, spec.WheelRadius)
-                        * Matrix4x4.CreateRotationX(-model.WheelSpin[i])
-                        * SteerTurn(model.WheelHeading[i])
-                        * Matrix4x4.CreateTranslation(x, spec.WheelRadius - model.WheelDrop[i], z)
-                        * world;
-            painter.Draw(gpu.Wheel, material, wheel);
-        }
+            painter.Draw(gpu.Wheel, material, CarBake.Wheel(spec, model, i) * world);
 
         if (shadowPass)
             return;
         if (!model.ReverseLights)
         {
-            lit.Tint(new UiColor(200, 204, 210));
+            lit.Tint(CarBake.ReverseLampOff);
             painter.Draw(gpu.ReverseLamps, material, world);
         }
 
@@ -46,7 +37,7 @@ internal sealed class VehicleDrawer(MeshCache meshes, LitMaterial lit, MeshPaint
         painter.Draw(gpu.HeadLamps, material, world);
         if (model.ReverseLights)
             painter.Draw(gpu.ReverseLamps, material, world);
-        lit.Tint(model.BrakeLights ? new UiColor(255, 36, 30) : new UiColor(150, 24, 24));
+        lit.Tint(model.BrakeLights ? CarBake.TailLampBraking : CarBake.TailLampOff);
         painter.Draw(gpu.TailLamps, material, world);
         lit.Tint(UiColor.White);
         lit.SetEmissive(false);
@@ -83,12 +74,4 @@ internal sealed class VehicleDrawer(MeshCache meshes, LitMaterial lit, MeshPaint
             painter.Draw(wheel, material, m);
         }
     }
-
-    // A wheel's steering turn about its upright axis, from the cosine and sine the car writes
-    // (positive steers right, which turns the wheel clockwise seen from above).
-    private static Matrix4x4 SteerTurn(Vector2 heading) => new(
-        heading.X, 0f, heading.Y, 0f,
-        0f, 1f, 0f, 0f,
-        -heading.Y, 0f, heading.X, 0f,
-        0f, 0f, 0f, 1f);
 }

@@ -24,7 +24,7 @@ internal sealed class UiRenderer
 
     public void Draw(GameRuntime runtime, UiScale scale)
     {
-        _scale = scale.Factor;
+        var factor = scale.Factor;
         DropGoneLabels(runtime.Scenes.Active);
         var ui = runtime.Ui;
         var list = ui.DrawList;
@@ -35,7 +35,9 @@ internal sealed class UiRenderer
             if (alpha <= 0.004f)
                 continue;
             var r = ui.RectOf(e);
-            var rect = new Rectangle(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+            var rect = new Rectangle(r.X * factor, r.Y * factor, r.Width * factor, r.Height * factor);
+            // Text, corners and lines of a box shrunk to fit are drawn at its size.
+            _scale = factor * ui.ScaleOf(e);
             switch (e)
             {
                 case Panel p:
@@ -273,7 +275,7 @@ internal sealed class UiRenderer
                 Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), Math.Min(rect.Width, rect.Height) / 2, color);
                 break;
             case ImageShape.Icon:
-                IconPainter.Draw(img.Icon, rect, color);
+                IconPainter.Draw(img.Icon, rect, color, img.Rotation);
                 break;
         }
     }

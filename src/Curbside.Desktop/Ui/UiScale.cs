@@ -4,16 +4,25 @@ using Curbside.Engine.Ui;
 namespace Curbside.Desktop.Ui;
 
 /// <summary>
-/// Uniform scale from the 1280×720 reference to the window: the reference fits one direction
-/// exactly and the canvas grows in the other, so nothing is stretched or cut off.
+/// Uniform scale from the reference to the window, so nothing is stretched or cut off: the
+/// reference's 720 rows fit the window's height, and the canvas grows in the other direction. A
+/// narrow or upright window keeps at least <see cref="MinCanvas"/>'s width instead of the
+/// reference's 1280, so its text is not drawn tiny. The player's interface size multiplies the
+/// scale, down to a canvas of <see cref="MinCanvas"/>; the boxes that fit in their parent shrink
+/// back into it.
 /// </summary>
 internal readonly record struct UiScale(float Factor, Vector2 Canvas)
 {
-    public static UiScale For(int windowWidth, int windowHeight)
+    /// <summary>The smallest canvas every screen is laid out to fit: the reference at 150 %.</summary>
+    public static readonly Vector2 MinCanvas = UiSystem.ReferenceSize / 1.5f;
+
+    public static UiScale For(int windowWidth, int windowHeight, float interfaceSize = 1f)
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
-        var factor = Math.Min(w / UiSystem.ReferenceSize.X, h / UiSystem.ReferenceSize.Y);
+        var size = float.IsFinite(interfaceSize) && interfaceSize > 0 ? interfaceSize : 1f;
+        var normal = Math.Min(w / MinCanvas.X, h / UiSystem.ReferenceSize.Y);
+        var factor = Math.Min(normal * size, Math.Min(w / MinCanvas.X, h / MinCanvas.Y));
         return new UiScale(factor, new Vector2(w / factor, h / factor));
     }
 

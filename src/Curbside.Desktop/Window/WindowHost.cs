@@ -21,11 +21,15 @@ internal static class WindowHost
     // A stall (window drag, breakpoint) must not turn into seconds of game time at once.
     private const double MaxFrameSeconds = 0.1;
 
-    /// <summary>Opens the window (null, after one line, when there is no display). Fonts are looked up meanwhile.</summary>
-    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null, Smoothing smoothing = Smoothing.Auto)
+    /// <summary>
+    /// Opens the window (null, after one line, when there is no display). Fonts are looked up
+    /// meanwhile; <paramref name="displayUsable"/> is told as soon as the display passed its check.
+    /// </summary>
+    public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null, Smoothing smoothing = Smoothing.Auto, Action? displayUsable = null)
     {
         if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
             return null;
+        displayUsable?.Invoke();
         var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
         return OpenWindow(options, log, Multisampled(smoothing)) ? new WindowSession(fonts) : null;
     }
@@ -72,11 +76,39 @@ internal static class WindowHost
         return false;
     }
 
-    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, Stopwatch? sinceLaunch = null)
+    /// <summary>Opens the sound device (any thread: it does not need the window) and gives the runtime its sounds.</summary>
+    public static RaylibAudioBackend AttachAudio(GameRuntime runtime, ConsoleLog log)
     {
+        // Quiet before the device opens, which may come before the window.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = new RaylibAudioBackend(log.Line);
         if (audio.Ready)
             runtime.Audio.Backend = audio;
+        return audio;
+    }
+
+    /// <summary>
+    /// Runs the first frame's game step while the window is still opening, when the window's size
+    /// is known beforehand (not fullscreen): nothing can have been pressed yet, and the window
+    /// then only has to draw it. False when the first frame is left to the window loop.
+    /// </summary>
+    public static bool RunFirstFrameAhead(GameRuntime runtime, LaunchOptions options, DesktopSettingsStore settings)
+    {
+        if (options.Fullscreen || settings.Current.Fullscreen || runtime.QuitRequested)
+            return false;
+        runtime.Ui.CanvasSize = UiScale.For(options.Width, options.Height).Canvas;
+        runtime.RunFrame(FirstFrameSeconds);
+        return true;
+    }
+
+    // The first frame has no frame before it to measure.
+    private const double FirstFrameSeconds = 1.0 / 60;
+
+    /// <param name="audio">The sound device, already attached (null: opened here).</param>
+    /// <param name="firstFrameRun">The first frame's game step ran ahead (<see cref="RunFirstFrameAhead"/>): the loop starts by drawing it.</param>
+    public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, RaylibAudioBackend? audio = null, bool firstFrameRun = false, Stopwatch? sinceLaunch = null)
+    {
+        audio ??= AttachAudio(runtime, log);
         var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
         var fonts = new FontCache(regular, bold, log.Line);
         var renderer = new SceneRenderer(log.Line);
@@ -97,7 +129,7 @@ internal static class WindowHost
         {
             if (Raylib.WindowShouldClose())
                 break;
-            var dt = first ? 1.0 / 60 : Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
+            var dt = first ? FirstFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 wantFullscreen = !wantFullscreen;
@@ -109,11 +141,16 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 figures.Toggle(runtime);
 
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Read every frame, so a new interface size shows at once.
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
             runtime.Ui.CanvasSize = scale.Canvas;
-            input.Feed(runtime.Input, scale);
             figures.BeginWork();
-            runtime.RunFrame(dt);
+            if (!(first && firstFrameRun))
+            {
+                input.Feed(runtime.Input, scale);
+                runtime.RunFrame(dt);
+            }
+
             audio.Update();
             elapsed += dt;
             var last = runtime.QuitRequested || (options.Seconds is { } limit && elapsed >= limit);
@@ -135,6 +172,8 @@ internal static class WindowHost
             if (first && options.ExitAfterFirstFrame)
             {
                 Console.Out.WriteLine($"first_frame_ms: {sinceLaunch?.Elapsed.TotalMilliseconds ?? 0:F1}");
+                // The start-up benchmark checks that a 3D frame was drawn, not only the UI.
+                Console.Out.WriteLine($"first_frame_draw_calls: {renderer.DrawCalls}");
                 break;
             }
 
@@ -146,7 +185,7 @@ internal static class WindowHost
         // Closed by the player or by the game: still leave the promised screenshot.
         if (options.ScreenshotPath is { } path && !captured && !options.ExitAfterFirstFrame)
         {
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
             DrawFrame(runtime, renderer, ui, scale);
             ScreenCapture.Save(path, log.Line);
             Raylib.EndDrawing();
@@ -158,20 +197,6 @@ internal static class WindowHost
         fonts.Dispose();
         audio.Dispose();
         window.Dispose();
-        return 0;
-    }
-
-    /// <summary>A bare raylib window that presents one cleared frame: the start-up benchmark's baseline.</summary>
-    public static int RunBareWindow(LaunchOptions options, ConsoleLog log, Stopwatch sinceLaunch)
-    {
-        // As plain as a window gets: no multisampling asked for.
-        if (!OpenWindow(options, log, multisampled: false))
-            return NoDisplayExit;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
-        Console.Out.WriteLine($"first_frame_ms: {sinceLaunch.Elapsed.TotalMilliseconds:F1}");
-        Raylib.CloseWindow();
         return 0;
     }
 
@@ -204,16 +229,19 @@ internal static class WindowHost
         if (!options.NoVsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // Drawn in memory on another thread while the window opens.
+        var icon = Task.Run(() => AppIcon.Render(64));
         Raylib.InitWindow(options.Width, options.Height, "Curbside");
         if (!Raylib.IsWindowReady())
         {
             log.Line("no display: the window could not be opened (no graphics device or OpenGL 3.3); run with --headless to play without a window");
+            Raylib.UnloadImage(icon.GetAwaiter().GetResult());
             return false;
         }
 
-        var icon = AppIcon.Render(64);
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        var image = icon.GetAwaiter().GetResult();
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
 
         // Esc belongs to the game (pause, close dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);

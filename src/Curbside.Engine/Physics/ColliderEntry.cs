@@ -34,10 +34,13 @@ internal sealed class ColliderEntry(int id, Collider collider, BodyEntry? body, 
     public JBoundingBox Box;
     public bool Placed;
     public bool FullQuery;
-    public int PoseVersion;
+    // The object's world-pose stamp when the trigger last read its pose.
+    public int PoseStamp;
 
     // A static box's world pose for rays, valid while its body's pose version equals the stamp.
     public Vector3 RayCenter;
     public Quaternion RayRotation = Quaternion.Identity;
+    public Quaternion RayUndo = Quaternion.Identity;
+    public bool RayAligned = true;
     public int RayPoseStamp = int.MinValue;
 }

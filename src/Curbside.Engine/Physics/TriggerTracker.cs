@@ -42,11 +42,12 @@ internal sealed class TriggerTracker(World world, Dictionary<RigidBodyShape, Col
             if (trigger.Removed)
                 continue;
             var obj = trigger.Collider.SceneObject;
-            if (trigger.Placed && obj.Parent is null && obj.PoseVersion == trigger.PoseVersion)
+            // Unmoved since its pose was last read (itself and every ancestor): nothing to look at.
+            if (trigger.Placed && obj.WorldPoseStamp == trigger.PoseStamp)
                 continue;
-            trigger.PoseVersion = obj.PoseVersion;
             var rotation = obj.Rotation;
             var position = obj.Position + Vector3.Transform(trigger.Collider.LocalCenter, rotation);
+            trigger.PoseStamp = obj.WorldPoseStamp;
             if (!trigger.Placed || position != trigger.Position || rotation != trigger.Rotation)
             {
                 trigger.Placed = true;

@@ -60,6 +60,12 @@ public sealed class SceneObject
     /// <summary>Bumped whenever the pose of this object is written; physics uses it to notice teleports.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>
+    /// Bumped when the world pose may have changed since it was last read (this object or an
+    /// ancestor moved): a reader that kept the stamp with what it read knows it is still right.
+    /// </summary>
+    internal int WorldPoseStamp { get; private set; }
+
     // Physics hears of code moving an object that holds static colliders, instead of polling them all.
     internal Action<SceneObject>? PoseWritten;
 
@@ -263,6 +269,7 @@ public sealed class SceneObject
         if (_worldDirty)
             return;
         _worldDirty = true;
+        WorldPoseStamp++;
         foreach (var child in _children)
             child.MarkWorldDirty();
     }

@@ -20,6 +20,12 @@ public abstract class UiElement : Component
     /// <summary>On a top element of a scene: higher layers draw above lower ones.</summary>
     public int Layer;
 
+    /// <summary>
+    /// A dialog or a screen's column: when it would not fit in its parent's box (a small window, a
+    /// large interface size), it and everything in it are drawn smaller until it does.
+    /// </summary>
+    public bool FitInParent;
+
     /// <summary>Opacity 0 … 1 applied to the element and its children.</summary>
     public float Opacity = 1f;
 }

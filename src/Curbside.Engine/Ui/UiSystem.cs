@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _drawList = new(256);
     private readonly List<SceneObject> _rootBuffer = new(64);
     private readonly Dictionary<UiElement, UiRect> _rects = new(256);
+    private readonly Dictionary<UiElement, float> _scales = new(256);
     private readonly List<UiElement> _elements = new(256);
     private long _stamp;
     private Button? _pressed;
@@ -79,7 +80,21 @@ public sealed class UiSystem
     public UiRect RectOf(UiElement element)
     {
         Rebuild();
-        return _rects.TryGetValue(element, out var r) ? r : ComputeRect(element);
+        return _rects.TryGetValue(element, out var r) ? r : ComputeRect(element, out _);
+    }
+
+    /// <summary>
+    /// How much smaller than its own sizes the element is drawn: below 1 inside a box that was
+    /// shrunk to fit its parent (<see cref="UiElement.FitInParent"/>), else 1. Text, corners and
+    /// lines are drawn at this share of their size.
+    /// </summary>
+    public float ScaleOf(UiElement element)
+    {
+        Rebuild();
+        if (_scales.TryGetValue(element, out var s))
+            return s;
+        ComputeRect(element, out s);
+        return s;
     }
 
     /// <summary>The topmost active element that takes the pointer at <paramref name="point"/>, or null.</summary>
@@ -358,6 +373,7 @@ public sealed class UiSystem
         _builtFrame = frame;
         _drawList.Clear();
         _rects.Clear();
+        _scales.Clear();
         _rootBuffer.Clear();
         _elements.RemoveAll(static e => e.Destroyed);
         if (_elements.Count == 0)
@@ -395,7 +411,7 @@ public sealed class UiSystem
 
         var screen = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
         foreach (var root in _rootBuffer)
-            Collect(root, screen);
+            Collect(root, screen, 1f);
     }
 
     private void AddMarkedRoots(IReadOnlyList<SceneObject> roots, long stamp)
@@ -409,27 +425,30 @@ public sealed class UiSystem
 
     private static int LayerOf(SceneObject root) => root.GetComponent<UiElement>()?.Layer ?? 0;
 
-    private void Collect(SceneObject obj, UiRect parentRect)
+    private void Collect(SceneObject obj, UiRect parentRect, float parentScale)
     {
         if (!obj.ActiveInHierarchy)
             return;
         var rect = parentRect;
+        var scale = parentScale;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is UiElement e)
             {
-                rect = Layout(e, parentRect);
+                scale = parentScale;
+                rect = Layout(e, parentRect, ref scale);
                 _rects[e] = rect;
+                _scales[e] = scale;
                 _drawList.Add(e);
             }
         }
 
         for (var i = 0; i < obj.ChildCount; i++)
-            Collect(obj.GetChild(i), rect);
+            Collect(obj.GetChild(i), rect, scale);
     }
 
-    private UiRect ComputeRect(UiElement element)
+    private UiRect ComputeRect(UiElement element, out float scale)
     {
         var chain = new List<UiElement>();
         for (var o = element.SceneObject; o is not null; o = o.Parent)
@@ -439,15 +458,33 @@ public sealed class UiSystem
         }
 
         var rect = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
+        scale = 1f;
         for (var i = chain.Count - 1; i >= 0; i--)
-            rect = Layout(chain[i], rect);
+            rect = Layout(chain[i], rect, ref scale);
         return rect;
     }
 
-    internal static UiRect Layout(UiElement e, UiRect p)
+    /// <summary>Room kept free round a box that is shrunk to fit its parent, reference units.</summary>
+    public const float FitMargin = 8f;
+
+    // Lays an element out in its parent's box at the parent's scale; a box that fits in its parent
+    // and would not is shrunk, with everything in it, until it does.
+    internal static UiRect Layout(UiElement e, UiRect p, ref float scale)
+    {
+        var rect = Place(e, p, scale);
+        if (!e.FitInParent || e.Anchor == Anchor.Stretch || rect.Width <= 0 || rect.Height <= 0)
+            return rect;
+        var room = Math.Min((p.Width - 2 * FitMargin) / rect.Width, (p.Height - 2 * FitMargin) / rect.Height);
+        if (room >= 1f || !float.IsFinite(room))
+            return rect;
+        scale *= Math.Max(0.05f, room);
+        return Place(e, p, scale);
+    }
+
+    private static UiRect Place(UiElement e, UiRect p, float scale)
     {
         if (e.Anchor == Anchor.Stretch)
-            return new UiRect(p.X + e.X, p.Y + e.Y, Math.Max(0, p.Width - 2 * e.X), Math.Max(0, p.Height - 2 * e.Y));
+            return new UiRect(p.X + e.X * scale, p.Y + e.Y * scale, Math.Max(0, p.Width - 2 * e.X * scale), Math.Max(0, p.Height - 2 * e.Y * scale));
         var (ax, ay) = e.Anchor switch
         {
             Anchor.TopLeft => (0f, 0f),
@@ -460,8 +497,10 @@ public sealed class UiSystem
             Anchor.BottomRight => (1f, 1f),
             _ => (0.5f, 0.5f),
         };
-        var x = p.X + ax * p.Width + e.X - ax * e.Width;
-        var y = p.Y + ay * p.Height + e.Y - ay * e.Height;
-        return new UiRect(x, y, e.Width, e.Height);
+        var w = e.Width * scale;
+        var h = e.Height * scale;
+        var x = p.X + ax * p.Width + e.X * scale - ax * w;
+        var y = p.Y + ay * p.Height + e.Y * scale - ay * h;
+        return new UiRect(x, y, w, h);
     }
 }

@@ -31,6 +31,9 @@ public sealed class Autopilot : Component
     /// <summary>Back into the bay (a gap at the kerb), never nose first.</summary>
     public bool BackIn;
 
+    /// <summary>The bay is the towed trailer's (a loading dock): the trailer parks in it, the car stands in line ahead.</summary>
+    public bool ForTrailer;
+
     /// <summary>Optional waypoints of the stage's author.</summary>
     public AutopilotRoute? Hints;
 
@@ -61,6 +64,7 @@ public sealed class Autopilot : Component
     private readonly Pose2[] _goals = new Pose2[2];
     private RaycastCar? _car;
     private VehicleShape _shape;
+    private Trailer? _trailer;
     private bool _toHint;
     private bool _controlsWereHidden;
     private int _replans;
@@ -108,6 +112,13 @@ public sealed class Autopilot : Component
         }
 
         var now = Time.Time;
+        // A trailer hitched or let go changes what is driven: plan again for the rig as it is.
+        if (State == AutopilotState.Driving && HitchedTrailer(car) != _trailer && !PlanFromHere(car, now))
+        {
+            GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
+            return;
+        }
+
         if (!controls.IsActive)
         {
             // The stage holds the car (a fuel stop): wait, and plan afresh once it lets go.
@@ -190,7 +201,8 @@ public sealed class Autopilot : Component
         {
             State = AutopilotState.Arrived;
             controls.SetAutopilot(DrivingInput.None);
-            Runtime.Events.Emit("autopilot", new { state = "arrived" });
+            if (Runtime.Events.IsEnabled)
+                Runtime.Events.Emit("autopilot", new { state = "arrived" });
             Finish();
             return;
         }
@@ -224,7 +236,7 @@ public sealed class Autopilot : Component
         _lastProgress = now;
         _bestRemaining = float.MaxValue;
         _progressSegment = 0;
-        _shape = VehicleShape.Of(car.Spec);
+        TakeShape(car);
         if (GoalOpen() && TryPlanToGoal(car, quiet: false))
         {
             _toHint = false;
@@ -251,35 +263,57 @@ public sealed class Autopilot : Component
     {
         if (ResolveCar() is not { } car)
             return false;
-        _shape = VehicleShape.Of(car.Spec);
+        TakeShape(car);
         return GoalOpen() ? TryPlanToGoal(car, quiet: true) : TryPlanToHint(car);
     }
 
     /// <summary>The planning shape of the car being driven (known after the first plan).</summary>
     public VehicleShape Shape => _shape;
 
+    /// <summary>The trailer the car tows, as of the last plan.</summary>
+    public Trailer? TowedTrailer => _trailer;
+
+    private static Trailer? HitchedTrailer(RaycastCar car) =>
+        car.Towing?.SceneObject.GetComponent<Trailer>() is { IsHitched: true } t && t.TowedBy == car ? t : null;
+
+    // The car's shape, with its trailer if one hangs on it now.
+    private void TakeShape(RaycastCar car)
+    {
+        _trailer = HitchedTrailer(car);
+        _shape = VehicleShape.Of(car.Spec);
+        if (_trailer?.SceneObject.GetComponent<TrailerModel>() is { } model)
+            _shape = _shape with { Trailer = TrailerShape.Of(car.Spec, model, _trailer.MaxHitchAngle) };
+    }
+
+    /// <summary>The hitch angle now (the car's heading less the trailer's), radians; 0 when nothing is towed.</summary>
+    public float HitchNow(RaycastCar car) =>
+        _trailer is null ? 0f : Pose2.WrapAngle(Pose2.HeadingOf(car.SceneObject.Rotation) - Pose2.HeadingOf(_trailer.SceneObject.Rotation));
+
     /// <summary>Plans into the bay from where the car stands; false (with <see cref="Reason"/>) when it cannot.</summary>
     private bool TryPlanToGoal(RaycastCar car, bool quiet)
     {
+        TakeShape(car);
+        var hitch = HitchNow(car);
         var centre = Pose2.Of(car.SceneObject);
         if (InsideBay(car) && Square(centre))
         {
             // Already parked: nothing to drive.
             _scratch.Clear();
-            _scratch.Begin(_shape.AxleFromCentre(centre));
+            _scratch.Trailer = _shape.Trailer;
+            _scratch.Begin(_shape.AxleFromCentre(centre), hitch);
             TakeScratch();
             return true;
         }
 
-        var goals = GoalPoses();
+        var goals = GoalPoses(car);
         BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
         _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
-        var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+        var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
         if (outcome == PlanOutcome.NoWay && _planner.BackIn is not null)
         {
             // No way to back in from here: going in nose first beats not parking at all.
             _planner.BackIn = null;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
         }
 
         if (outcome is PlanOutcome.NoWay or PlanOutcome.GoalBlocked)
@@ -287,7 +321,7 @@ public sealed class Autopilot : Component
             // A tight place: keep less room round the car, and drive it all the more carefully.
             var (margin, ends) = (_planner.Margin, _planner.EndMargin);
             (_planner.Margin, _planner.EndMargin) = (NarrowMargin, NarrowMargin * 0.7f);
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
             (_planner.Margin, _planner.EndMargin) = (margin, ends);
         }
 
@@ -297,7 +331,7 @@ public sealed class Autopilot : Component
             // plan): plan on with a thinner margin rather than give up where the car stands free.
             var (margin, ends) = (_planner.Margin, _planner.EndMargin);
             _planner.Margin = _planner.EndMargin = TightMargin;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch);
+            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
             (_planner.Margin, _planner.EndMargin) = (margin, ends);
         }
 
@@ -344,7 +378,7 @@ public sealed class Autopilot : Component
             BuildMap(car, centre.Position, point);
             _planner.BackIn = null;
             _goals[0] = target;
-            if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch) == PlanOutcome.Found)
+            if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch, HitchNow(car)) == PlanOutcome.Found)
             {
                 TakeScratch();
                 return true;
@@ -358,18 +392,39 @@ public sealed class Autopilot : Component
     private void TakeScratch()
     {
         (_path, _scratch) = (_scratch, _path);
-        _follower.Start(_path, _shape);
+        _follower.Start(_path, _shape, _trailer?.SceneObject);
     }
 
-    private ReadOnlySpan<Pose2> GoalPoses()
+    private ReadOnlySpan<Pose2> GoalPoses(RaycastCar car)
     {
         var bay = Pose2.Of(Goal!);
+        // A car with a trailer stands half the trailer's reach further in, so both lie in the bay.
+        var deeper = TowedOverhang(car) / 2f;
         var n = 0;
         if (Arrive != ParkingDirection.TailIn)
-            _goals[n++] = _shape.AxleFromCentre(bay);
+            _goals[n++] = GoalPose(bay, deeper);
         if (Arrive != ParkingDirection.NoseIn)
-            _goals[n++] = _shape.AxleFromCentre(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) });
+            _goals[n++] = GoalPose(bay with { Heading = Pose2.WrapAngle(bay.Heading + MathF.PI) }, deeper);
         return _goals.AsSpan(0, n);
+    }
+
+    // The car's rear-axle pose that parks what the bay is for in its middle: a car's bay holds the
+    // car and its trailer; a trailer's bay has the trailer in it and the car straight ahead.
+    private Pose2 GoalPose(in Pose2 middle, float deeper)
+    {
+        if (!ForTrailer || _shape.Trailer is not { } t)
+            return _shape.AxleFromCentre(middle.Advance(deeper, 0f));
+        return t.CarAxleFor(middle.Advance(-(t.BoxFront - t.BoxRear) / 2f, 0f), 0f);
+    }
+
+    // How far what the car tows reaches past its own rear, hitched straight behind it.
+    private static float TowedOverhang(RaycastCar car)
+    {
+        if (car.Towing?.SceneObject is not { } trailer || trailer.GetComponent<Physics.BoxCollider>() is not { } box)
+            return 0f;
+        var hitch = trailer.InverseTransformPoint(car.SceneObject.TransformPoint(car.Spec.HitchPoint));
+        var reach = box.Center.Z + (box.Size.Z / 2f) - hitch.Z;
+        return MathF.Max(0f, car.Spec.HitchPoint.Z + reach - (car.Spec.Length / 2f));
     }
 
     private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)
@@ -382,16 +437,24 @@ public sealed class Autopilot : Component
         _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, _map);
     }
 
-    /// <summary>Whether the car's body lies wholly inside the bay lines.</summary>
+    /// <summary>Whether the car's body (or, in a trailer's bay, the trailer's) lies wholly inside the bay lines.</summary>
     public bool InsideBay(RaycastCar car)
     {
         if (Goal is null)
             return false;
         var spec = car.Spec;
         var obj = car.SceneObject;
+        var (width, length, centre) = (spec.Width, spec.Length, Vector3.Zero);
+        if (ForTrailer)
+        {
+            if ((_trailer ?? HitchedTrailer(car))?.SceneObject is not { } trailer || trailer.GetComponent<Physics.BoxCollider>() is not { } box)
+                return false;
+            (obj, width, length, centre) = (trailer, box.Size.X, box.Size.Z, box.Center with { Y = 0f });
+        }
+
         for (var i = 0; i < 4; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -spec.Width / 2f : spec.Width / 2f, 0f, (i & 2) == 0 ? -spec.Length / 2f : spec.Length / 2f);
+            var corner = centre + new Vector3((i & 1) == 0 ? -width / 2f : width / 2f, 0f, (i & 2) == 0 ? -length / 2f : length / 2f);
             var local = Goal.InverseTransformPoint(obj.TransformPoint(corner));
             if (MathF.Abs(local.X) > GoalWidth / 2f || MathF.Abs(local.Z) > GoalLength / 2f)
                 return false;
@@ -403,6 +466,13 @@ public sealed class Autopilot : Component
     private bool Square(in Pose2 centre)
     {
         var bay = Pose2.Of(Goal!);
+        if (ForTrailer && _trailer is not null)
+            return Square(Pose2.Of(_trailer.SceneObject), bay);
+        return Square(centre, bay);
+    }
+
+    private bool Square(in Pose2 centre, in Pose2 bay)
+    {
         var off = MathF.Abs(Pose2.WrapAngle(centre.Heading - bay.Heading));
         var limit = 10f * MathF.PI / 180f;
         return Arrive switch

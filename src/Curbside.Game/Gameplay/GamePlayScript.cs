@@ -50,6 +50,14 @@ public sealed class GamePlayScript : Component, IButtonHandler
     /// <summary>The planning autopilot of the stage being played (it drives only when asked).</summary>
     public Engine.Vehicles.Autopilot? Autopilot { get; private set; }
 
+    /// <summary>
+    /// True while the stage is being driven: no pause, complete, fail or loading panel is up.
+    /// Completion leaves the time running, so what only belongs to the drive asks this.
+    /// </summary>
+    public bool Driving => !Shown(PausePanel) && !Shown(CompletePanel) && !Shown(FailPanel) && !Shown(LoadingPanel);
+
+    private static bool Shown(SceneObject? panel) => panel is not null && panel.ActiveInHierarchy;
+
     // The display text is rebuilt only when the count changes, so steady frames allocate nothing.
     private int _shownTimert = int.MinValue;
 

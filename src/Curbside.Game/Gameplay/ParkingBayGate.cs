@@ -2,14 +2,17 @@ using System.Numerics;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Props;
 
 namespace Curbside.Game.Gameplay;
 
 /// <summary>
 /// Keeps a parking spot's trigger in its bay only while the driven car's body lies wholly inside
-/// the bay's lines, and sinks it out of reach otherwise. A trigger reports any overlap at all, so
-/// without this a car straddling the line would count as parked; moving the trigger away gives the
-/// car a normal leave report, which resets the hold.
+/// the bay's lines (with the middle of any trailer it tows inside them too), and sinks it out of
+/// reach otherwise. A trigger reports
+/// any overlap at all, so without this a car straddling the line would count as parked; moving the
+/// trigger away gives the car a normal leave report, which resets the hold. Whenever the car is
+/// not counted, <see cref="Reason"/> says why.
 /// </summary>
 public sealed class ParkingBayGate : Component
 {
@@ -32,10 +35,18 @@ public sealed class ParkingBayGate : Component
     /// <summary>Where the trigger rests inside the bay (local to this object).</summary>
     public Vector3 TriggerHome = new(0f, 0.8f, 0f);
 
+    /// <summary>Askew by more than this (degrees) and over a line it would clear straight, the car is told to straighten up.</summary>
+    public const float SquareDegrees = 4f;
+
+    private const int TrailerSearchEvery = 25;
+
     private static readonly Vector3 Away = new(0f, -200f, 0f);
 
+    private readonly List<BayMarking> _otherBays = [];
     private SceneObject? _car;
     private BoxCollider? _body;
+    private BoxCollider? _trailer;
+    private int _sinceTrailerSearch;
 
     /// <summary>True while the car's body was inside the bay at the last check.</summary>
     public bool CarInside { get; private set; }
@@ -48,6 +59,9 @@ public sealed class ParkingBayGate : Component
 
     /// <summary>How far the car reaches past <see cref="OverLine"/>, metres.</summary>
     public float OverBy { get; private set; }
+
+    /// <summary>Why the car is not counted at the last check (<see cref="ParkingReason.Parked"/> when it is).</summary>
+    public ParkingReason Reason { get; private set; } = ParkingReason.Away;
 
     /// <summary>What the player should hear about it: "front over the line", "too far left", …; empty when nothing is wrong.</summary>
     public string Hint { get; private set; } = "";
@@ -62,8 +76,9 @@ public sealed class ParkingBayGate : Component
     {
         // The goal bay's fill is drawn live from the car's place (neutral, green when inside), so
         // its painted fill would only hide that. The bay is drawn for the first time after this.
-        if (IsGoal && SceneObject.GetComponent<Props.BayMarking>() is { } marking)
+        if (IsGoal && SceneObject.GetComponent<BayMarking>() is { } marking)
             marking.Fill = Engine.Ui.Color.Transparent;
+        FindOtherBays();
         Refresh();
     }
 
@@ -72,8 +87,9 @@ public sealed class ParkingBayGate : Component
     private void Refresh()
     {
         var body = FindCarBody();
-        CarInside = body is not null && IsInside(body);
-        Assess(body);
+        var trailer = body is null ? null : FindTrailer();
+        CarInside = body is not null && IsInside(body) && (trailer is null || MiddleInside(trailer));
+        Assess(body, trailer);
         if (Trigger is not null && _car?.GetComponent<RaycastCar>() is { } driven)
             driven.Goal = Goal;
         if (Trigger is null)
@@ -92,6 +108,7 @@ public sealed class ParkingBayGate : Component
             return _body;
         _car = null;
         _body = null;
+        _trailer = null;
         foreach (var car in vehicles.Children)
         {
             if (!car.ActiveInHierarchy)
@@ -125,30 +142,118 @@ public sealed class ParkingBayGate : Component
         return null;
     }
 
-    /// <summary>Sets <see cref="Feedback"/>, <see cref="OverLine"/> and <see cref="Hint"/> for <paramref name="body"/>.</summary>
-    public void Assess(BoxCollider? body)
+    /// <summary>
+    /// Sets <see cref="Reason"/>, <see cref="Feedback"/>, <see cref="OverLine"/> and <see cref="Hint"/>
+    /// for <paramref name="body"/> and the <paramref name="trailer"/> it tows, if any.
+    /// </summary>
+    public void Assess(BoxCollider? body, BoxCollider? trailer = null)
     {
         if (body is null || !TryMeasure(body, out var line, out var by, out var inBay))
         {
-            Set(BayFeedback.Away, BayLine.None, 0f, "");
+            Set(ParkingReason.Away, BayFeedback.Away, BayLine.None, 0f);
             return;
         }
 
-        if (line == BayLine.None)
-            Set(BayFeedback.Inside, BayLine.None, 0f, "");
-        else if (inBay)
-            Set(BayFeedback.Over, line, by, HintFor(body.SceneObject, line));
+        if (!inBay)
+            Set(InOtherBay(body) ? ParkingReason.WrongBay : ParkingReason.Away, BayFeedback.Away, BayLine.None, 0f);
+        else if (line != BayLine.None)
+            Set(FitsStraight(body) ? ParkingReason.NotSquare : SideOf(body.SceneObject, line), BayFeedback.Over, line, by);
+        else if (trailer is not null && !MiddleInside(trailer) && TryMeasure(trailer, out var tLine, out var tBy, out _))
+            Set(ParkingReason.TrailerOut, BayFeedback.Over, tLine, tBy);
         else
-            Set(BayFeedback.Away, BayLine.None, 0f, "");
+            Set(ParkingReason.Parked, BayFeedback.Inside, BayLine.None, 0f);
     }
 
-    private void Set(BayFeedback feedback, BayLine line, float by, string hint)
+    private void Set(ParkingReason reason, BayFeedback feedback, BayLine line, float by)
     {
+        Reason = reason;
         Feedback = feedback;
         OverLine = line;
         OverBy = by;
-        Hint = hint;
+        Hint = HintFor(reason);
     }
+
+    /// <summary>The words the player reads for a reason; empty when there is nothing to fix.</summary>
+    public static string HintFor(ParkingReason reason) => reason switch
+    {
+        ParkingReason.FrontOver => FrontOver,
+        ParkingReason.RearOver => RearOver,
+        ParkingReason.TooFarLeft => TooFarLeft,
+        ParkingReason.TooFarRight => TooFarRight,
+        ParkingReason.NotSquare => NotSquare,
+        ParkingReason.TrailerOut => TrailerOut,
+        ParkingReason.WrongBay => WrongBay,
+        _ => "",
+    };
+
+    // Askew, and turned square about its own middle it would lie within the lines: the angle is
+    // what puts it over, and "too far left" would send the player the wrong way.
+    private bool FitsStraight(BoxCollider body)
+    {
+        var owner = body.SceneObject;
+        var forward = Vector3.Transform(owner.Forward, Quaternion.Inverse(SceneObject.Rotation));
+        var askew = MathF.Abs(MathF.Atan2(forward.X, MathF.Abs(forward.Z))) * (180f / MathF.PI);
+        if (askew <= SquareDegrees)
+            return false;
+        var half = body.Size * 0.5f;
+        var middle = SceneObject.InverseTransformPoint(owner.TransformPoint(new Vector3(body.Center.X, 0f, body.Center.Z)));
+        return MathF.Abs(middle.X) + half.X <= BayWidth * 0.5f && MathF.Abs(middle.Z) + half.Z <= BayLength * 0.5f;
+    }
+
+    private bool InOtherBay(BoxCollider body)
+    {
+        foreach (var bay in _otherBays)
+        {
+            if (bay.IsActive && Within(bay.SceneObject, bay.Width, bay.Length, body))
+                return true;
+        }
+
+        return false;
+    }
+
+    // The other parking bays of this stage (the object under the scene's root that holds this bay,
+    // searched whole). A marked box with an event's trigger in it is where the stage asks the car
+    // to stop (a pump, a hold box), not a bay to be told off for.
+    private void FindOtherBays()
+    {
+        _otherBays.Clear();
+        var stage = SceneObject;
+        while (stage.Parent is { Parent: not null } up)
+            stage = up;
+        stage.GetComponentsInChildren(_otherBays);
+        var triggers = new List<BoxCollider>();
+        stage.GetComponentsInChildren(triggers);
+        triggers.RemoveAll(t => !t.IsTrigger || t.SceneObject == Trigger);
+        _otherBays.RemoveAll(b => b.SceneObject == SceneObject || triggers.Exists(t => Holds(b, t.SceneObject.TransformPoint(t.Center))));
+    }
+
+    private static bool Holds(BayMarking bay, Vector3 point)
+    {
+        var local = bay.SceneObject.InverseTransformPoint(point);
+        return MathF.Abs(local.X) <= bay.Width * 0.5f && MathF.Abs(local.Z) <= bay.Length * 0.5f;
+    }
+
+    // The trailer the driven car tows, looked for now and then while there is none.
+    private BoxCollider? FindTrailer()
+    {
+        if (_trailer is not null && _trailer.IsActive && TowsNow(_trailer))
+            return _trailer;
+        _trailer = null;
+        if (_sinceTrailerSearch++ % TrailerSearchEvery != 0 || _car?.GetComponent<RaycastCar>() is not { } car || SceneObject.Scene is not { } scene)
+            return null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<Trailer>() is { } found && found.TowedBy == car && found.IsHitched &&
+                found.SceneObject.GetComponent<BoxCollider>() is { IsTrigger: false } box)
+                return _trailer = box;
+        }
+
+        return null;
+    }
+
+    private bool TowsNow(BoxCollider trailer) =>
+        trailer.SceneObject.GetComponent<Trailer>() is { IsActive: true, IsHitched: true } t && _car?.GetComponent<RaycastCar>() == t.TowedBy;
 
     /// <summary>
     /// The line the body's footprint reaches furthest past (None when it is wholly inside), by how
@@ -165,8 +270,7 @@ public sealed class ParkingBayGate : Component
         by = 0f;
         for (var i = 0; i < 4; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
-            var local = SceneObject.InverseTransformPoint(owner.TransformPoint(corner));
+            var local = CornerIn(SceneObject, body, i);
             Worse(ref line, ref by, BayLine.Right, local.X - halfW);
             Worse(ref line, ref by, BayLine.Left, -halfW - local.X);
             Worse(ref line, ref by, BayLine.Far, -halfL - local.Z);
@@ -191,7 +295,7 @@ public sealed class ParkingBayGate : Component
     }
 
     // The line's outward side turned into the car's own terms: its front or back, its left or right.
-    private string HintFor(SceneObject car, BayLine line)
+    private ParkingReason SideOf(SceneObject car, BayLine line)
     {
         var outward = line switch
         {
@@ -204,31 +308,50 @@ public sealed class ParkingBayGate : Component
         var ahead = Vector3.Dot(world, car.Forward);
         var right = Vector3.Dot(world, car.Right);
         if (MathF.Abs(ahead) >= MathF.Abs(right))
-            return ahead > 0f ? FrontOver : RearOver;
-        return right > 0f ? TooFarRight : TooFarLeft;
+            return ahead > 0f ? ParkingReason.FrontOver : ParkingReason.RearOver;
+        return right > 0f ? ParkingReason.TooFarRight : ParkingReason.TooFarLeft;
     }
 
     public const string FrontOver = "front over the line";
     public const string RearOver = "rear over the line";
     public const string TooFarLeft = "too far left";
     public const string TooFarRight = "too far right";
+    public const string NotSquare = "straighten up";
+    public const string TrailerOut = "trailer not in the bay";
+    public const string WrongBay = "not the green bay";
 
-    /// <summary>Whether all four ground corners of <paramref name="body"/> lie within the bay lines.</summary>
-    public bool IsInside(BoxCollider body)
+    /// <summary>
+    /// Whether the middle of <paramref name="body"/> lies within the bay lines: enough for a trailer,
+    /// which trails wide of the car's path and straightens only as the car goes on.
+    /// </summary>
+    public bool MiddleInside(BoxCollider body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var owner = body.SceneObject;
-        var half = body.Size * 0.5f;
-        var halfW = BayWidth * 0.5f;
-        var halfL = BayLength * 0.5f;
+        var middle = SceneObject.InverseTransformPoint(body.SceneObject.TransformPoint(body.Center));
+        return MathF.Abs(middle.X) <= BayWidth * 0.5f && MathF.Abs(middle.Z) <= BayLength * 0.5f;
+    }
+
+    /// <summary>Whether all four ground corners of <paramref name="body"/> lie within the bay lines.</summary>
+    public bool IsInside(BoxCollider body) => Within(SceneObject, BayWidth, BayLength, body);
+
+    private static bool Within(SceneObject bay, float width, float length, BoxCollider body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
         for (var i = 0; i < 4; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
-            var local = SceneObject.InverseTransformPoint(owner.TransformPoint(corner));
-            if (MathF.Abs(local.X) > halfW || MathF.Abs(local.Z) > halfL)
+            var local = CornerIn(bay, body, i);
+            if (MathF.Abs(local.X) > width * 0.5f || MathF.Abs(local.Z) > length * 0.5f)
                 return false;
         }
 
         return true;
+    }
+
+    // Ground corner i (0 … 3) of the body's box, in the bay's own frame.
+    private static Vector3 CornerIn(SceneObject bay, BoxCollider body, int i)
+    {
+        var half = body.Size * 0.5f;
+        var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
+        return bay.InverseTransformPoint(body.SceneObject.TransformPoint(corner));
     }
 }

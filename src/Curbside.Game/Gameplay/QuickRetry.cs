@@ -14,10 +14,8 @@ public sealed class QuickRetry : Component
     {
         if (!Runtime.Bindings.WentDown(Input, InputAction.Retry) || GamePlayScript.Instance is not { } game)
             return;
-        if (Shown(game.PausePanel) || Shown(game.CompletePanel) || Shown(game.FailPanel) || Shown(game.LoadingPanel))
+        if (!game.Driving)
             return;
         game.BtnArgs("Replay");
     }
-
-    private static bool Shown(SceneObject? panel) => panel is not null && panel.ActiveInHierarchy;
 }

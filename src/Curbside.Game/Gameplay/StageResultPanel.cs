@@ -10,7 +10,8 @@ namespace Curbside.Game.Gameplay;
 /// <summary>
 /// The "Parked!" panel's account of how the car was parked: distance off the centre line, angle
 /// off the bay's axis, crashes and time counted up from zero, then the stars one by one. Shows
-/// "Continue" only when the next stage of the car is open.
+/// "Continue" only when the next stage of the car is open; without it the panel closes up over
+/// its place, so the buttons below leave no gap.
 /// </summary>
 public sealed class StageResultPanel : Component
 {
@@ -28,15 +29,23 @@ public sealed class StageResultPanel : Component
     public Image? Star3;
     public SceneObject? Continue;
 
+    /// <summary>How much shorter the panel gets while "Continue" is hidden: its height and the gap under it.</summary>
+    public float ContinueRoom = 82;
+
     public Color Earned = new(255, 210, 58);
     public Color Missed = new(58, 70, 88);
     public Color Good = new(138, 224, 160);
     public Color Plain = Color.White;
 
     private ParkingResult? _shown;
+    private string[] _offsets = [];
+    private string[] _angles = [];
+    private string[] _crashes = [];
     private float _elapsed;
     private bool _finished;
     private float _starSize;
+    private Panel? _box;
+    private float _boxHeight;
 
     /// <summary>The result on show, once the panel has one.</summary>
     public ParkingResult? Shown => _shown;
@@ -44,7 +53,12 @@ public sealed class StageResultPanel : Component
     /// <summary>Whether the count-up and the stars have finished.</summary>
     public bool Finished => _finished;
 
-    protected override void OnFirstFrame() => _starSize = Star1?.Width ?? 0;
+    protected override void OnFirstFrame()
+    {
+        _starSize = Star1?.Width ?? 0;
+        _box = SceneObject.GetComponent<Panel>();
+        _boxHeight = _box?.Height ?? 0;
+    }
 
     protected override void OnUpdate()
     {
@@ -56,10 +70,17 @@ public sealed class StageResultPanel : Component
             _shown = result;
             _elapsed = 0;
             _finished = false;
+            var r = result.Value;
+            _offsets = CountUpSteps.Texts(e => string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"));
+            _angles = CountUpSteps.Texts(e => string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"));
+            _crashes = CountUpSteps.Texts(e => ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture));
             var code = Prefs.GetInt(PrefKeys.StageCode);
-            Continue?.SetActive(StageLaunch.NextOpenStage(Prefs, code) is not null);
+            var canContinue = StageLaunch.NextOpenStage(Prefs, code) is not null;
+            Continue?.SetActive(canContinue);
+            if (_box is not null && Continue is not null)
+                _box.Height = canContinue ? _boxHeight : _boxHeight - ContinueRoom;
             if (Par is not null)
-                Par.Text = "Par " + GamePlayScript.FormatTime(ParTimes.Seconds(code));
+                Par.Text = "Par " + GamePlayScript.FormatTime(StagePar.Of(GamePlayScript.Instance, code));
         }
         else if (_finished)
         {
@@ -75,15 +96,14 @@ public sealed class StageResultPanel : Component
 
     private void Show(ParkingResult r, float t)
     {
-        var k = Math.Clamp(t / CountSeconds, 0f, 1f);
-        // Ease out: fast at first, settling on the true value.
-        var e = 1f - (1f - k) * (1f - k);
+        var step = CountUpSteps.StepAt(t);
+        var done = step == CountUpSteps.Steps;
         var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
-        var inPar = r.Seconds <= ParTimes.Seconds(Prefs.GetInt(PrefKeys.StageCode));
-        Set(Offset, string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"), k >= 1 && square);
-        Set(Angle, string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"), k >= 1 && square);
-        Set(Crashes, ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture), k >= 1 && r.Crashes == 0);
-        Set(Taken, GamePlayScript.FormatTime((int)(r.Seconds * e)), k >= 1 && inPar);
+        var inPar = r.Seconds <= StagePar.Of(GamePlayScript.Instance, Prefs.GetInt(PrefKeys.StageCode));
+        Set(Offset, _offsets[step], done && square);
+        Set(Angle, _angles[step], done && square);
+        Set(Crashes, _crashes[step], done && r.Crashes == 0);
+        Set(Taken, GamePlayScript.FormatTime((int)(r.Seconds * CountUpSteps.Share(step))), done && inPar);
 
         var starsDone = true;
         for (var i = 0; i < 3; i++)
@@ -100,7 +120,7 @@ public sealed class StageResultPanel : Component
                 starsDone = false;
         }
 
-        _finished = k >= 1 && starsDone;
+        _finished = done && starsDone;
     }
 
     private void Set(TextLabel? label, string text, bool good)

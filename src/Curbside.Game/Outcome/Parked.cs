@@ -57,7 +57,8 @@ public sealed class Parked : Component
         if (spot.UnlockKey is { } key)
             Prefs.SetInt(key, 1);
         ParkingBar?.SetActive(true);
-        if (Ttime >= HoldSeconds)
+        // Asked first: the event's fields are an allocation nobody needs when no log is written.
+        if (Ttime >= HoldSeconds && Runtime.Events.IsEnabled)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
         var before = Ttime;
         Ttime -= Time.DeltaTime;
@@ -111,7 +112,7 @@ public sealed class Parked : Component
         var (offset, angle) = ParkingResult.Measure(SceneObject.Position, SceneObject.Rotation, bay.Position, bay.Rotation);
         var crashes = SceneObject.GetComponent<LevelFail>()?.Crashes ?? 0;
         var seconds = Math.Max(0, Time.Time - _startTime);
-        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, ParTimes.Seconds(code));
+        var stars = ParkingResult.StarsFor(crashes, offset, angle, seconds, StagePar.Of(GamePlayScript.Instance, code));
         return new ParkingResult(offset, angle, crashes, seconds, stars);
     }
 }

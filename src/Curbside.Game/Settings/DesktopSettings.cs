@@ -37,6 +37,9 @@ public sealed record DesktopSettings
     /// <summary>Edge smoothing and shadows; the smoothing takes effect when the window next opens.</summary>
     public GraphicsChoices Graphics { get; init; } = GraphicsChoices.Defaults;
 
+    /// <summary>Size of text, buttons and panels against their normal size, 0.75 … 1.5.</summary>
+    public float UiScale { get; init; } = UiScaleSteps.Normal;
+
     /// <summary>The same settings with every value in its range.</summary>
     public DesktopSettings Normalized() => this with
     {
@@ -45,6 +48,7 @@ public sealed record DesktopSettings
         EngineVolume = Volume(EngineVolume),
         AmbienceVolume = Volume(AmbienceVolume),
         MusicVolume = Volume(MusicVolume),
+        UiScale = UiScaleSteps.Clamp(UiScale),
     };
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(MathF.Round(v, 2), 0f, 1f) : 1f;

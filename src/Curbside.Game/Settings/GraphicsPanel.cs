@@ -1,4 +1,3 @@
-using Curbside.Engine.Audio;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 
@@ -6,62 +5,48 @@ namespace Curbside.Game.Settings;
 
 /// <summary>
 /// The graphics of the settings screen: opens over it with "Graphics" and switches the edge
-/// smoothing (auto, on, off) and the shadows (high, low, off), remembered with the desktop settings.
+/// smoothing (auto, on, off), the shadows (high, low, off) and the size of the interface
+/// (text, buttons and panels), remembered with the desktop settings.
 /// </summary>
-public sealed class GraphicsPanel : Component, IButtonHandler
+public sealed class GraphicsPanel : DesktopSettingsSheet, IButtonHandler
 {
-    public SceneObject? Panel;
+    public SceneObject? Sheet;
     public Button? SmoothingButton;
     public Button? ShadowsButton;
-    public AudioSource? Click;
-
-    private DesktopSettingsStore? _store;
-
-    protected override void OnCreated()
-    {
-        _store = DesktopSettingsStore.For(Runtime);
-        _store.Changed += Show;
-        Show(_store.Current);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_store is not null)
-            _store.Changed -= Show;
-    }
+    public TextLabel? UiScaleLabel;
 
     public void BtnArgs(string BtnName)
     {
-        if (_store is null)
+        if (Store is null)
             return;
         switch (BtnName)
         {
             case "GraphicsOpen":
-                Click?.Play();
-                Panel?.SetActive(true);
-                break;
+                SetOpen(Sheet, true);
+                return;
             case "GraphicsBack":
-                Click?.Play();
-                Panel?.SetActive(false);
-                break;
-            case "SmoothingNext":
-                Click?.Play();
-                _store.Update(s => s with { Graphics = s.Graphics.NextSmoothing() });
-                break;
-            case "ShadowsNext":
-                Click?.Play();
-                _store.Update(s => s with { Graphics = s.Graphics.NextShadows() });
-                break;
-            default:
-                break;
+                SetOpen(Sheet, false);
+                return;
         }
+
+        Func<DesktopSettings, DesktopSettings>? change = BtnName switch
+        {
+            "SmoothingNext" => s => s with { Graphics = s.Graphics.NextSmoothing() },
+            "ShadowsNext" => s => s with { Graphics = s.Graphics.NextShadows() },
+            "UiScaleDown" => s => s with { UiScale = UiScaleSteps.Smaller(s.UiScale) },
+            "UiScaleUp" => s => s with { UiScale = UiScaleSteps.Larger(s.UiScale) },
+            _ => null,
+        };
+        if (change is not null)
+            Change(change);
     }
 
-    private void Show(DesktopSettings s)
+    protected override void Show(DesktopSettings s)
     {
         if (SmoothingButton is not null)
             SmoothingButton.Text = GraphicsChoices.Name(s.Graphics.Smoothing);
         if (ShadowsButton is not null)
             ShadowsButton.Text = GraphicsChoices.Name(s.Graphics.Shadows);
+        WritePercent(UiScaleLabel, s.UiScale);
     }
 }

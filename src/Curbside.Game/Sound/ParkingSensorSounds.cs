@@ -8,7 +8,7 @@ namespace Curbside.Game.Sound;
 /// <summary>
 /// The parking sensors' beeps: from the side of the nearest obstacle (left, middle or right),
 /// quicker as it comes closer, and one steady tone under 0.3 m. Quiet while the sensors are off,
-/// the setting turns the sound off, or the game is frozen.
+/// the setting turns the sound off, the game is frozen or the stage is over.
 /// </summary>
 public sealed class ParkingSensorSounds : IFrameSounds
 {
@@ -50,7 +50,7 @@ public sealed class ParkingSensorSounds : IFrameSounds
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var sensors = Find(runtime);
-        var on = sensors is { Working: true } && runtime.Aids.SensorSound && runtime.Clock.TimeScale > 0f;
+        var on = sensors is { Working: true } && runtime.Aids.SensorSound && runtime.Clock.TimeScale > 0f && InPlay(sensors);
         Step(runtime.Audio, on ? sensors!.Nearest : float.MaxValue, sensors?.NearestSide ?? 0f, runtime.Clock.FrameDelta);
     }
 
@@ -81,6 +81,11 @@ public sealed class ParkingSensorSounds : IFrameSounds
         audio.Pan(audio.PlayOneShot(BeepClip, SoundCategory.Effects, BeepVolume), Pan(side));
         _sinceBeep = 0f;
     }
+
+    // The stage goes on running under the complete panel, but nobody is parking any more; under
+    // the fail and pause panels the clock is frozen as well. A replay is a new scene and a new drive.
+    private static bool InPlay(ParkingSensors sensors) =>
+        Gameplay.GamePlayScript.Instance is not { } game || game.SceneObject.Scene != sensors.SceneObject.Scene || game.Driving;
 
     private void StopTone(AudioSystem audio)
     {

@@ -15,7 +15,7 @@ namespace Curbside.Game.StageKit;
 /// </summary>
 public sealed class StageKitExpander : IContentExpander
 {
-    private static readonly HashSet<string> TopKeys = ["kit", "name", "car", "hint", "bay", "look", "surface", "pieces", "comment"];
+    private static readonly HashSet<string> TopKeys = ["kit", "name", "car", "hint", "par", "bay", "look", "surface", "pieces", "comment"];
 
     // What the stage sounds like: its place and the ground under the tyres.
     private static readonly string[] Looks = ["street", "deck", "night"];
@@ -58,6 +58,9 @@ public sealed class StageKitExpander : IContentExpander
         AllowTrailingCommas = true,
     };
 
+    // An hour: longer than any countdown or any drive a stage asks for.
+    private const int MostPar = 3600;
+
     public string Kind => "stage";
 
     /// <summary>The piece names a stage file may use.</summary>
@@ -75,13 +78,21 @@ public sealed class StageKitExpander : IContentExpander
 
         if (!root.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw source.Error("name", "top level", "a stage needs its \"name\" (\"Stage22\")");
-        if (!root.TryGetProperty("car", out var carElement) || !carElement.TryGetInt32(out var car) || car is < 1 or > 8)
+        if (!root.TryGetProperty("car", out var carElement) || carElement.ValueKind != JsonValueKind.Number || !carElement.TryGetInt32(out var car) || car is < 1 or > 8)
             throw source.Error("car", "top level", "a stage needs the \"car\" it is designed for (1 … 8)");
         if (!root.TryGetProperty("pieces", out var pieces) || pieces.ValueKind != JsonValueKind.Array)
             throw source.Error("pieces", "top level", "a stage needs a \"pieces\" array");
         var hint = "";
         if (root.TryGetProperty("hint", out var hintElement))
             hint = hintElement.ValueKind == JsonValueKind.String ? hintElement.GetString()! : throw source.Error("hint", "top level", "\"hint\" must be a string");
+
+        int? par = null;
+        if (root.TryGetProperty("par", out var parElement))
+        {
+            par = parElement.ValueKind == JsonValueKind.Number && parElement.TryGetInt32(out var seconds) && seconds is >= 1 and <= MostPar
+                ? seconds
+                : throw source.Error("par", "top level", $"\"par\" is the third star's time in whole seconds (1 … {MostPar})");
+        }
 
         var look = Word(source, root, "look", Looks);
         var surface = Word(source, root, "surface", Surfaces);
@@ -106,28 +117,34 @@ public sealed class StageKitExpander : IContentExpander
         ExpandPieces(b, pieces, "pieces");
         StageChecks.Run(b);
 
-        b.Objects.Add(new JsonObject
+        var hintLabel = new JsonArray(new JsonObject
         {
-            ["name"] = "Hint",
-            ["components"] = new JsonArray(new JsonObject
-            {
-                // The top band between the crash counter and the pause button: clear of the view ahead.
-                ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
-                ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
-            }),
+            // The top band between the crash counter and the pause button: clear of the view ahead.
+            ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
+            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
         });
+        // "{Camera}" and the like name the key the player has bound.
+        if (hint.Contains('{', StringComparison.Ordinal))
+            hintLabel.Add(new JsonObject { ["type"] = "BoundKeyText", ["Template"] = hint });
+        b.Objects.Add(new JsonObject { ["name"] = "Hint", ["components"] = hintLabel });
         if (surface == "wet")
             b.Objects.Add(GripNote("Wet road: less grip"));
         if (b.Route is { } route)
             b.Objects.Add(route);
         var stage = new JsonObject { ["name"] = nameElement.GetString(), ["children"] = b.Objects };
+        var components = new JsonArray();
         if (look is not null || surface is not null)
         {
-            stage["components"] = new JsonArray(new JsonObject
+            components.Add(new JsonObject
             {
                 ["type"] = "StageLook", ["Place"] = Capitalized(look ?? Looks[0]), ["Surface"] = Capitalized(surface ?? Surfaces[0]),
             });
         }
+
+        if (par is { } parSeconds)
+            components.Add(new JsonObject { ["type"] = "StagePar", ["Seconds"] = parSeconds });
+        if (components.Count > 0)
+            stage["components"] = components;
 
         return stage;
     }

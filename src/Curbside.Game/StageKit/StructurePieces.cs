@@ -175,6 +175,9 @@ internal sealed class GaragePiece : StagePiece
 /// <summary>"ramp": a sloping slab the car drives up: "rise" metres over its "length", climbing towards -Z at yaw 0.</summary>
 internal sealed class RampPiece : StagePiece
 {
+    // Each slab runs on this far past its joint, so the tyres find no seam between them.
+    private const double Overlap = 0.05;
+
     public required double[] At { get; init; }
 
     public double Yaw { get; init; }
@@ -184,6 +187,9 @@ internal sealed class RampPiece : StagePiece
     public required double Length { get; init; }
 
     public required double Rise { get; init; }
+
+    /// <summary>Metres at each end climbing at half the slope, so a low nose or a long belly clears the change.</summary>
+    public double Ease { get; init; }
 
     public double Thick { get; init; } = 0.3;
 
@@ -196,15 +202,56 @@ internal sealed class RampPiece : StagePiece
         var l = b.Positive(Length, "length");
         var rise = b.Positive(Rise, "rise");
         var t = b.Positive(Thick, "thick");
-        var slope = Math.Sqrt(l * l + rise * rise);
-        var pitch = Math.Atan2(rise, l) * 180 / Math.PI;
-        var size = V3(w, t, slope);
-        var obj = Obj(b.Name("Ramp"), V3(x, rise / 2 - t / 2, z),
-            StaticShape("Box", size, b.Color(Color, "concrete", "color")),
-            new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(w, t, slope) });
-        obj["rotation"] = new JsonArray(R(pitch), R(Yaw), 0);
-        b.Add(obj);
+        var ease = Ease;
+        if (ease < 0 || 2 * ease >= l)
+            throw b.Error($"an ease of {ease.ToString(System.Globalization.CultureInfo.InvariantCulture)} m leaves no ramp between the ends (at least 0, under half the length)", "ease");
+        var color = b.Color(Color, "concrete", "color");
+        var name = b.Name("Ramp");
+        if (ease == 0)
+        {
+            var slope = Math.Sqrt(l * l + rise * rise);
+            var one = Obj(name, V3(x, rise / 2 - t / 2, z),
+                StaticShape("Box", V3(w, t, slope), color),
+                new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(w, t, slope) });
+            one["rotation"] = new JsonArray(R(Math.Atan2(rise, l) * 180 / Math.PI), R(Yaw), 0);
+            b.Add(one);
+        }
+        else
+        {
+            // Rise per metre on the main slope; the eased ends climb at half of it.
+            var g = rise / (l - ease);
+            var a = ease * g / 2;
+            var children = new JsonArray(
+                Slab("Foot", -l / 2, ease, 0, a, w, t, color),
+                Slab("Slope", -l / 2 + ease, l - (2 * ease), a, rise - a, w, t, color),
+                Slab("Crest", l / 2 - ease, ease, rise - a, rise, w, t, color));
+            var ramp = Obj(name, V3(x, 0, z));
+            ramp["rotation"] = new JsonArray(0, R(Yaw), 0);
+            ramp["children"] = children;
+            b.Add(ramp);
+        }
+
         b.Solids.Add(b.Footprint(x, z, w, l, Yaw, -t, rise, structure: true));
+    }
+
+    // A slab of the ramp whose top runs from height y0 at d0 along the climb (from the ramp's
+    // middle, towards −Z) to y1 a run further on.
+    private static JsonObject Slab(string name, double d0, double run, double y0, double y1, double w, double t, string color)
+    {
+        var climb = y1 - y0;
+        var pitch = Math.Atan2(climb, run);
+        var slope = Math.Sqrt((run * run) + (climb * climb)) + (2 * Overlap);
+        var dMid = d0 + (run / 2);
+        var yTop = (y0 + y1) / 2;
+        // The centre sits half a thickness below the top's middle, square to the slab.
+        var cy = yTop - (t / 2 * Math.Cos(pitch));
+        var along = dMid + (t / 2 * Math.Sin(pitch));
+        var size = V3(w, t, slope);
+        var obj = Obj(name, V3(0, cy, -along),
+            StaticShape("Box", size, color),
+            new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(w, t, slope) });
+        obj["rotation"] = new JsonArray(R(pitch * 180 / Math.PI), 0, 0);
+        return obj;
     }
 }
 

@@ -16,39 +16,75 @@ using Curbside.Game.Outcome;
 namespace Curbside.Desktop.Tests.Ui;
 
 /// <summary>
-/// Every screen of the game laid out at the window sizes players have, with the real font: no
-/// text runs out of its box, nothing sits off the screen, and no two buttons that can be pressed
-/// overlap.
+/// Every screen of the game laid out at the window sizes and interface sizes players have, with
+/// the real font: no text runs out of its box, nothing sits off the screen, no two buttons that
+/// can be pressed overlap, and a larger interface covers no button the normal one lets be pressed.
 /// </summary>
 public class ScreenLayoutTests
 {
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static TheoryData<int, int> Windows() => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 3840, 2160 } };
+    public static TheoryData<int, int, float> Windows() => new()
+    {
+        { 800, 600, 1f }, { 1280, 720, 1f }, { 1920, 1080, 1f }, { 3840, 2160, 1f }, { 500, 700, 1f },
+        { 1280, 720, 0.75f }, { 1280, 720, 1.5f }, { 960, 540, 0.75f }, { 960, 540, 1.5f }, { 1920, 1080, 1.25f }, { 500, 700, 1.5f },
+    };
 
     [FontTheory]
     [MemberData(nameof(Windows))]
-    public void EveryScreen_FitsItsText_AndKeepsButtonsApart(int width, int height)
+    public void EveryScreen_FitsItsText_AndKeepsButtonsApart(int width, int height, float size)
     {
         var fonts = FontCache.ForMeasuring(FontLocator.Find(bold: false)!, FontLocator.Find(bold: true), _ => { });
-        var scale = UiScale.For(width, height);
+        var scale = UiScale.For(width, height, size);
+        var normal = UiScale.For(width, height);
         var problems = new List<string>();
         foreach (var (screen, open) in Screens())
         {
             var game = open();
-            game.Runtime.Ui.CanvasSize = scale.Canvas;
-            game.Runtime.Ui.Invalidate();
-            game.Host.Step();
-            Check(game.Runtime, fonts, scale, $"{width}×{height} {screen}", problems);
+            var name = $"{width}×{height} at {size:P0} {screen}";
+            HashSet<string>? pressable = null;
+            if (size != 1f)
+            {
+                Lay(game, normal);
+                pressable = Pressable(game.Runtime);
+            }
+
+            Lay(game, scale);
+            Check(game.Runtime, fonts, scale, name, problems);
+            CheckHudGroups(game.Runtime, name, problems);
+            if (pressable is not null)
+            {
+                var now = Pressable(game.Runtime);
+                foreach (var path in pressable.Where(p => !now.Contains(p)))
+                    problems.Add($"{name}: {path} can be pressed at 100 % but not here");
+            }
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    private static void Lay(Game game, UiScale scale)
+    {
+        game.Runtime.Ui.CanvasSize = scale.Canvas;
+        game.Runtime.Ui.Invalidate();
+        game.Host.Step();
+    }
+
+    private static HashSet<string> Pressable(GameRuntime runtime)
+    {
+        var found = new HashSet<string>();
+        foreach (var e in runtime.Ui.DrawList)
+        {
+            if (e is Button b && Visible(b) && runtime.Ui.Reaches(b))
+                found.Add(b.SceneObject.Path);
+        }
+
+        return found;
+    }
+
     private static void Check(GameRuntime runtime, FontCache fonts, UiScale scale, string screen, List<string> problems)
     {
         var ui = runtime.Ui;
-        var f = scale.Factor;
         var canvas = scale.Canvas;
         var reachable = new List<(Button Button, UiRect Rect)>();
         foreach (var e in ui.DrawList)
@@ -56,18 +92,21 @@ public class ScreenLayoutTests
             if (!Visible(e))
                 continue;
             var r = ui.RectOf(e);
+            // A box shrunk to fit draws its text smaller too.
+            var w = scale.Factor;
+            var f = w * ui.ScaleOf(e);
             switch (e)
             {
                 case TextLabel { Text.Length: > 0 } t:
                 {
                     var px = FontCache.PixelSizeFor(t.FontSize, f);
-                    var lines = UiRenderer.TextLines(fonts, t, px, r.Width * f);
+                    var lines = UiRenderer.TextLines(fonts, t, px, r.Width * w);
                     var widest = lines.Max(l => fonts.Measure(l, t.Bold, px).X);
                     var tall = UiRenderer.TextHeight(lines.Count, px);
-                    if (widest > r.Width * f + 1)
-                        problems.Add($"{screen}: \"{Short(t.Text)}\" at {t.SceneObject.Path} is {widest / f:0} wide in a box of {r.Width:0}");
-                    if (tall > r.Height * f + Math.Max(2, 0.2f * px))
-                        problems.Add($"{screen}: \"{Short(t.Text)}\" at {t.SceneObject.Path} is {tall / f:0} tall in a box of {r.Height:0}");
+                    if (widest > r.Width * w + 1)
+                        problems.Add($"{screen}: \"{Short(t.Text)}\" at {t.SceneObject.Path} is {widest / w:0} wide in a box of {r.Width:0}");
+                    if (tall > r.Height * w + Math.Max(2, 0.2f * px))
+                        problems.Add($"{screen}: \"{Short(t.Text)}\" at {t.SceneObject.Path} is {tall / w:0} tall in a box of {r.Height:0}");
                     OnScreen(screen, t.SceneObject.Path, r, canvas, problems);
                     break;
                 }
@@ -78,10 +117,10 @@ public class ScreenLayoutTests
                     {
                         var px = FontCache.PixelSizeFor(b.FontSize, f);
                         var text = fonts.Measure(b.Text, bold: true, px).X;
-                        var icon = b.Icon.Length > 0 ? Math.Min(r.Height * f * 0.55f, b.FontSize * 1.25f * f) + 0.35f * px : 0;
-                        var room = r.Width * f - 2 * Math.Min(b.CornerRadius * f, r.Height * f / 2) * 0.5f;
+                        var icon = b.Icon.Length > 0 ? Math.Min(r.Height * w * 0.55f, b.FontSize * 1.25f * f) + 0.35f * px : 0;
+                        var room = r.Width * w - 2 * Math.Min(b.CornerRadius * f, r.Height * w / 2) * 0.5f;
                         if (text + icon > room)
-                            problems.Add($"{screen}: button \"{b.Text}\" at {b.SceneObject.Path} needs {(text + icon) / f:0} of its {r.Width:0}");
+                            problems.Add($"{screen}: button \"{b.Text}\" at {b.SceneObject.Path} needs {(text + icon) / w:0} of its {r.Width:0}");
                     }
 
                     OnScreen(screen, b.SceneObject.Path, r, canvas, problems);
@@ -102,6 +141,40 @@ public class ScreenLayoutTests
                 var overlapY = Math.Min(ra.Y + ra.Height, rb.Y + rb.Height) - Math.Max(ra.Y, rb.Y);
                 if (overlapX > 0.5f && overlapY > 0.5f)
                     problems.Add($"{screen}: buttons {a.SceneObject.Path} and {b.SceneObject.Path} overlap");
+            }
+        }
+    }
+
+    // The groups the driving screen keeps apart: the corners, the top band and the bottom middle.
+    private static readonly string[] HudGroups =
+    [
+        "Canvas/HUD/CrashCounter", "Canvas/HUD/TimerPanel", "Canvas/HUD/PauseButton", "Canvas/TopBand/ParkingBar", "Canvas/TopBand/BayHint/Box",
+        "Canvas/MidBand/SensorReadout/Box", "Canvas/MidBand/DemoBanner", "Canvas/MidBand/GuidingPanel", "Canvas/MidBand/TimerGuidePanel",
+        "Canvas/ControllerButton/Left", "Canvas/ControllerButton/Right", "Canvas/ControllerButton/Brake", "Canvas/ControllerButton/Gas",
+    ];
+
+    private static void CheckHudGroups(GameRuntime runtime, string screen, List<string> problems)
+    {
+        var ui = runtime.Ui;
+        var shown = new List<(string Path, UiRect Rect)>();
+        foreach (var e in ui.DrawList)
+        {
+            var path = e.SceneObject.Path;
+            var stageHint = e is TextLabel { Text.Length: > 0 } && path.EndsWith("/" + HudPlacement.HintName, StringComparison.Ordinal) && path.Contains("Stages/", StringComparison.Ordinal);
+            if ((stageHint || HudGroups.Contains(path)) && Visible(e))
+                shown.Add((path, ui.RectOf(e)));
+        }
+
+        for (var i = 0; i < shown.Count; i++)
+        {
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                var (a, ra) = shown[i];
+                var (b, rb) = shown[j];
+                var overlapX = Math.Min(ra.X + ra.Width, rb.X + rb.Width) - Math.Max(ra.X, rb.X);
+                var overlapY = Math.Min(ra.Y + ra.Height, rb.Y + rb.Height) - Math.Max(ra.Y, rb.Y);
+                if (overlapX > 0.5f && overlapY > 0.5f)
+                    problems.Add($"{screen}: {a} and {b} meet on the driving screen");
             }
         }
     }
@@ -223,6 +296,13 @@ public class ScreenLayoutTests
             g.Runtime.Ui.Invalidate();
         }));
         yield return ("stage 41 paused", () => Stage(41, g => Click(g, "Pause")));
+        yield return ("stage 41 parking by the clock, sensors beeping", () => Stage(41, g =>
+        {
+            g.Host.Run(4.5);
+            foreach (var path in new[] { "/Canvas/TopBand/ParkingBar", "/Canvas/HUD/TimerPanel", "/Canvas/MidBand/SensorReadout/Box" })
+                g.Runtime.Scenes.Active!.Find(path)!.SetActive(true);
+            g.Runtime.Scenes.Active!.Find("/Canvas/MidBand/SensorReadout/Box/Text")!.GetComponent<TextLabel>()!.Text = "Rear 0.45 m";
+        }));
         yield return ("stage 22 failed", () => Stage(22, g =>
         {
             g.Runtime.Scenes.Active!.Find("/Vehicles/Car2")!.GetComponent<LevelFail>()!.LevelFailDelay();

@@ -9,11 +9,28 @@ public class UiScaleTests
     [InlineData(1280, 720, 1f, 1280f, 720f)]
     [InlineData(800, 450, 0.625f, 1280f, 720f)]
     [InlineData(2560, 1440, 2f, 1280f, 720f)]
-    [InlineData(1280, 1024, 1f, 1280f, 1024f)]
+    [InlineData(1280, 1024, 1.422f, 900f, 720f)]
+    [InlineData(500, 700, 0.586f, 853.3f, 1194.7f)]
     [InlineData(1920, 720, 1f, 1920f, 720f)]
-    public void For_FitsTheReferenceAndGrowsTheOtherWay(int w, int h, float factor, float canvasX, float canvasY)
+    public void For_FitsTheReferenceHeight_AndKeepsAtLeastTheNarrowestWidth(int w, int h, float factor, float canvasX, float canvasY)
     {
         var s = UiScale.For(w, h);
+        Assert.Equal(factor, s.Factor, 3);
+        Assert.Equal(canvasX, s.Canvas.X, 1);
+        Assert.Equal(canvasY, s.Canvas.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 1.5f, 853.3f, 480f)]
+    [InlineData(1280, 720, 0.75f, 0.75f, 1706.7f, 960f)]
+    [InlineData(960, 540, 1.5f, 1.125f, 853.3f, 480f)]
+    [InlineData(1280, 720, float.NaN, 1f, 1280f, 720f)]
+    [InlineData(1280, 720, 0f, 1f, 1280f, 720f)]
+    [InlineData(800, 600, 1.5f, 0.9375f, 853.3f, 640f)]
+    [InlineData(500, 700, 1.5f, 0.586f, 853.3f, 1194.7f)]
+    public void For_InterfaceSize_GrowsEverythingAndShrinksTheCanvas(int w, int h, float size, float factor, float canvasX, float canvasY)
+    {
+        var s = UiScale.For(w, h, size);
         Assert.Equal(factor, s.Factor, 3);
         Assert.Equal(canvasX, s.Canvas.X, 1);
         Assert.Equal(canvasY, s.Canvas.Y, 1);

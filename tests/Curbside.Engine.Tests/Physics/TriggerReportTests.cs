@@ -199,6 +199,45 @@ public class TriggerReportTests
         Assert.Equal(onRoot.Log, onChild.Log);
     }
 
+    // A trigger is looked at again only when its world pose may have changed: a move of any
+    // ancestor must count, the bay gate's (a child trigger under a static bay) as much as a parent's.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Trigger_FollowsAnAncestorsMove_OverASleepingBody(int depth)
+    {
+        var scene = new PhysicsScene();
+        scene.Add(PhysicsScene.Ground());
+        var box = scene.Add(PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 50));
+        var rec = box.Add(new Recorder());
+        var top = new SceneObject("Lot") { LocalPosition = new Vector3(20, 0, 0) };
+        var parent = top;
+        for (var i = 1; i < depth; i++)
+        {
+            var next = new SceneObject($"Row{i}");
+            parent.AddChild(next);
+            parent = next;
+        }
+
+        var trigger = PhysicsScene.Box("Spot", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        parent.AddChild(trigger);
+        scene.Add(top);
+        scene.Start();
+        scene.Steps(150);
+        Assert.False(box.GetComponent<RigidBody>()!.IsAwake);
+        Assert.Equal(0, rec.Count("enter"));
+
+        top.LocalPosition = Vector3.Zero;
+        scene.Steps(3);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(3, rec.Count("stay"));
+
+        top.LocalPosition = new Vector3(-20, 0, 0);
+        scene.Steps(3);
+        Assert.Equal(3, rec.Count("stay"));
+        Assert.Equal(1, rec.Count("left"));
+    }
+
     private sealed class HideOnStay : Component
     {
         public SceneObject? Target;

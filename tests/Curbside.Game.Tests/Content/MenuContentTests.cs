@@ -31,7 +31,7 @@ public class MenuContentTests
         "MixOpen", "MixBack", "EffectsDown", "EffectsUp", "EngineDown", "EngineUp", "AmbienceDown", "AmbienceUp", "MusicDown", "MusicUp",
     ];
 
-    private static readonly HashSet<string> GraphicsButtons = ["GraphicsOpen", "GraphicsBack", "SmoothingNext", "ShadowsNext"];
+    private static readonly HashSet<string> GraphicsButtons = ["GraphicsOpen", "GraphicsBack", "SmoothingNext", "ShadowsNext", "UiScaleDown", "UiScaleUp"];
 
     [Fact]
     public void BootAndMenu_Build_WithEveryControllerFieldBound()

@@ -1,3 +1,4 @@
+using Curbside.Engine.Ui;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
@@ -72,7 +73,7 @@ public class ContinueTests
         Assert.Equal(result.Angle, complete.GetProperty("angle").GetDouble(), 2);
         Assert.Equal(1, result.Crashes);
         Assert.InRange(result.Seconds, 5.9, 6.1);
-        Assert.Equal(ParkingResult.StarsFor(1, result.Offset, result.Angle, result.Seconds, ParTimes.Seconds(21)), result.Stars);
+        Assert.Equal(ParkingResult.StarsFor(1, result.Offset, result.Angle, result.Seconds, StagePar.Of(h.Controller, 21)), result.Stars);
         Assert.Equal(new Game.Progress.StageRecord(result.Stars, result.Seconds), Game.Progress.StageRecords.For(h.Runtime).All[21]);
         Assert.Equal(result, Parked.LastResult);
     }
@@ -104,6 +105,31 @@ public class ContinueTests
         h.Host.Step(2);
 
         Assert.Empty(h.Runtime.Ui.FindButtons("Continue"));
+        // The panel closes up over the hidden button: the row below follows the balance closely
+        // and stays inside the panel.
+        var ui = h.Runtime.Ui;
+        var box = h.Controller.CompletePanel!.FindChild("Box")!;
+        var total = ui.RectOf(box.FindChild("Head")!.FindChild("Total")!.GetComponent<TextLabel>()!);
+        var next = ui.RectOf(ui.FindButtons("Next")[0]);
+        var panel = ui.RectOf(box.GetComponent<Panel>()!);
+        Assert.InRange(next.Y - (total.Y + total.Height), 8, 70);
+        Assert.InRange(panel.Y + panel.Height - (next.Y + next.Height), 8, 60);
         Assert.True(h.Runtime.Ui.TryClick("Next", out var why), why);
+    }
+
+    [Fact]
+    public void StageHint_HidesUnderTheParkedPanel_AndComesBackOnReplay()
+    {
+        var h = GameplayHarness.Content(13, autopilot: true);
+        var hint = h.Controller.Car1Stages!.GetChild(2).FindChild(HudPlacement.HintName)!;
+        h.Host.Step(2);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(h.Host.RunUntil(() => h.Events.OfType("complete").Count > 0, 60), "stage 13 was not completed");
+        h.Host.Step(2);
+        Assert.False(hint.ActiveSelf);
+
+        h.Click("Replay");
+        h.Host.Step(3);
+        Assert.True(h.Controller.Car1Stages!.GetChild(2).FindChild(HudPlacement.HintName)!.ActiveInHierarchy);
     }
 }

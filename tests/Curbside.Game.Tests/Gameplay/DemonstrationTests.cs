@@ -41,7 +41,7 @@ public sealed class DemonstrationTests : IDisposable
         h.Click("Pause");
         h.Click("ShowMe");
         Assert.True(h.Host.RunUntil(() => Demo(h, "start"), 2));
-        var banner = h.Runtime.Scenes.Active!.Find("/Canvas/DemoBanner")!;
+        var banner = h.Runtime.Scenes.Active!.Find("/Canvas/MidBand/DemoBanner")!;
         Assert.True(banner.ActiveInHierarchy);
         Assert.Equal(1f, h.Runtime.Clock.TimeScale);
         Assert.True(Demonstration.Running);
@@ -59,7 +59,7 @@ public sealed class DemonstrationTests : IDisposable
         // Handed back: a fresh stage for the player, crash count and clock from the start.
         Assert.True(h.Host.RunUntil(() => !Demonstration.Running && h.Controller.Autopilot != autopilot, 3));
         h.Host.Run(5);
-        Assert.False(h.Runtime.Scenes.Active!.Find("/Canvas/DemoBanner")!.ActiveInHierarchy);
+        Assert.False(h.Runtime.Scenes.Active!.Find("/Canvas/MidBand/DemoBanner")!.ActiveInHierarchy);
         Assert.Equal(0, h.LevelFail.Crashes);
         Assert.False(h.Controller.Autopilot!.Engaged);
         Assert.Equal(AutopilotState.Waiting, h.Controller.Autopilot.State);

@@ -9,7 +9,7 @@ public class SensorReadoutTests
     public void Readout_SaysWhichBumperAndHowFar_AsTheCarBacksTowardsTheWall()
     {
         var h = GameplayHarness.Content(21, autopilot: true);
-        var box = h.Controller.SceneObject.Scene!.Find("/Canvas/SensorReadout/Box")!;
+        var box = h.Controller.SceneObject.Scene!.Find("/Canvas/MidBand/SensorReadout/Box")!;
         var label = box.FindChild("Text")!.GetComponent<TextLabel>()!;
         var seen = new List<string>();
 
@@ -33,7 +33,7 @@ public class SensorReadoutTests
     public void Readout_StaysHidden_WhenTheSensorDisplayIsTurnedOff()
     {
         var h = GameplayHarness.Content(21, autopilot: true, before: r => r.Aids.SensorDisplay = false);
-        var box = h.Controller.SceneObject.Scene!.Find("/Canvas/SensorReadout/Box")!;
+        var box = h.Controller.SceneObject.Scene!.Find("/Canvas/MidBand/SensorReadout/Box")!;
 
         for (var frame = 0; frame < 60 * 20; frame++)
         {

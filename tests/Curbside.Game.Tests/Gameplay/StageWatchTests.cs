@@ -66,7 +66,7 @@ public sealed class StageWatchTests : IDisposable
         Save(original.Replace("{\"piece\": \"ground\"}", "{\"piece\": \"grund\"}", StringComparison.Ordinal));
         host.Run(1);
         Assert.Same(good, runtime.Scenes.Active);
-        Assert.True(platform.LogLines.Exists(l => l.Contains("stages/stage22.json: line 7: piece 1 \"grund\": unknown piece", StringComparison.Ordinal)), string.Join("\n", platform.LogLines));
+        Assert.True(platform.LogLines.Exists(l => l.Contains("stages/stage22.json: line 8: piece 1 \"grund\": unknown piece", StringComparison.Ordinal)), string.Join("\n", platform.LogLines));
 
         Save(original);
         host.Run(1);

@@ -16,7 +16,7 @@ public sealed class DesktopSettingsFileTests : IDisposable
     public void Save_ThenLoad_RoundTrips_AndLeavesNoTemporaryFile()
     {
         var file = File();
-        var settings = new DesktopSettings { MasterVolume = 0.3f, EffectsVolume = 0.9f, EngineVolume = 0.4f, AmbienceVolume = 0f, MusicVolume = 0.6f, Fullscreen = true, ShowControlsHelp = false, HouseAds = false };
+        var settings = new DesktopSettings { MasterVolume = 0.3f, EffectsVolume = 0.9f, EngineVolume = 0.4f, AmbienceVolume = 0f, MusicVolume = 0.6f, Fullscreen = true, ShowControlsHelp = false, HouseAds = false, UiScale = 1.25f };
 
         Assert.True(file.Save(settings));
 
@@ -53,6 +53,35 @@ public sealed class DesktopSettingsFileTests : IDisposable
         Assert.Equal(text.Contains("\"Fullscreen\": true", StringComparison.Ordinal), settings.Fullscreen);
         Assert.Equal(1f, settings.MasterVolume);
         Assert.True(settings.HouseAds);
+    }
+
+    [Theory]
+    [InlineData("{\"UiScale\": 1.15}", 1.15f, null)]
+    [InlineData("{\"UiScale\": 0.8}", 0.8f, null)]
+    [InlineData("{\"UiScale\": 3}", 1.5f, "using 1.5")]
+    [InlineData("{\"UiScale\": 0.1}", 0.75f, "using 0.75")]
+    [InlineData("{\"UiScale\": -2}", 0.75f, "using 0.75")]
+    [InlineData("{\"UiScale\": \"big\"}", 1f, "default")]
+    [InlineData("{\"UiScale\": null}", 1f, "default")]
+    public void Load_UiScale_IsKept_OrBroughtIntoRange_WithOneMessage(string text, float expected, string? said)
+    {
+        System.IO.File.WriteAllText(Path.Combine(_dir, "settings.json"), text);
+
+        var settings = File().Load();
+
+        Assert.Equal(expected, settings.UiScale, 3);
+        if (said is null)
+        {
+            Assert.Empty(_messages);
+        }
+        else
+        {
+            var message = Assert.Single(_messages);
+            Assert.Contains("UiScale", message, StringComparison.Ordinal);
+            Assert.Contains(said, message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(expected, File("again.json") is var again && again.Save(settings) ? again.Load().UiScale : -1, 3);
     }
 
     [Fact]

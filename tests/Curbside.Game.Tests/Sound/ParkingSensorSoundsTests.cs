@@ -1,5 +1,8 @@
+using System.Numerics;
 using Curbside.Engine.Audio;
+using Curbside.Engine.Vehicles;
 using Curbside.Game.Sound;
+using Curbside.Game.Tests.Gameplay;
 using Curbside.Game.Tests.TestKit;
 
 namespace Curbside.Game.Tests.Sound;
@@ -81,5 +84,88 @@ public class ParkingSensorSoundsTests
 
         Assert.Equal(2, card.Pans.Count);
         Assert.All(card.Pans.Values, p => Assert.Equal(MathF.Sign(side), MathF.Sign(p)));
+    }
+
+    // Stage 11's car stood a metre short of the wall behind its bay, beeping, as the stage ends.
+    private static (GameplayHarness H, RecordingAudioBackend Card, ParkingSensors Sensors) BeepingAtTheWall()
+    {
+        var card = new RecordingAudioBackend();
+        var h = GameplayHarness.Content(11, before: r =>
+        {
+            r.Audio.Backend = card;
+            GameSounds.Attach(r);
+        });
+        var sensors = UpToTheWall(h);
+        Assert.NotEmpty(card.OneShots(ParkingSensorSounds.BeepClip));
+        return (h, card, sensors);
+    }
+
+    // Slides the car forward until its sensors read under 0.9 m, then lets it beep a while.
+    private static ParkingSensors UpToTheWall(GameplayHarness h)
+    {
+        h.Host.Run(0.5);
+        var car = h.ActiveCar;
+        var sensors = car.GetComponentInChildren<ParkingSensors>()!;
+        for (var i = 0; i < 400 && !(sensors.Nearest < 0.9f); i++)
+        {
+            car.Position += car.Forward * 0.1f;
+            h.Host.Step();
+        }
+
+        Assert.InRange(sensors.Nearest, 0.4f, 0.9f);
+        h.Host.Run(2);
+        return sensors;
+    }
+
+    // The 4 s hold of stage 11's bay, fed by hand: the car stays where it stands.
+    private static void HoldToCompletion(GameplayHarness h)
+    {
+        var spot = h.SpotOf(11);
+        for (var i = 0; i < 201; i++)
+            h.StayOneStep(spot);
+    }
+
+    private static int BeepsDuring(GameplayHarness h, RecordingAudioBackend card, double seconds)
+    {
+        var before = card.OneShots(ParkingSensorSounds.BeepClip).Count;
+        h.Host.Run(seconds);
+        return card.OneShots(ParkingSensorSounds.BeepClip).Count - before;
+    }
+
+    [Fact]
+    public void Beeps_Stop_WhenTheStageIsComplete_ThoughTheCarStaysByTheWall()
+    {
+        var (h, card, sensors) = BeepingAtTheWall();
+        HoldToCompletion(h);
+        Assert.True(h.Active(h.Controller.CompletePanel));
+
+        Assert.Equal(0, BeepsDuring(h, card, 3));
+        Assert.True(sensors.Nearest < 0.9f, "the car is still by the wall");
+        Assert.DoesNotContain(card.Playing.Values, v => v.Clip == ParkingSensorSounds.ToneClip);
+    }
+
+    [Fact]
+    public void Beeps_Stop_UnderTheFailAndPausePanels_AndComeBackOnResume()
+    {
+        var (h, card, _) = BeepingAtTheWall();
+        h.Click("Pause");
+        Assert.Equal(0, BeepsDuring(h, card, 2));
+        h.Click("Resume");
+        Assert.True(BeepsDuring(h, card, 2) > 0, "beeping again after the pause");
+
+        h.LevelFail.LevelFailDelay();
+        Assert.Equal(0, BeepsDuring(h, card, 2));
+    }
+
+    [Fact]
+    public void Replay_AfterCompletion_BeepsAgainOnTheNewDrive()
+    {
+        var (h, card, _) = BeepingAtTheWall();
+        HoldToCompletion(h);
+        Assert.Equal(0, BeepsDuring(h, card, 1));
+        h.Click("Replay");
+        UpToTheWall(h);
+
+        Assert.True(BeepsDuring(h, card, 2) > 0, "the new drive beeps");
     }
 }

@@ -52,6 +52,34 @@ public class StageKitPieceTests
     }
 
     [Fact]
+    public void EasedRamp_ClimbsAtHalfTheSlopeAtBothEnds_WithNoStepBetweenItsSlabs()
+    {
+        using var kit = new KitStage(["""{"piece": "ramp", "at": [-8, -10], "yaw": 90, "width": 4, "length": 16, "rise": 2.6, "ease": 3}"""]);
+
+        var ramp = kit.Build().FindChild("Ramp")!;
+        var slabs = new[] { "Foot", "Slope", "Crest" }.Select(n => ramp.FindChild(n)!).ToArray();
+
+        // Each slab's top edge, low end and high end, in the stage's frame.
+        (Vector3 Low, Vector3 High) Top(SceneObject slab)
+        {
+            var size = slab.GetComponent<BoxCollider>()!.Size;
+            var half = (size.Z / 2f) - 0.05f;
+            return (slab.TransformPoint(new Vector3(0, size.Y / 2f, half)), slab.TransformPoint(new Vector3(0, size.Y / 2f, -half)));
+        }
+
+        var tops = slabs.Select(Top).ToArray();
+        // At yaw 90 the ramp climbs towards −X: from x = 0 at its foot to x = −16 at its crest.
+        Near(new Vector3(0, 0, -10), tops[0].Low);
+        Near(new Vector3(-16, 2.6f, -10), tops[2].High);
+        Near(tops[0].High, tops[1].Low);
+        Near(tops[1].High, tops[2].Low);
+        float Pitch((Vector3 Low, Vector3 High) t) => (t.High.Y - t.Low.Y) / new Vector2(t.High.X - t.Low.X, t.High.Z - t.Low.Z).Length();
+        Assert.Equal(Pitch(tops[1]) / 2f, Pitch(tops[0]), 3);
+        Assert.Equal(Pitch(tops[1]) / 2f, Pitch(tops[2]), 3);
+        Assert.Equal(2.6f / 13f, Pitch(tops[1]), 3);
+    }
+
+    [Fact]
     public void Goal_IsATaggedTriggerOfTheBaySize_WithItsGate()
     {
         using var kit = new KitStage([], top: ", \"bay\": [3, 5.5]");

@@ -11,6 +11,7 @@ public class StageKitValidationTests
         { "field of the wrong type", ["""{"piece": "wall", "at": [0, 5], "length": "long"}"""], true, ["line 6: piece 3 \"wall\", field \"length\"", "expected a number"] },
         { "missing field", ["""{"piece": "wall", "length": 3}"""], true, ["line 6: piece 3 \"wall\"", "missing field \"at\""] },
         { "point with one number", ["""{"piece": "cone", "at": [2]}"""], true, ["line 6: piece 3 \"cone\", field \"at\"", "expected [x, z] in metres"] },
+        { "ramp eased past its middle", ["""{"piece": "ramp", "at": [8, 5], "width": 4, "length": 10, "rise": 2, "ease": 5}"""], true, ["piece 3 \"ramp\", field \"ease\"", "leaves no ramp between the ends"] },
         { "size of zero", ["""{"piece": "wall", "at": [0, 5], "length": 0}"""], true, ["piece 3 \"wall\", field \"length\"", "must be more than 0"] },
         { "size out of all bounds", ["""{"piece": "ground", "size": 1e9}"""], true, ["piece 3 \"ground\", field \"size\"", "at most 1000"] },
         { "place far beyond the stage", ["""{"piece": "cone", "at": [5000, 0]}"""], true, ["piece 3 \"cone\", field \"at\"", "more than 1000 m from the start"] },

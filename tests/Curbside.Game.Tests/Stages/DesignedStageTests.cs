@@ -50,26 +50,28 @@ public class DesignedStageTests
             Assert.DoesNotContain(h.Runtime.Prefs.Values.Keys, k => k.EndsWith("Unlock", StringComparison.Ordinal));
         if (StageCodes.IsTimed(code))
             AssertClockOnTheCurve(code, timeLeftAtCompletion);
+        // The third star asks for a tidy drive, not a faster one than the autopilot's.
+        var par = StagePar.Of(h.Controller, code);
+        Assert.True(h.Parked.Result!.Value.Seconds <= par, $"stage {code}: par {par} s is below the autopilot's {h.Parked.Result.Value.Seconds:F1} s");
     }
 
-    // Timed stages whose planner run is not yet within the curve's share of the clock; each must
-    // still leave a third of its clock, and leaves this list once it is on the curve.
-    public static readonly int[] ClockNotYetOnCurve = [42, 44, 72, 75];
+    [Theory]
+    [MemberData(nameof(AllCodes))]
+    public void Stage_NamesItsPar_WithinItsClock(int code)
+    {
+        var h = GameplayHarness.Content(code);
+        var par = h.Controller.StageRoot(code / 10)!.GetChild(code % 10 - 1).GetComponent<StagePar>();
+
+        Assert.True(par is not null, $"stages/stage{code}.json names no \"par\"");
+        if (StageCodes.IsTimed(code))
+            Assert.True(par.Seconds <= StageCodes.Minutes(code) * 60, $"stage {code}: par {par.Seconds} s is longer than its clock");
+    }
 
     private static void AssertClockOnTheCurve(int code, int timeLeft)
     {
         var total = StageCodes.Minutes(code) * 60;
         var share = StageCurve.ClockShare(code, total - timeLeft);
-        var onCurve = StageCurve.ClockOnCurve(share);
-        if (ClockNotYetOnCurve.Contains(code))
-        {
-            Assert.True(timeLeft >= total / 3, $"stage {code} finished with {timeLeft} s left");
-            Assert.False(onCurve, $"stage {code} now uses {share:P0} of its clock: take it off ClockNotYetOnCurve");
-        }
-        else
-        {
-            Assert.True(onCurve, $"stage {code}: the autopilot used {share:P0} of the {StageCodes.Minutes(code)} minutes; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}");
-        }
+        Assert.True(StageCurve.ClockOnCurve(share), $"stage {code}: the autopilot used {share:P0} of the {StageCodes.Minutes(code)} minutes; the curve wants {StageCurve.LeastClockShare:P0} to {StageCurve.MostClockShare:P0}");
     }
 
     [Fact]

@@ -10,6 +10,7 @@ internal sealed class CarGpu : IDisposable
     {
         Spec = spec;
         var meshes = CarBodyBuilder.Build(spec);
+        Meshes = meshes;
         Body = new GpuMesh(meshes.Body);
         HeadLamps = new GpuMesh(meshes.HeadLamps);
         TailLamps = new GpuMesh(meshes.TailLamps);
@@ -18,6 +19,9 @@ internal sealed class CarGpu : IDisposable
     }
 
     public CarSpec Spec { get; }
+
+    /// <summary>The meshes as built, kept for baking standing cars into the static batches.</summary>
+    public CarMeshes Meshes { get; }
 
     public GpuMesh Body { get; }
 

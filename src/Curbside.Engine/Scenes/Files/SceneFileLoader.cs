@@ -113,12 +113,84 @@ public sealed class SceneFileLoader
         return root;
     }
 
+    /// <summary>
+    /// Reads a scene file and the prefabs it uses, level by level, each level's files on several
+    /// threads at once, so that its build finds them read and expanded (the gameplay scene holds
+    /// forty stage files). Not to be called while a build runs. A file that cannot be read is left
+    /// for the build to report.
+    /// </summary>
+    public void ReadAhead(string file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var level = new List<string> { file };
+        var seen = new HashSet<string>(level, StringComparer.Ordinal);
+        while (level.Count > 0)
+        {
+            var read = new JsonDocument?[level.Count];
+            Parallel.For(0, level.Count, i =>
+            {
+                if (_documents.ContainsKey(level[i]))
+                    return;
+                try
+                {
+                    read[i] = ReadDocument(level[i]);
+                }
+                catch (SceneLoadException)
+                {
+                }
+            });
+
+            var next = new List<string>();
+            for (var i = 0; i < level.Count; i++)
+            {
+                if (read[i] is { } doc && !_documents.TryAdd(level[i], doc))
+                    doc.Dispose();
+                if (_documents.TryGetValue(level[i], out var known))
+                    AddPrefabs(known.RootElement, seen, next);
+            }
+
+            level = next;
+        }
+    }
+
+    private static void AddPrefabs(JsonElement element, HashSet<string> seen, List<string> into)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+                AddPrefabs(item, seen, into);
+            return;
+        }
+
+        if (element.ValueKind != JsonValueKind.Object)
+            return;
+        if (element.TryGetProperty("prefab", out var prefab) && prefab.ValueKind == JsonValueKind.String && prefab.GetString() is { Length: > 0 } name)
+        {
+            var file = name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json";
+            if (seen.Add(file))
+                into.Add(file);
+        }
+
+        if (element.TryGetProperty("objects", out var objects))
+            AddPrefabs(objects, seen, into);
+        if (element.TryGetProperty("children", out var children))
+            AddPrefabs(children, seen, into);
+    }
+
     private JsonDocument Document(string file)
     {
         if (_documents.TryGetValue(file, out var doc))
             return doc;
+        doc = ReadDocument(file);
+        _documents[file] = doc;
+        return doc;
+    }
+
+    // Reads and expands one file; touches nothing shared, so files can be read side by side.
+    private JsonDocument ReadDocument(string file)
+    {
         var text = "";
-        doc = ContentJson.ReadFile(System.IO.Path.Combine(_root, file), file, t =>
+        var doc = ContentJson.ReadFile(System.IO.Path.Combine(_root, file), file, t =>
         {
             text = t;
             return JsonDocument.Parse(t, ContentJson.DocumentOptions);
@@ -130,7 +202,6 @@ public sealed class SceneFileLoader
             doc = Expand(file, source.RootElement, kit, text);
         }
 
-        _documents[file] = doc;
         return doc;
     }
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Curbside.Engine.Scenes;
+
 namespace Curbside.Engine.Vehicles.Planning;
 
 /// <summary>
@@ -5,6 +8,9 @@ namespace Curbside.Engine.Vehicles.Planning;
 /// every change of direction it stops, turns the wheel to where the next piece starts, then
 /// moves off; on the way it holds the rear axle on the path (the point that follows a path
 /// without side slip, forwards or in reverse) and slows for tight turns and for the stop.
+/// Reversing a trailer, it steers the trailer instead, as a driver does: where the trailer
+/// strays from its own path it wants the hitch at an angle that brings it back, and turns the
+/// car's wheel to hold the hitch at that angle.
 /// </summary>
 public sealed class PathFollower
 {
@@ -16,9 +22,17 @@ public sealed class PathFollower
     private const float ShuffleLength = 1.6f;
     private const float ReplanDistance = 0.12f;
     private const float ReplanAngle = 3f * MathF.PI / 180f;
+    private const float ReplanHitch = 10f * MathF.PI / 180f;
+
+    // Reversing a trailer: how quickly the hitch is brought to the angle wanted (1/m), and how far the trailer looks ahead on its path.
+    private const float HitchGain = 1.6f;
+    private const float TrailerReach = 2.6f;
+    private const float TrailerReverseSpeed = 0.8f;
+    private const float TowingSpeed = 2.5f;
 
     private PlannedPath? _path;
     private VehicleShape _shape;
+    private SceneObject? _trailer;
     private int _segment;
     private int _index;
     private float _alignTimer;
@@ -46,10 +60,18 @@ public sealed class PathFollower
     /// <summary>How far from the path the rear axle was at the last step, metres.</summary>
     public float LateralError { get; private set; }
 
-    public void Start(PlannedPath path, VehicleShape shape)
+    /// <summary>Reversing a trailer: how far from its path the trailer's axle was at the last step, metres.</summary>
+    public float TrailerError { get; private set; }
+
+    /// <summary>The hitch angle (the car's heading less the trailer's) at the last step, radians; 0 when nothing is towed.</summary>
+    public float Hitch { get; private set; }
+
+    /// <summary>Starts on <paramref name="path"/>; towing, <paramref name="trailer"/> is the trailer that the shape's trailer describes.</summary>
+    public void Start(PlannedPath path, VehicleShape shape, SceneObject? trailer = null)
     {
         _path = path;
         _shape = shape;
+        _trailer = shape.Trailer is null ? null : trailer;
         _segment = 0;
         _index = path.Segments.Count > 0 ? path.Segments[0].First : 0;
         _alignTimer = 0f;
@@ -91,6 +113,7 @@ public sealed class PathFollower
         var dir = seg.Direction;
         var axle = _shape.AxleFromCentre(Pose2.Of(car.SceneObject));
         var speed = car.ForwardSpeed * dir;
+        Hitch = _trailer is null ? 0f : Pose2.WrapAngle(axle.Heading - Pose2.HeadingOf(_trailer.Rotation));
 
         switch (Current)
         {
@@ -129,8 +152,10 @@ public sealed class PathFollower
                 }
 
                 // Stopped off the planned turning point: the rest of the plan no longer fits, so ask for a new one.
-                var end = _path.Samples[seg.First + seg.Count - 1].Axle;
-                if ((end.Position - axle.Position).Length() > ReplanDistance || MathF.Abs(Pose2.WrapAngle(end.Heading - axle.Heading)) > ReplanAngle)
+                var endSample = _path.Samples[seg.First + seg.Count - 1];
+                var end = endSample.Axle;
+                if ((end.Position - axle.Position).Length() > ReplanDistance || MathF.Abs(Pose2.WrapAngle(end.Heading - axle.Heading)) > ReplanAngle
+                    || (_trailer is not null && MathF.Abs(Pose2.WrapAngle(endSample.Hitch - Hitch)) > ReplanHitch))
                 {
                     Current = Phase.OffPath;
                     return DrivingInput.None;
@@ -170,9 +195,9 @@ public sealed class PathFollower
         _index = best;
         var reference = samples[best].Axle;
         var motion = seg.Direction > 0 ? reference.Heading : reference.Heading + MathF.PI;
-        var tangent = new System.Numerics.Vector2(MathF.Cos(motion), MathF.Sin(motion));
+        var tangent = new Vector2(MathF.Cos(motion), MathF.Sin(motion));
         var offset = axle.Position - reference.Position;
-        var along = System.Numerics.Vector2.Dot(offset, tangent);
+        var along = Vector2.Dot(offset, tangent);
         var lateral = tangent.X * offset.Y - tangent.Y * offset.X;
         LateralError = MathF.Abs(lateral);
         var remaining = (last - best) * PlannedPath.Spacing - along;
@@ -203,11 +228,16 @@ public sealed class PathFollower
         // A short shuffle is driven with the wheel where the plan has it: correcting on the way would
         // only undo the little turn it is there to make.
         var steer = seg.Length < ShuffleLength ? SteerFor(car, samples[aheadIndex].Curvature) : SteerFor(car, kMotion * d1);
+        var backingTrailer = _shape.Trailer is { } trailer && _trailer is not null && d1 < 0 && seg.Length >= ShuffleLength;
+        if (backingTrailer)
+            steer = SteerFor(car, TrailerCurvature(_shape.Trailer!.Value, seg, best, axle));
         // With the wheel at its stop there is nothing left to correct with: go slower, where the lock is widest.
         var saturated = MathF.Abs(steer) > 0.95f;
 
         // Speed: slow for tight or changing curvature ahead and for the stop at the end.
         var top = d1 > 0 ? MathF.Min(3.5f, 0.3f * car.Spec.TopSpeed) : MathF.Min(2f, 0.45f * car.Spec.ReverseTopSpeed);
+        if (_trailer is not null)
+            top = MathF.Min(top, d1 > 0 ? TowingSpeed : TrailerReverseSpeed);
         var tight = 0f;
         var scan = Math.Min(last - 1, best + (int)((1.5f + v) / PlannedPath.Spacing));
         var here = samples[best].Curvature;
@@ -250,6 +280,49 @@ public sealed class PathFollower
         return d1 > 0
             ? new DrivingInput(Gas: go, Brake: hold, Steer: steer, Handbrake: false)
             : new DrivingInput(Gas: hold, Brake: go, Steer: steer, Handbrake: false);
+    }
+
+    // Reversing a trailer: the trailer is steered by the hitch angle, and the hitch by the car's wheel.
+    private float TrailerCurvature(TrailerShape t, PathSegment seg, int best, in Pose2 axle)
+    {
+        var samples = _path!.Samples;
+        var last = seg.First + seg.Count - 1;
+        var trailer = t.AxlePose(axle, Hitch);
+        // The trailer's own path runs beside the car's: find where the trailer is along it.
+        var at = best;
+        var near = float.MaxValue;
+        for (var i = Math.Max(seg.First, best - 40); i <= Math.Min(last, best + 40); i++)
+        {
+            var d = (t.AxlePose(samples[i].Axle, samples[i].Hitch).Position - trailer.Position).LengthSquared();
+            if (d < near)
+            {
+                near = d;
+                at = i;
+            }
+        }
+
+        var reference = t.AxlePose(samples[at].Axle, samples[at].Hitch);
+
+        // In the frame of travel (backwards along the trailer's heading), as for the car's own axle.
+        var motion = reference.Heading + MathF.PI;
+        var tangent = new Vector2(MathF.Cos(motion), MathF.Sin(motion));
+        var offset = trailer.Position - reference.Position;
+        var lateral = tangent.X * offset.Y - tangent.Y * offset.X;
+        TrailerError = MathF.Abs(lateral);
+        LateralError = TrailerError;
+        var headingError = Pose2.WrapAngle(trailer.Heading - reference.Heading);
+        var ell = TrailerReach;
+        var correction = -(-lateral / (ell * ell) - 2f * headingError / ell);
+
+        // The plan's own hitch angle a little further on (the hitch takes a while to swing there),
+        // turned by the angle that curves the trailer back onto its path.
+        var ahead = Math.Clamp(at + (int)(0.6f / PlannedPath.Spacing), seg.First, last);
+        var limit = t.MaxHitch + 10f * MathF.PI / 180f;
+        var wanted = Math.Clamp(samples[ahead].Hitch + MathF.Atan((t.AxleBehind + t.HitchBehind) * correction), -limit, limit);
+
+        // Reversing, the hitch folds on its own; this wheel curvature turns it to the wanted angle instead.
+        var h = Hitch;
+        return (MathF.Sin(h) / t.AxleBehind - HitchGain * (wanted - h)) / (1f + t.HitchBehind * MathF.Cos(h) / t.AxleBehind);
     }
 
     // The wheel position (−1 … 1, right positive) that gives a wheel curvature (positive left).

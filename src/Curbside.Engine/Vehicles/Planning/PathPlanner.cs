@@ -31,6 +31,9 @@ public sealed class PathPlanner
 
     private static readonly float[] SteerSteps = [-1f, -0.5f, 0f, 0.5f, 1f];
 
+    // Hitch angles fall into cells this wide, so poses that differ only in the trailer's swing are told apart.
+    private const int HitchBins = 45;
+
     private readonly List<Node> _nodes = [];
     private readonly PriorityQueue<int, float> _open = new();
     private readonly Dictionary<long, int> _best = [];
@@ -43,6 +46,7 @@ public sealed class PathPlanner
     private readonly PlannedPath _other = new();
     private bool _backward;
     private VehicleShape _car;
+    private float _tolerance;
 
 
     /// <summary>Space kept round the car's body against every obstacle, metres.</summary>
@@ -65,6 +69,12 @@ public sealed class PathPlanner
 
     /// <summary>Cost of one stop to change direction, in metres of driving.</summary>
     public float SwitchCost { get; set; } = 3f;
+
+    /// <summary>Towing: how far the trailer's angle may be from straight when the rig stands in the bay, radians.</summary>
+    public float GoalHitchTolerance { get; set; } = 3f * MathF.PI / 180f;
+
+    /// <summary>Towing: how far the plan's trailer angle at the start may be from the trailer's own, radians (the driving corrects the rest).</summary>
+    public float StartHitchTolerance { get; set; } = 6f * MathF.PI / 180f;
 
     /// <summary>
     /// A bay (middle pose, half width across, half length along) the car must back into, as into a
@@ -96,6 +106,7 @@ public sealed class PathPlanner
         public sbyte Steer;
         public bool Fine;
         public float Run;
+        public float Hitch;
     }
 
     /// <summary>
@@ -106,7 +117,8 @@ public sealed class PathPlanner
     /// driven backwards is a path too, so the result is simply turned round. Only if that fails
     /// does it search from the start.
     /// </summary>
-    public PlanOutcome Plan(ObstacleMap map, VehicleShape car, in Pose2 start, ReadOnlySpan<Pose2> goals, PlannedPath path)
+    /// <remarks>Towing (<see cref="VehicleShape.Trailer"/>), <paramref name="startHitch"/> is the trailer's angle now; in the bay it stands straight.</remarks>
+    public PlanOutcome Plan(ObstacleMap map, VehicleShape car, in Pose2 start, ReadOnlySpan<Pose2> goals, PlannedPath path, float startHitch = 0f)
     {
         path.Clear();
         Expanded = 0;
@@ -114,29 +126,36 @@ public sealed class PathPlanner
         var n = 0;
         foreach (var g in goals)
         {
-            if (Free(map, car, g))
+            if (Free(map, car, g, 0f))
                 open[n++] = g;
         }
 
         if (n == 0)
             return PlanOutcome.GoalBlocked;
-        if (!Free(map, car, start))
+        if (!Free(map, car, start, startHitch))
             return PlanOutcome.StartBlocked;
         var targets = open[..n];
         _car = car;
         Span<Pose2> origin = [start];
+        Span<float> originHitch = [startHitch];
+        Span<float> straight = stackalloc float[n];
+        straight.Clear();
 
         // Both ways round, and the cheaper drive wins: from the goal finds tight bays quickly, but
         // a search is greedy and may settle for a long reverse that the other way avoids.
         var found = false;
-        if (Search(map, car, targets, origin, MaxNodes / 2, backward: true, out var last, out var finish))
+        _tolerance = StartHitchTolerance;
+        if (Search(map, car, targets, straight, origin, originHitch, MaxNodes / 2, backward: true, out var last, out var finish))
         {
             BuildReversed(last, finish, path);
             found = true;
         }
 
-        // The other way round only when the first found nothing or settled for a long reverse.
-        if ((!found || LongestReverse(path) > LongReverse) && Search(map, car, origin, targets, MaxNodes / 2, backward: false, out last, out finish))
+        // The other way round only when the first found nothing or settled for a long reverse, and
+        // always when towing: a trailer's angle is worked out steadily only in the way it is
+        // driven forwards, so each search is sure only of the moves one way.
+        _tolerance = GoalHitchTolerance;
+        if ((!found || LongestReverse(path) > LongReverse || car.Trailer is not null) && Search(map, car, origin, originHitch, targets, straight, MaxNodes / 2, backward: false, out last, out finish))
         {
             Build(last, finish, _other);
             if (!found || DriveCost(_other) < DriveCost(path))
@@ -151,7 +170,8 @@ public sealed class PathPlanner
 
     // Searching backward (from the goal), a move the tree makes forwards is driven in reverse, so
     // costs go by the way the car will really drive.
-    private bool Search(ObstacleMap map, VehicleShape car, ReadOnlySpan<Pose2> roots, ReadOnlySpan<Pose2> targets, int budget, bool backward, out int last, out ReedsSheppPath finish)
+    private bool Search(ObstacleMap map, VehicleShape car, ReadOnlySpan<Pose2> roots, ReadOnlySpan<float> rootHitch, ReadOnlySpan<Pose2> targets, ReadOnlySpan<float> targetHitch,
+        int budget, bool backward, out int last, out ReedsSheppPath finish)
     {
         _backward = backward;
         last = -1;
@@ -165,10 +185,11 @@ public sealed class PathPlanner
         _nodes.Clear();
         _open.Clear();
         _best.Clear();
-        foreach (var r in roots)
+        for (var i = 0; i < roots.Length; i++)
         {
-            _nodes.Add(new Node { Pose = r, Parent = -1, Direction = 0 });
-            _best[Key(r)] = _nodes.Count - 1;
+            var r = roots[i];
+            _nodes.Add(new Node { Pose = r, Parent = -1, Direction = 0, Hitch = rootHitch[i] });
+            _best[Key(r, rootHitch[i])] = _nodes.Count - 1;
             _open.Enqueue(_nodes.Count - 1, HeuristicWeight * Heuristic(car, r, targets));
         }
 
@@ -177,7 +198,7 @@ public sealed class PathPlanner
         while (_open.TryDequeue(out var index, out _))
         {
             var node = _nodes[index];
-            if (_best.TryGetValue(node.Fine ? FineKey(node.Pose) : Key(node.Pose), out var held) && held != index)
+            if (_best.TryGetValue(node.Fine ? FineKey(node.Pose, node.Hitch) : Key(node.Pose, node.Hitch), out var held) && held != index)
                 continue;
             Expanded++;
             if (++expanded > budget)
@@ -188,7 +209,7 @@ public sealed class PathPlanner
             var every = h < 10f ? 2 : h < 25f ? 8 : 25;
             if (expanded % every == 0 || node.Parent < 0)
             {
-                if (TryFinish(map, car, node.Pose, targets, out finish))
+                if (TryFinish(map, car, node.Pose, node.Hitch, targets, targetHitch, out finish))
                 {
                     last = index;
                     return true;
@@ -203,14 +224,14 @@ public sealed class PathPlanner
                     var curvature = SteerSteps[s] * maxCurv;
                     var step = StepLength;
                     var fine = false;
-                    if (!MoveFree(map, car, node.Pose, dir * step, curvature, out var next))
+                    if (!MoveFree(map, car, node.Pose, node.Hitch, dir * step, curvature, out var next, out var nextHitch))
                     {
                         // Where a full move hits something, a short one may not: the shuffles of a tight space.
                         if (SteerSteps[s] is not (-1f or 0f or 1f))
                             continue;
                         step = ShortStep;
                         fine = true;
-                        if (!MoveFree(map, car, node.Pose, dir * step, curvature, out next))
+                        if (!MoveFree(map, car, node.Pose, node.Hitch, dir * step, curvature, out next, out nextHitch))
                             continue;
                     }
 
@@ -224,7 +245,7 @@ public sealed class PathPlanner
                         + step * 0.1f * MathF.Abs(SteerSteps[s])
                         + (node.Direction != 0 && node.Direction != dir ? SwitchCost : 0f)
                         + (node.Direction == dir ? 0.1f * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
-                    var key = fine ? FineKey(next) : Key(next);
+                    var key = fine ? FineKey(next, nextHitch) : Key(next, nextHitch);
                     if (_best.TryGetValue(key, out var other) && _nodes[other].Cost <= cost)
                         continue;
                     var estimate = Heuristic(car, next, targets);
@@ -233,7 +254,7 @@ public sealed class PathPlanner
                     _nodes.Add(new Node
                     {
                         Pose = next, Cost = cost, Parent = index, Distance = dir * step, Curvature = curvature,
-                        Direction = dir, Steer = (sbyte)s, Fine = fine, Run = run,
+                        Direction = dir, Steer = (sbyte)s, Fine = fine, Run = run, Hitch = nextHitch,
                     });
                     _best[key] = _nodes.Count - 1;
                     _open.Enqueue(_nodes.Count - 1, cost + HeuristicWeight * estimate);
@@ -244,23 +265,36 @@ public sealed class PathPlanner
         return false;
     }
 
-    /// <summary>Whether the car's body, grown by the margin, stands clear at a rear-axle pose.</summary>
-    public bool Free(ObstacleMap map, VehicleShape car, in Pose2 axle)
+    /// <summary>Whether the car's body, grown by the margin, stands clear at a rear-axle pose (its trailer, if any, straight behind).</summary>
+    public bool Free(ObstacleMap map, VehicleShape car, in Pose2 axle) => Free(map, car, axle, 0f);
+
+    /// <summary>Whether the car and, towing, its trailer at <paramref name="hitch"/> stand clear, the hitch within its limit.</summary>
+    public bool Free(ObstacleMap map, VehicleShape car, in Pose2 axle, float hitch)
     {
         var c = axle.Advance(car.CentreAhead, 0f);
-        return !map.Hits(c.Position, c.Heading, car.Length / 2f + EndMargin, car.Width / 2f + Margin);
+        if (map.Hits(c.Position, c.Heading, car.Length / 2f + EndMargin, car.Width / 2f + Margin))
+            return false;
+        if (car.Trailer is not { } t)
+            return true;
+        if (MathF.Abs(hitch) > t.MaxHitch)
+            return false;
+        var box = t.BoxCentre(t.AxlePose(axle, hitch));
+        return !map.Hits(box.Position, box.Heading, t.HalfLength + EndMargin, t.Width / 2f + Margin);
     }
 
     // Takes the start by value: callers pass the same variable as start and end.
-    private bool MoveFree(ObstacleMap map, VehicleShape car, Pose2 from, float distance, float curvature, out Pose2 end)
+    private bool MoveFree(ObstacleMap map, VehicleShape car, Pose2 from, float hitch, float distance, float curvature, out Pose2 end, out float endHitch)
     {
         var length = MathF.Abs(distance);
         var steps = Math.Max(1, (int)MathF.Ceiling(length / CheckSpacing));
         end = from;
+        endHitch = hitch;
         for (var i = 1; i <= steps; i++)
         {
             end = from.Advance(distance * i / steps, curvature);
-            if (!Free(map, car, end))
+            if (car.Trailer is { } t)
+                endHitch = t.Advance(endHitch, distance / steps, curvature);
+            if (!Free(map, car, end, endHitch))
                 return false;
         }
 
@@ -284,16 +318,19 @@ public sealed class PathPlanner
         return MathF.Max(grid, rs);
     }
 
-    private bool TryFinish(ObstacleMap map, VehicleShape car, in Pose2 from, ReadOnlySpan<Pose2> goals, out ReedsSheppPath best)
+    private bool TryFinish(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, ReadOnlySpan<Pose2> goals, ReadOnlySpan<float> goalHitch, out ReedsSheppPath best)
     {
         best = default;
         var count = 0;
         var span = _candidates.AsSpan();
-        foreach (var g in goals)
+        Span<float> wanted = stackalloc float[ReedsShepp.MaxCandidates];
+        for (var gi = 0; gi < goals.Length; gi++)
         {
-            if (!Free(map, car, g))
+            var g = goals[gi];
+            if (!Free(map, car, g, goalHitch[gi]))
                 continue;
             var n = ReedsShepp.Candidates(from, g, car.TurnRadius, span[count..]);
+            wanted[count..(count + n)].Fill(goalHitch[gi]);
             count += n;
         }
 
@@ -309,7 +346,7 @@ public sealed class PathPlanner
             if (float.IsPositiveInfinity(_orderCost[k]))
                 break;
             ref readonly var candidate = ref _candidates[_order[k]];
-            if (RsFree(map, car, from, candidate))
+            if (RsFree(map, car, from, hitch, candidate, wanted[_order[k]]))
             {
                 best = candidate;
                 return true;
@@ -351,17 +388,19 @@ public sealed class PathPlanner
         return cost;
     }
 
-    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, in ReedsSheppPath p)
+    // Towing, the trailer is driven along the curve too: it must stay clear, within its limit, and
+    // come to the end at the angle wanted there.
+    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p, float wantedHitch)
     {
         var pose = from;
         for (var i = 0; i < p.Count; i++)
         {
             var piece = p[i];
-            if (!MoveFree(map, car, pose, piece.Length, (int)piece.Turn / p.Radius, out pose))
+            if (!MoveFree(map, car, pose, hitch, piece.Length, (int)piece.Turn / p.Radius, out pose, out hitch))
                 return false;
         }
 
-        return true;
+        return car.Trailer is null || MathF.Abs(hitch - wantedHitch) <= _tolerance;
     }
 
     private void Build(int last, in ReedsSheppPath finish, PlannedPath path)
@@ -369,7 +408,9 @@ public sealed class PathPlanner
         CollectMoves(last);
         _moves.Reverse();
         path.Clear();
-        path.Begin(RootOf(last));
+        path.Trailer = _car.Trailer;
+        var root = RootOf(last);
+        path.Begin(_nodes[root].Pose, _nodes[root].Hitch);
         foreach (var (distance, curvature) in _moves)
             path.Append(distance, curvature);
         for (var i = 0; i < finish.Count; i++)
@@ -379,6 +420,16 @@ public sealed class PathPlanner
     // The search ran from the goal: drive the Reeds–Shepp piece, then the tree's moves, all backwards.
     private void BuildReversed(int last, in ReedsSheppPath finish, PlannedPath path)
     {
+        if (_car.Trailer is not null)
+        {
+            // Towing, the hitch angles are worked out from the goal's end, where reversing into the
+            // bay is the steady way round for the sums; the path is then turned to be driven.
+            Build(last, finish, path);
+            path.Reverse();
+            return;
+        }
+
+        path.Trailer = null;
         CollectMoves(last);
         path.Clear();
         path.Begin(finish.End(_nodes[last].Pose));
@@ -442,27 +493,30 @@ public sealed class PathPlanner
             _moves.Add((_nodes[i].Distance, _nodes[i].Curvature));
     }
 
-    private Pose2 RootOf(int index)
+    private int RootOf(int index)
     {
         while (_nodes[index].Parent >= 0)
             index = _nodes[index].Parent;
-        return _nodes[index].Pose;
+        return index;
     }
 
     // Poses reached by short moves sit on a finer lattice of their own, so they are not merged with their parents.
-    private long FineKey(in Pose2 p)
+    private long FineKey(in Pose2 p, float hitch)
     {
         var x = (long)MathF.Floor(p.X / (CellSize / 3f)) & 0xFFFFF;
         var y = (long)MathF.Floor(p.Y / (CellSize / 3f)) & 0xFFFFF;
         var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins * 2) % (HeadingBins * 2);
-        return (1L << 62) | (x << 30) | (y << 10) | h;
+        return (1L << 62) | (HitchBin(hitch) << 50) | (x << 30) | (y << 10) | h;
     }
 
-    private long Key(in Pose2 p)
+    private long Key(in Pose2 p, float hitch)
     {
         var x = (long)MathF.Floor(p.X / CellSize) & 0xFFFFF;
         var y = (long)MathF.Floor(p.Y / CellSize) & 0xFFFFF;
         var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins) % HeadingBins;
-        return (x << 28) | (y << 8) | h;
+        return (HitchBin(hitch) << 48) | (x << 28) | (y << 8) | h;
     }
+
+    private long HitchBin(float hitch) =>
+        _car.Trailer is null ? 0L : (long)Math.Clamp(MathF.Floor((hitch + MathF.PI) / (2f * MathF.PI) * HitchBins), 0, HitchBins - 1);
 }

@@ -19,6 +19,9 @@ public readonly record struct VehicleShape(float Length, float Width, float Whee
         return new VehicleShape(length, spec.Width, wheelbase, (length - wheelbase) / 2f, wheelbase / MathF.Tan(lock_));
     }
 
+    /// <summary>The trailer it tows, if any.</summary>
+    public TrailerShape? Trailer { get; init; }
+
     /// <summary>From the rear axle forward to the middle of the body, metres.</summary>
     public float CentreAhead => Length / 2f - RearOverhang;
 

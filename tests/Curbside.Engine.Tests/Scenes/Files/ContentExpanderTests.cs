@@ -61,4 +61,42 @@ public class ContentExpanderTests
         folder.Loader.Forget("kits/fence");
         Assert.Equal(3, Posts());
     }
+
+    [Fact]
+    public void ReadAhead_ReadsTheSceneAndItsPrefabsAtEveryDepth_BeforeTheBuild()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["scene.json"] = """{ "objects": [ { "name": "Yard", "prefab": "prefabs/yard" }, { "name": "Fence", "prefab": "kits/fence" } ] }""",
+            ["prefabs/yard.json"] = """{ "name": "Yard", "children": [ { "name": "Inner", "prefab": "kits/inner" } ] }""",
+            ["kits/fence.json"] = """{ "kit": "row", "name": "Row", "posts": [1] }""",
+            ["kits/inner.json"] = """{ "kit": "row", "name": "Row", "posts": [1, 2] }""",
+        });
+
+        folder.Loader.ReadAhead("scene.json");
+        // What the build finds is what was read ahead, not what is on the disk now.
+        File.WriteAllText(Path.Combine(folder.Root, "kits/fence.json"), """{ "kit": "row", "name": "Row", "posts": [1, 2, 3] }""");
+        File.WriteAllText(Path.Combine(folder.Root, "kits/inner.json"), """{ "kit": "row", "name": "Row", "posts": [] }""");
+        var scene = new Scene("S");
+        folder.Loader.Build(scene, "scene.json");
+
+        Assert.Equal(1, scene.Roots.Single(r => r.Name == "Fence").ChildCount);
+        Assert.Equal(2, scene.Roots.Single(r => r.Name == "Yard").GetChild(0).ChildCount);
+    }
+
+    [Fact]
+    public void ReadAhead_LeavesABrokenFileForTheBuildToReport()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["scene.json"] = Scene,
+            ["kits/fence.json"] = """{ "kit": "row", "name": "Row", "posts": ["two"] }""",
+        });
+
+        folder.Loader.ReadAhead("scene.json");
+        var e = Assert.Throws<SceneLoadException>(() => folder.Loader.Build(new Scene("S"), "scene.json"));
+
+        Assert.Contains("kits/fence.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains("expected a number", e.Message, StringComparison.Ordinal);
+    }
 }

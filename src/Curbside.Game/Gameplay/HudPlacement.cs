@@ -1,0 +1,115 @@
+using Curbside.Engine.Scenes;
+using Curbside.Engine.Ui;
+using Curbside.Game.Progress;
+
+namespace Curbside.Game.Gameplay;
+
+/// <summary>
+/// Keeps the driving screen's groups apart however small the screen is against the interface (a
+/// large interface size, a narrow window): the stage hint and the parking bar stay in the top band
+/// between the crash counter and the pause button, narrower and a line taller if need be; the
+/// guidance, sensor and demonstration panels sit between the pedals, or above them when there is
+/// no room, drawn smaller if they must. The hint hides while the pause, fail or "Parked!" panel is
+/// up, where it would run under the panel.
+/// </summary>
+public sealed class HudPlacement : Component
+{
+    /// <summary>The name of the hint label's object in every stage.</summary>
+    public const string HintName = "Hint";
+
+    /// <summary>The parking bar's band at the top, and the band of the panels at the bottom.</summary>
+    public Panel? TopBand;
+    public Panel? MidBand;
+
+    /// <summary>Room kept at each side of the top band for the corner groups, reference units.</summary>
+    public float SideRoom = 236;
+
+    public float HintMaxWidth = 760;
+    public float TopBandMaxWidth = 800;
+
+    /// <summary>The hint's height for two lines, and for three once it is narrower than <see cref="TwoLineWidth"/>.</summary>
+    public float TwoLineHeight = 56;
+    public float ThreeLineHeight = 84;
+    public float TwoLineWidth = 700;
+
+    /// <summary>Width each pedal group takes from its bottom corner, and the height the pair takes from the bottom.</summary>
+    public float PedalSide = 340;
+    public float PedalTop = 224;
+
+    /// <summary>Widest panel of the bottom band, and what the top of the screen keeps for the hint.</summary>
+    public float MidWidth = 580;
+    public float TopReserve = 104;
+
+    private SceneObject? _hint;
+    private TextLabel? _label;
+
+    protected override void OnUpdate()
+    {
+        var canvas = Runtime.Ui.CanvasSize;
+        var band = Math.Max(120, canvas.X - 2 * SideRoom);
+        if (TopBand is not null)
+            TopBand.Width = Math.Min(TopBandMaxWidth, band);
+        PlaceMidBand(canvas.X, canvas.Y);
+        if (GamePlayScript.Instance is not { } game)
+            return;
+        if (_hint is null || !_hint.IsAlive || !(_hint.Parent?.ActiveInHierarchy ?? false))
+        {
+            _hint = FindHint(game);
+            _label = _hint?.GetComponent<TextLabel>();
+        }
+
+        if (_hint is null)
+            return;
+        var dialog = Up(game.PausePanel) || Up(game.FailPanel) || Up(game.CompletePanel);
+        if (_hint.ActiveSelf == dialog)
+            _hint.SetActive(!dialog);
+        if (_label is not null)
+        {
+            _label.Width = Math.Min(HintMaxWidth, band);
+            _label.Height = _label.Width >= TwoLineWidth ? TwoLineHeight : ThreeLineHeight;
+        }
+    }
+
+    private void PlaceMidBand(float width, float height)
+    {
+        if (MidBand is null)
+            return;
+        var between = width - 2 * PedalSide;
+        if (between >= MidWidth + 2 * UiSystem.FitMargin)
+        {
+            MidBand.Y = 0;
+            MidBand.Width = between;
+            MidBand.Height = Math.Max(0, height - TopReserve);
+        }
+        else
+        {
+            MidBand.Y = -PedalTop;
+            MidBand.Width = width;
+            MidBand.Height = Math.Max(0, height - PedalTop - TopReserve);
+        }
+    }
+
+    private static bool Up(SceneObject? panel) => panel is { ActiveInHierarchy: true };
+
+    private static SceneObject? FindHint(GamePlayScript game)
+    {
+        for (var car = 1; car <= Roster.Cars; car++)
+        {
+            if (game.StageRoot(car) is not { } root)
+                continue;
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                var stage = root.GetChild(i);
+                if (!stage.ActiveInHierarchy)
+                    continue;
+                for (var j = 0; j < stage.ChildCount; j++)
+                {
+                    if (stage.GetChild(j).Name == HintName)
+                        return stage.GetChild(j);
+                }
+            }
+        }
+
+        return null;
+    }
+}
