@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly DrawList _list = new();
     private readonly StaticBatches _batches = new();
+    private readonly StaticBatches _resting = new();
     private readonly MeshCache _meshes;
     private readonly MeshPainter _painter = new();
     private readonly AidsPainter _aids = new();
@@ -56,7 +57,7 @@ internal sealed class SceneRenderer : IDisposable
     public bool PerObjectStatics { get; set; }
 
     /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
-    public int BatchRebuilds => _batches.Rebuilds;
+    public int BatchRebuilds => _batches.Rebuilds + _resting.Rebuilds;
 
     /// <summary>The active inset camera (the rear view) of the last <see cref="Draw(GameRuntime, int, int)"/>.</summary>
     public Camera? InsetCamera => _list.InsetCamera;
@@ -121,6 +122,8 @@ internal sealed class SceneRenderer : IDisposable
         var lit = EnsureGpu();
         if (!PerObjectStatics && _list.Statics.Changed)
             _batches.Rebuild(_list.Statics, _meshes);
+        if (!PerObjectStatics && _list.Resting.Changed)
+            _resting.Rebuild(_list.Resting, _meshes);
 
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
@@ -181,19 +184,13 @@ internal sealed class SceneRenderer : IDisposable
         Batch(StaticBatchKind.LitNoShadow, material, _view);
     }
 
-    // The benchmark's baseline: every static renderer and standing car one call each, culled one by one.
+    // The benchmark's baseline: every static renderer, standing car and prop at rest one call each,
+    // culled one by one.
     private void DrawStaticsOneByOne(Material material, bool shadowPass)
     {
         var lit = _lit!;
         foreach (var c in _list.Statics.Items)
         {
-            if (c is CarModel standing)
-            {
-                if (CarVisible(standing, shadowPass))
-                    _vehicles!.DrawCar(standing, material, shadowPass);
-                continue;
-            }
-
             var kind = StaticSet.KindOf(c);
             if (shadowPass && kind != StaticBatchKind.Lit)
                 continue;
@@ -203,6 +200,19 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             lit.SetEmissive(!shadowPass && kind == StaticBatchKind.Emissive);
             _painter.Draw(mesh, material, world);
+        }
+
+        foreach (var c in _list.Resting.Items)
+        {
+            if (c is CarModel car)
+            {
+                if (CarVisible(car, shadowPass))
+                    _vehicles!.DrawCar(car, material, shadowPass);
+            }
+            else if (c is ShapeRenderer shape)
+            {
+                DrawShape(shape, material, shadowPass);
+            }
         }
     }
 
@@ -231,18 +241,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         foreach (var s in _list.Shapes)
-        {
-            if (shadowPass && (!s.CastShadow || s.Emissive))
-                continue;
-            if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
-                continue;
-            var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
-            var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
-            if (!Visible(mesh, world, shadowPass))
-                continue;
-            lit.SetEmissive(!shadowPass && s.Emissive);
-            _painter.Draw(mesh, material, world);
-        }
+            DrawShape(s, material, shadowPass);
 
         lit.SetEmissive(false);
         if (shadowPass)
@@ -258,6 +257,20 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         lit.SetEmissive(false);
+    }
+
+    private void DrawShape(ShapeRenderer s, Material material, bool shadowPass)
+    {
+        if (shadowPass && (!s.CastShadow || s.Emissive))
+            return;
+        if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
+            return;
+        var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
+        var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
+        if (!Visible(mesh, world, shadowPass))
+            return;
+        _lit!.SetEmissive(!shadowPass && s.Emissive);
+        _painter.Draw(mesh, material, world);
     }
 
     // A car is its body and its wheels, which hang a little below it.
@@ -283,9 +296,16 @@ internal sealed class SceneRenderer : IDisposable
         return (shadowPass ? _shadow!.Light : _view).Intersects(centre - half, centre + half);
     }
 
+    // The resting set first: its cars and props stand nearer the driving than the scenery.
     private void Batch(StaticBatchKind kind, Material material, Frustum frustum)
     {
-        foreach (var chunk in _batches.Of(kind))
+        Chunks(_resting.Of(kind), material, frustum);
+        Chunks(_batches.Of(kind), material, frustum);
+    }
+
+    private void Chunks(List<GpuMesh> chunks, Material material, Frustum frustum)
+    {
+        foreach (var chunk in chunks)
         {
             if (frustum.Intersects(chunk.Min, chunk.Max))
                 _painter.Draw(chunk, material, Matrix4x4.Identity);
@@ -326,6 +346,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_lit is null)
             return;
         _batches.Dispose();
+        _resting.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
         _shadow!.Dispose();
