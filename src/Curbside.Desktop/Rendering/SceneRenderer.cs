@@ -75,6 +75,9 @@ internal sealed class SceneRenderer : IDisposable
 
     // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
     // only UI reaches the player sooner.
+    /// <summary>Makes the shaders and the shadow map now: start-up does it while the game is still being built.</summary>
+    public void PrepareGpu() => EnsureGpu();
+
     private LitMaterial EnsureGpu()
     {
         if (_lit is not null)
