@@ -51,13 +51,31 @@ public class ScreenLayoutTests
 
             Lay(game, scale);
             Check(game.Runtime, fonts, scale, name, problems);
-            CheckHudGroups(game.Runtime, name, problems);
             if (pressable is not null)
             {
                 var now = Pressable(game.Runtime);
                 foreach (var path in pressable.Where(p => !now.Contains(p)))
                     problems.Add($"{name}: {path} can be pressed at 100 % but not here");
             }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Needs no font: runs wherever the tests do.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void DrivingScreen_KeepsItsCornerAndBandGroupsApart(int width, int height, float size)
+    {
+        var scale = UiScale.For(width, height, size);
+        var problems = new List<string>();
+        foreach (var (screen, open) in Screens())
+        {
+            if (!screen.StartsWith("stage ", StringComparison.Ordinal))
+                continue;
+            var game = open();
+            Lay(game, scale);
+            CheckHudGroups(game.Runtime, $"{width}×{height} at {size:P0} {screen}", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));

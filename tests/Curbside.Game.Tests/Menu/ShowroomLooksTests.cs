@@ -125,6 +125,22 @@ public class ShowroomLooksTests
         }
     }
 
+    // An upright window (500×700 lays out on an 853 × 1195 canvas) leaves only a narrow strip
+    // beside the menu: the car fills more of it instead of the camera backing off into the haze.
+    [Fact]
+    public void BesideTheMenu_OnAnUprightScreen_TheCarStaysNearEnoughToSee()
+    {
+        var m = MenuHost.StartMenu();
+        m.Host.Step();
+        var framing = m.Find("/Showroom/Camera").GetComponent<ShowroomCamera>()!;
+        var car = m.Find("/Showroom/Turntable/Vehicles").Position;
+
+        var upright = Vector3.Distance(framing.Framing(853.3f, 1194.7f, besideMenu: true), car);
+        var wide = Vector3.Distance(framing.Framing(1280f, 720f, besideMenu: true), car);
+
+        Assert.InRange(upright, wide, 40f);
+    }
+
     private static IEnumerable<Vector3> Corners(float length, float width, float height)
     {
         foreach (var x in new[] { -width / 2, width / 2 })
