@@ -39,13 +39,12 @@ public sealed class LevelFail : Component
 
     protected override void OnUpdate()
     {
-        // Touches during the second before the fail panel still count, but the counter beside "/3"
-        // stops at the limit. Rebuilt only when it changes, so steady frames allocate nothing.
-        var shown = Math.Min(Crashes, CrashLimit);
-        if (NoOfCrashes is null || shown == _shownCrashes)
+        // The counter shows every contact, those in the second before the fail panel too.
+        // Rebuilt only when the count changes, so steady frames allocate nothing.
+        if (NoOfCrashes is null || Crashes == _shownCrashes)
             return;
-        _shownCrashes = shown;
-        NoOfCrashes.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _shownCrashes = Crashes;
+        NoOfCrashes.Text = Crashes.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnContactBegan(Collision collision)

@@ -51,7 +51,7 @@ public class LevelFailTests
     }
 
     [Fact]
-    public void Counter_StopsAtTheLimit_WhileTouchesBeforeThePanelStillCount()
+    public void Counter_ShowsEveryContact_TheOnesBeforeThePanelToo()
     {
         var h = GameplayHarness.Code(13);
         for (var i = 0; i < 5; i++)
@@ -61,7 +61,7 @@ public class LevelFailTests
         }
 
         Assert.Equal(5, h.LevelFail.Crashes);
-        Assert.Equal("3", h.LevelFail.NoOfCrashes!.Text);
+        Assert.Equal("5", h.LevelFail.NoOfCrashes!.Text);
         Assert.Equal([1, 2, 3, 4, 5], h.Events.OfType("crash").Select(e => e.GetProperty("count").GetInt32()));
     }
 
