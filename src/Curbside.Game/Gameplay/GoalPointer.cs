@@ -22,6 +22,10 @@ public sealed class GoalPointer : Component
     // Where the arrow's box may sit: clear of the screen's edge, the hint at the top and the pedals below.
     private const float SideRoom = 100f;
     private const float TopRoom = 120f;
+
+    // A stage's notices stand under the hint in the top middle: there the arrow keeps lower still.
+    private const float NoticeHalfWidth = 440f;
+    private const float NoticeRoom = 250f;
     private const float BottomRoom = 240f;
 
     public SceneObject? Box;
@@ -137,6 +141,8 @@ public sealed class GoalPointer : Component
         var sxScale = right / Math.Max(1e-4f, MathF.Abs(dir.X));
         var syScale = (dir.Y < 0 ? top : bottom) / Math.Max(1e-4f, MathF.Abs(dir.Y));
         position = dir * MathF.Min(sxScale, syScale);
+        if (position.Y < -(half.Y - NoticeRoom) && MathF.Abs(position.X) < NoticeHalfWidth)
+            position = dir * ((half.Y - NoticeRoom) / MathF.Abs(dir.Y));
         degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         return true;
     }

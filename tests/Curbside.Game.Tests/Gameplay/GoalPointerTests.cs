@@ -42,7 +42,8 @@ public class GoalPointerTests
 
         Assert.True(shown);
         Assert.Equal(-90f, angle, 1f);
-        Assert.True(position.Y < 0);
+        // Above the middle, but under the hint and a stage's notices there.
+        Assert.InRange(position.Y, -Canvas.Y / 2 + 249, -1);
     }
 
     [Fact]
