@@ -35,7 +35,7 @@ internal static class Launcher
         var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
         // The content loads on another thread while the window opens, with the files of the first
         // scene read ahead: start-up mostly waits on both. A broken file is said once its scene is built.
-        var contentLoad = Task.Run(() =>
+        var contentLoad = OwnThread.Run(() =>
         {
             // The serializer's first use is slow; the car specs it reads are cached for the run.
             var specs = Task.Run(() => ReadCarSpecs(contentDir));
@@ -75,7 +75,7 @@ internal static class Launcher
         // window. Nothing starts before the display has been found usable: a run that cannot show a
         // window saves nothing.
         var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var prepared = Task.Run(() => setup.Prepare(displayChecked.Task));
+        var prepared = OwnThread.Run(() => setup.Prepare(displayChecked.Task));
         using (setup)
         {
             WindowSession? window;
@@ -90,6 +90,8 @@ internal static class Launcher
 
             using (window)
             {
+                if (window is not null)
+                    WindowHost.PrepareView(window, log, gpu: options.Stage is not null || options.Scene is not null);
                 var failed = prepared.GetAwaiter().GetResult();
                 if (window is null)
                     return WindowHost.NoDisplayExit;

@@ -73,7 +73,8 @@ internal static class RayBox
             axis = 2;
         }
 
-        var tFar = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        // Only compared below, so a signed zero's sign cannot matter: the plain hardware minimum does.
+        var tFar = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
         // Entries only grow and exits only shrink slab by slab, so missing at the end is missing at some slab.
         if (tNear > tFar || tFar < 0f)
             return false;

@@ -242,6 +242,7 @@ public sealed class RaycastCar : Component
         _wheels.BeginStep();
         WriteSteer();
         var wheels = _wheels;
+        var grip = spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f);
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
@@ -256,7 +257,7 @@ public sealed class RaycastCar : Component
             wheels.Steer[i] = front ? _frontHeadings[i] : WheelRig.Straight;
             wheels.Drive[i] = isDriven && !handbrake ? drive / driven * dt : 0f;
             wheels.Brake[i] = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
-            wheels.Grip[i] = spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f) * slip;
+            wheels.Grip[i] = grip * slip;
             wheels.LateralScale[i] = slip;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Curbside.Engine.Physics;
 
 namespace Curbside.Engine.Vehicles;
@@ -85,8 +86,10 @@ internal sealed partial class WheelRig
             var mount = c.ToWorld(Mounts[i]);
             _worldMounts[i] = mount;
             var foot = mount - reach;
-            min = Vector3.Min(min, Vector3.Min(mount, foot));
-            max = Vector3.Max(max, Vector3.Max(mount, foot));
+            // The plain hardware min and max: these bounds only pick candidates, where the strict
+            // rules for a NaN or a signed zero change nothing and cost three instructions each.
+            min = Vector128.MinNative(min.AsVector128Unsafe(), Vector128.MinNative(mount.AsVector128Unsafe(), foot.AsVector128Unsafe())).AsVector3();
+            max = Vector128.MaxNative(max.AsVector128Unsafe(), Vector128.MaxNative(mount.AsVector128Unsafe(), foot.AsVector128Unsafe())).AsVector3();
         }
 
         _ground.Refresh(world, min, max, filter);
