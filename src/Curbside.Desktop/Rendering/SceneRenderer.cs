@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GhostPathPainter _ghost = new();
     private readonly RearViewInset _inset = new();
     private readonly Action _drawShadowCasters;
+    private readonly Action<string> _log;
     private ShadowMap? _shadow;
     private LitMaterial? _lit;
     private VehicleDrawer? _vehicles;
@@ -49,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Action<string> log)
     {
+        _log = log;
         _meshes = new MeshCache(log);
         _drawShadowCasters = () => DrawWorld(shadowPass: true);
     }
@@ -81,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_lit is not null)
             return _lit;
         _shadow = new ShadowMap(ShadowSize);
-        _lit = new LitMaterial(_shadow);
+        _lit = new LitMaterial(_shadow, _log);
         _vehicles = new VehicleDrawer(_meshes, _lit, _painter);
         return _lit;
     }
@@ -138,14 +140,13 @@ internal sealed class SceneRenderer : IDisposable
             lit.UseShadowMap(_shadow);
         }
 
-        lit.SetShadowMode(Shadows == Curbside.Game.Settings.ShadowQuality.Off ? 0 : 2);
+        lit.SetShadows(Shadows != Curbside.Game.Settings.ShadowQuality.Off);
         if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
             _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 
         DrawSky(env, forward, fov, width, height);
 
-        lit.SetFrame(env, toSun, position, _lightVp);
-        lit.SetLights(LookLighting.LampsShine(_list.Look) ? _list.Lights : null, position);
+        lit.SetFrame(env, toSun, position, _lightVp, LookLighting.LampsShine(_list.Look) ? _list.Lights : null);
 
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);

@@ -39,11 +39,13 @@ public sealed class LevelFail : Component
 
     protected override void OnUpdate()
     {
-        // Rebuilt only when the count changes, so steady frames allocate nothing.
-        if (NoOfCrashes is null || Crashes == _shownCrashes)
+        // Touches during the second before the fail panel still count, but the counter beside "/3"
+        // stops at the limit. Rebuilt only when it changes, so steady frames allocate nothing.
+        var shown = Math.Min(Crashes, CrashLimit);
+        if (NoOfCrashes is null || shown == _shownCrashes)
             return;
-        _shownCrashes = Crashes;
-        NoOfCrashes.Text = Crashes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _shownCrashes = shown;
+        NoOfCrashes.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnContactBegan(Collision collision)
