@@ -147,7 +147,7 @@ internal static class WindowHost
     {
         if (options.Fullscreen || settings.Current.Fullscreen || runtime.QuitRequested)
             return false;
-        runtime.Ui.CanvasSize = UiScale.For(options.Width, options.Height).Canvas;
+        runtime.Ui.CanvasSize = UiScale.For(options.Width, options.Height, settings.Current.UiScale).Canvas;
         runtime.RunFrame(FirstFrameSeconds);
         return true;
     }

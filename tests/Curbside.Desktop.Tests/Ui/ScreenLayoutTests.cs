@@ -149,6 +149,23 @@ public class ScreenLayoutTests
             }
         }
 
+        // A panel drawn over part of a button that can still be pressed hides what it says.
+        var order = ui.DrawList;
+        foreach (var (button, rb) in reachable)
+        {
+            var at = IndexOf(order, button);
+            for (var k = at + 1; k < order.Count; k++)
+            {
+                if (order[k] is not Panel { Anchor: not Anchor.Stretch } p || p.Color.A == 0 || !Visible(p) || IsAncestor(p.SceneObject, button.SceneObject))
+                    continue;
+                var rp = ui.RectOf(p);
+                var overlapX = Math.Min(rp.X + rp.Width, rb.X + rb.Width) - Math.Max(rp.X, rb.X);
+                var overlapY = Math.Min(rp.Y + rp.Height, rb.Y + rb.Height) - Math.Max(rp.Y, rb.Y);
+                if (overlapX > 0.5f && overlapY > 0.5f)
+                    problems.Add($"{screen}: {p.SceneObject.Path} covers part of the button {button.SceneObject.Path}");
+            }
+        }
+
         for (var i = 0; i < reachable.Count; i++)
         {
             for (var j = i + 1; j < reachable.Count; j++)
@@ -195,6 +212,28 @@ public class ScreenLayoutTests
                     problems.Add($"{screen}: {a} and {b} meet on the driving screen");
             }
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<UiElement> list, UiElement e)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == e)
+                return i;
+        }
+
+        return -1;
+    }
+
+    private static bool IsAncestor(SceneObject maybe, SceneObject of)
+    {
+        for (var o = of.Parent; o is not null; o = o.Parent)
+        {
+            if (o == maybe)
+                return true;
+        }
+
+        return false;
     }
 
     private static void OnScreen(string screen, string path, UiRect r, Vector2 canvas, List<string> problems)

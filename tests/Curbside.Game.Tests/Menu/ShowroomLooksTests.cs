@@ -50,12 +50,12 @@ public class ShowroomLooksTests
         Assert.Equal(3, m.Clicks);
         Assert.Equal(short_ ? coins : 0, m.Prefs.GetInt("Coins"));
         Assert.Equal(short_ ? 0 : 1, m.Prefs.GetInt("CarLock2"));
-        Assert.Equal(short_, m.IsActive("/Ui/CarSelectionPanel/BuyAnswer"));
+        Assert.Equal(short_, m.IsActive("/Ui/CarSelectionPanel/Bottom/BuyAnswer"));
         if (short_)
-            Assert.Equal(answer, m.Find("/Ui/CarSelectionPanel/BuyAnswer/Text").GetComponent<TextLabel>()!.Text);
+            Assert.Equal(answer, m.Find("/Ui/CarSelectionPanel/Bottom/BuyAnswer/Text").GetComponent<TextLabel>()!.Text);
 
         m.Host.Run(ShowroomControls.AnswerSeconds + 0.1);
-        Assert.False(m.IsActive("/Ui/CarSelectionPanel/BuyAnswer"));
+        Assert.False(m.IsActive("/Ui/CarSelectionPanel/Bottom/BuyAnswer"));
     }
 
     [Fact]
