@@ -62,7 +62,28 @@ public sealed class CarCameras : Component
         }
 
         UpdateLook(Time.RealDelta);
-        var inset = Runtime.Aids.RearViewInset && _car is { InReverse: true } && View != CarView.Top;
+        UpdateInset();
+    }
+
+    /// <summary>
+    /// Set by the game while a pause, result or fail panel is up: the rear-view picture belongs to
+    /// the drive and would run into the panel.
+    /// </summary>
+    public bool InsetHidden
+    {
+        get => _insetHidden;
+        set
+        {
+            _insetHidden = value;
+            UpdateInset();
+        }
+    }
+
+    private bool _insetHidden;
+
+    private void UpdateInset()
+    {
+        var inset = !_insetHidden && Runtime.Aids.RearViewInset && _car is { InReverse: true } && View != CarView.Top;
         if (RearView is not null && RearView.ActiveSelf != inset)
             RearView.SetActive(inset);
     }
