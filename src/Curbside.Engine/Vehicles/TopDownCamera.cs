@@ -86,8 +86,8 @@ public sealed class TopDownCamera : Component
             var centre = new Vector3(side * MathF.Sin(lean) * arm / 2f, 0f, -arm * 0.4f + MathF.Cos(lean) * arm / 2f);
             marker.AddComponent(new ShapeRenderer
             {
-                Shape = Shape.Box, Size = new Vector3(0.16f, 0.03f, arm), Offset = centre,
-                RotationOffset = new Vector3(0f, side * degrees, 0f), Color = new Engine.Ui.Color(250, 236, 150),
+                Shape = Shape.Box, Size = new Vector3(0.2f, 0.03f, arm), Offset = centre,
+                RotationOffset = new Vector3(0f, side * degrees, 0f), Color = new Engine.Ui.Color(70, 215, 255),
                 Emissive = true, CastShadow = false, TopViewOnly = true,
             });
         }
