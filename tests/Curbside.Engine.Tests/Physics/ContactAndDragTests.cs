@@ -24,10 +24,11 @@ public class ContactReportTests
         Assert.Same(crate, Assert.Single(onGround.Contacts).Other);
     }
 
-    // Up and back down: a hop back within 0.3 s (a bounce, a scrape that loses and finds the
+    // Up and back down: a hop back within 0.5 s (a bounce, a scrape that loses and finds the
     // contact) is the same touch; a longer one is a new one.
     [Theory]
     [InlineData(1.0f, 1)]
+    [InlineData(2.0f, 1)]
     [InlineData(3.0f, 2)]
     [InlineData(6.0f, 2)]
     public void Contact_ReportsAgain_OnlyAfterThePairStayedApart(float upSpeed, int contacts)
