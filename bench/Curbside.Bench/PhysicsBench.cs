@@ -30,6 +30,9 @@ internal sealed class PhysicsBench : IBenchSuite
 {
     private static readonly int[] Stages = [11, 51, 72];
     private const double MaxSeconds = 90;
+    // Allocation counts from the end of the stage's first second: what happens once as it starts
+    // (tables sized to the lot, first contacts) is not steady play.
+    private const int SettleSteps = 50;
     private const int TimedDrives = 3;
 
     public string Name => "physics";
@@ -38,6 +41,7 @@ internal sealed class PhysicsBench : IBenchSuite
     {
         var worst = 0.0;
         var allocWorst = 0.0;
+        var bareAllocWorst = 0.0;
         // Drives of every stage until the JIT has optimised what they run, ours and Jitter2's alike.
         var (rounds, lastCompiled) = BenchWarmup.Run(() => Stages.Sum(stage => Drive(stage).BareUs));
         Console.WriteLine($"warm-up: {rounds} rounds of driving stages {string.Join(", ", Stages)} until the bare world's step stopped getting faster; the JIT compiled {lastCompiled} methods in the last (stage loading, planning)");
@@ -49,16 +53,17 @@ internal sealed class PhysicsBench : IBenchSuite
             Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, settings and pair table, in lockstep)");
             worst = Math.Max(worst, d.Ratio);
             allocWorst = Math.Max(allocWorst, drives.Max(x => x.AllocPerStep));
+            bareAllocWorst = Math.Max(bareAllocWorst, drives.Max(x => x.BareAllocPerStep));
         }
 
         var (speed, frameMicros) = SimSpeed();
         Console.WriteLine($"headless autopilot drive of the test course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
         Console.WriteLine($"physics_step_ratio: {worst:F3} (the worst of stages {string.Join(", ", Stages)}; target 1.2)");
-        Console.WriteLine($"physics_step_alloc_bytes: {allocWorst:F1} (managed bytes per step of ours, the worst drive)");
+        Console.WriteLine($"physics_step_alloc_bytes: {allocWorst:F1} (managed bytes per step of ours after each stage's first second, the worst drive; the bare world's own Jitter2 step allocated {bareAllocWorst:F1} on the same steps)");
         Console.WriteLine($"physics_sim_speed: {speed:F0} (game seconds per wall second, the test course's drive)");
     }
 
-    internal readonly record struct DriveResult(double OursUs, double BareUs, long Steps, double AllocPerStep, string Bodies)
+    internal readonly record struct DriveResult(double OursUs, double BareUs, long Steps, double AllocPerStep, double BareAllocPerStep, string Bodies)
     {
         public double Ratio => OursUs / BareUs;
     }
@@ -74,7 +79,7 @@ internal sealed class PhysicsBench : IBenchSuite
         var autopilot = GamePlayScript.Instance?.Autopilot ?? throw new InvalidOperationException($"stage {code} has no autopilot");
         using var bare = new BareWorld(runtime.Physics);
 
-        long ours = 0, hooks = 0, baseline = 0, steps = 0, allocated = 0;
+        long ours = 0, hooks = 0, baseline = 0, steps = 0, allocated = 0, bareAllocated = 0;
         double oursJitter = 0, bareJitter = 0;
         walk.CallHook = (c, hook) =>
         {
@@ -90,7 +95,8 @@ internal sealed class PhysicsBench : IBenchSuite
             var spent = Stopwatch.GetTimestamp() - t0;
             ours += spent;
             hooks += spent;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (steps >= SettleSteps)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         };
         walk.CallSystem = system =>
         {
@@ -98,16 +104,20 @@ internal sealed class PhysicsBench : IBenchSuite
             var t0 = Stopwatch.GetTimestamp();
             system.Step(GameClock.FixedStep);
             ours += Stopwatch.GetTimestamp() - t0;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (steps >= SettleSteps)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             oursJitter += Total(runtime.Physics.Jitter.DebugTimings);
         };
         walk.BeforePhysicsStep = bare.TakeStart;
         walk.AfterPhysicsStep = () =>
         {
             bare.Follow();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             bare.Step();
             baseline += Stopwatch.GetTimestamp() - t0;
+            if (steps >= SettleSteps)
+                bareAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             bareJitter += Total(bare.Jitter.DebugTimings);
             steps++;
         };
@@ -118,7 +128,8 @@ internal sealed class PhysicsBench : IBenchSuite
         if (autopilot.State != AutopilotState.Arrived)
             throw new InvalidOperationException($"stage {code} was not parked within {MaxSeconds} s ({autopilot.State})");
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
-        return new DriveResult(Us(ours), Us(baseline), steps, allocated / (double)steps,
+        var settled = Math.Max(1, steps - SettleSteps);
+        return new DriveResult(Us(ours), Us(baseline), steps, allocated / (double)settled, bareAllocated / (double)settled,
             $"{bare.Description}; of ours the vehicles' hooks {Us(hooks):F2} us, Jitter2's step {oursJitter * 1e3 / steps:F2} us (bare {bareJitter * 1e3 / steps:F2} us)");
     }
 

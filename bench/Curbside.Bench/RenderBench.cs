@@ -64,10 +64,10 @@ internal sealed class RenderBench : IBenchSuite
             foreach (var (code, name) in new[] { (HeaviestStage, "stage72"), (dressed, "dressed") })
             {
                 var runtime = StageRuntime(contentDir, library, code);
-                var (ours, baseline, calls) = Compare(runtime, renderer);
-                Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders, shadows and window");
+                var (ours, baseline, ratio, calls) = Compare(runtime, renderer);
+                Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders, shadows and window; ratio of the best blocks {ours / baseline:F3}");
                 Console.WriteLine($"render_fps_{name}_1280x720: {1000 / ours:F1}");
-                Console.WriteLine($"render_frame_ratio_{name}: {ours / baseline:F3} (stage {code}; baseline: raylib drawing the same meshes one call per object, standing cars included, each culled against the view; target 0.7 on stage 72)");
+                Console.WriteLine($"render_frame_ratio_{name}: {ratio:F3} (stage {code}; median over {Blocks} pairs of neighbouring blocks of ours against the baseline: raylib drawing the same meshes one call per object, standing cars and props included, each culled against the view; target 0.7 on stage 72)");
                 if (code != HeaviestStage)
                     continue;
                 Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
@@ -84,9 +84,10 @@ internal sealed class RenderBench : IBenchSuite
                 }
 
                 renderer.Shadows = Curbside.Game.Settings.ShadowQuality.High;
-                var high = Best(times[Curbside.Game.Settings.ShadowQuality.High]);
-                Console.WriteLine($"render_shadows_low_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Low]) / high:F3} (stage {code}, the sun's view at half the size against full size)");
-                Console.WriteLine($"render_shadows_off_vs_high: {Best(times[Curbside.Game.Settings.ShadowQuality.Off]) / high:F3} (stage {code}, no shadow pass against the soft shadows)");
+                var high = times[Curbside.Game.Settings.ShadowQuality.High];
+                double Against(Curbside.Game.Settings.ShadowQuality q) => Median(times[q].Zip(high, (t, h) => t / h).ToList());
+                Console.WriteLine($"render_shadows_low_vs_high: {Against(Curbside.Game.Settings.ShadowQuality.Low):F3} (stage {code}, the sun's view at half the size against full size; median of neighbouring blocks)");
+                Console.WriteLine($"render_shadows_off_vs_high: {Against(Curbside.Game.Settings.ShadowQuality.Off):F3} (stage {code}, no shadow pass against the soft shadows; median of neighbouring blocks)");
             }
 
             Console.WriteLine($"static batch rebuilds over both stages: {renderer.BatchRebuilds}");
@@ -98,8 +99,9 @@ internal sealed class RenderBench : IBenchSuite
         }
     }
 
-    // Blocks of the two ways alternate so drift in the machine's load hits both alike.
-    private static (double Ours, double Baseline, (int Ours, int Baseline) Calls) Compare(GameRuntime runtime, SceneRenderer renderer)
+    // Blocks of the two ways alternate so drift in the machine's load hits both alike; the ratio is
+    // taken within each pair of neighbouring blocks, and the median of those is the figure.
+    private static (double Ours, double Baseline, double Ratio, (int Ours, int Baseline) Calls) Compare(GameRuntime runtime, SceneRenderer renderer)
     {
         var ours = new List<double>();
         var baseline = new List<double>();
@@ -120,7 +122,8 @@ internal sealed class RenderBench : IBenchSuite
         }
 
         renderer.PerObjectStatics = false;
-        return (Best(ours), Best(baseline), (oursCalls, baselineCalls));
+        var ratios = ours.Zip(baseline, (o, b) => o / b).ToList();
+        return (Best(ours), Best(baseline), Median(ratios), (oursCalls, baselineCalls));
     }
 
     private static double Frames(GameRuntime runtime, SceneRenderer renderer, int count)
@@ -230,4 +233,10 @@ internal sealed class RenderBench : IBenchSuite
 
     // The machine is shared: the fastest block is the one least disturbed by other work.
     private static double Best(List<double> values) => values.Min();
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
 }

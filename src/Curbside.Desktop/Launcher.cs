@@ -32,19 +32,11 @@ internal static class Launcher
             return Program.BadCommandLine;
         }
 
-        var contentDir = options.ContentPath ?? WatchedContent(options) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var contentDir = options.ContentPath ?? WatchedContent(options) ?? DefaultContent;
         // The content loads on another thread while the window opens, with the files of the first
         // scene read ahead: start-up mostly waits on both. A broken file is said once its scene is built.
-        var contentLoad = Task.Run(() =>
-        {
-            // The serializer's first use is slow; the car specs it reads are cached for the run.
-            var specs = Task.Run(() => ReadCarSpecs(contentDir));
-            var library = ContentLibrary.Load(contentDir, GameAssemblies.All);
-            if (FirstSceneFile(library, options) is { } file)
-                library.Loader.ReadAhead(file);
-            specs.GetAwaiter().GetResult();
-            return library;
-        });
+        var early = Interlocked.Exchange(ref _earlyContent, null);
+        var contentLoad = early is { } e && e.Folder == contentDir && e.Start == StartOf(options) ? e.Load : LoadContent(contentDir, options);
         using var events = OpenEvents(options.EventsPath);
         if (events is null)
             return 2;
@@ -75,7 +67,7 @@ internal static class Launcher
         // window. Nothing starts before the display has been found usable: a run that cannot show a
         // window saves nothing.
         var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var prepared = Task.Run(() => setup.Prepare(displayChecked.Task));
+        var prepared = OwnThread.Run(() => setup.Prepare(displayChecked.Task));
         using (setup)
         {
             WindowSession? window;
@@ -90,6 +82,8 @@ internal static class Launcher
 
             using (window)
             {
+                if (window is not null)
+                    WindowHost.PrepareView(window, log, gpu: options.Stage is not null || options.Scene is not null);
                 var failed = prepared.GetAwaiter().GetResult();
                 if (window is null)
                     return WindowHost.NoDisplayExit;
@@ -263,6 +257,47 @@ internal static class Launcher
             _watch = null;
         }
     }
+
+    private static string DefaultContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static Task<ContentLibrary> LoadContent(string contentDir, LaunchOptions options) => OwnThread.Run(() =>
+    {
+        // The serializer's first use is slow; the car specs it reads are cached for the run.
+        var specs = Task.Run(() => ReadCarSpecs(contentDir));
+        var library = ContentLibrary.Load(contentDir, GameAssemblies.All);
+        if (FirstSceneFile(library, options) is { } file)
+            library.Loader.ReadAhead(file);
+        specs.GetAwaiter().GetResult();
+        return library;
+    });
+
+    /// <summary>
+    /// Starts loading the content before the command line is read, from what the arguments plainly
+    /// ask for (the content beside the executable, the stage or scene to start on); a launch whose
+    /// options turn out otherwise loads its own.
+    /// </summary>
+    public static void StartEarly(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Any(a => a is "--content" or "--watch" or "--write-icon" or "--help" or "-h" or "-?" or "--version"))
+            return;
+        var scene = -1;
+        for (var i = 0; i < args.Count - 1; i++)
+        {
+            if (args[i] == "--scene")
+                scene = i + 1;
+        }
+
+        var guess = new LaunchOptions { Stage = args.Contains("--stage") ? 0 : null, Scene = scene >= 0 ? args[scene] : null };
+        _earlyContent = new EarlyContent(DefaultContent, StartOf(guess), LoadContent(DefaultContent, guess));
+    }
+
+    private static EarlyContent? _earlyContent;
+
+    private sealed record EarlyContent(string Folder, (bool Stage, string? Scene) Start, Task<ContentLibrary> Load);
+
+    // What decides the first scene's file.
+    private static (bool Stage, string? Scene) StartOf(LaunchOptions options) => (options.Stage is not null, options.Scene);
 
     // The file of the scene this launch starts in, as far as the command line tells before it is checked.
     private static string? FirstSceneFile(ContentLibrary library, LaunchOptions options)

@@ -7,6 +7,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The display check opens OpenGL and the content takes a while to read: both go on while the rest starts.
+        Window.WindowHost.StartEarly(args);
+        Launcher.StartEarly(args);
         var parsed = CommandLine.Build(Launcher.Run).Parse(args);
         if (parsed.Errors.Count == 0)
             return parsed.Invoke();

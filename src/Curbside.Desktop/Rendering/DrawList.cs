@@ -17,17 +17,21 @@ namespace Curbside.Desktop.Rendering;
 /// camera of highest priority and the first environment.
 /// </summary>
 /// <remarks>
-/// A car nobody drives is static while it stands where it was first seen: it goes with the merged
-/// batches. Once it moves (pushed, carried) it is drawn on its own for the rest of the scene, so a
-/// crash rebuilds the batches once, not on every frame of the slide.
+/// What could move but stands still (a car nobody drives, a cone whose body sleeps) is
+/// <see cref="Resting"/> while it stands where it was first seen at rest: it is merged too, apart
+/// from the true statics so a knock rebuilds only the small set. Once it moves it is drawn on its
+/// own for the rest of the scene, so a crash rebuilds once, not on every frame of the slide.
 /// </remarks>
 internal sealed class DrawList
 {
-    private readonly Dictionary<CarModel, (Vector3 Position, Quaternion Rotation)> _restPoses = [];
-    private readonly HashSet<CarModel> _moved = [];
+    private readonly Dictionary<Component, (Vector3 Position, Quaternion Rotation)> _restPoses = [];
+    private readonly HashSet<Component> _moved = [];
     private Scene? _scene;
 
     public StaticSet Statics { get; } = new();
+
+    /// <summary>Standing cars and props at rest, merged apart from <see cref="Statics"/>.</summary>
+    public StaticSet Resting { get; } = new();
 
     public List<ShapeRenderer> Shapes { get; } = new(256);
 
@@ -59,11 +63,12 @@ internal sealed class DrawList
     /// <summary>Lights standing in the world: lamp heads and other glowing things, and the cars' headlights.</summary>
     public List<PointLight> Lights { get; } = new(64);
 
-    public bool IsEmpty => Statics.Items.Count + Shapes.Count + Cars.Count + Trailers.Count + Barriers.Count + Markings.Count == 0;
+    public bool IsEmpty => Statics.Items.Count + Resting.Items.Count + Shapes.Count + Cars.Count + Trailers.Count + Barriers.Count + Markings.Count == 0;
 
     public void Collect(GameRuntime runtime)
     {
         Statics.BeginFrame();
+        Resting.BeginFrame();
         Shapes.Clear();
         Cars.Clear();
         Trailers.Clear();
@@ -110,6 +115,9 @@ internal sealed class DrawList
                     if (s.Emissive)
                         Lights.Add(PointLight.Lamp(obj.TransformPoint(s.Offset)));
                     break;
+                case ShapeRenderer { HideFromAbove: false } s when AtRest(s, obj, needsBody: true):
+                    Resting.Add(s);
+                    break;
                 case ShapeRenderer s:
                     Shapes.Add(s);
                     break;
@@ -129,8 +137,8 @@ internal sealed class DrawList
                     Cars.Add(car);
                     AddHeadlights(obj, driven.Spec);
                     break;
-                case CarModel car when Standing(car, obj):
-                    Statics.Add(car);
+                case CarModel car when AtRest(car, obj, needsBody: false):
+                    Resting.Add(car);
                     break;
                 case CarModel car:
                     Cars.Add(car);
@@ -170,23 +178,32 @@ internal sealed class DrawList
             Walk(children[i]);
     }
 
-    // No driver, no body moved by code or awake, and where it stood when first seen.
-    private bool Standing(CarModel car, SceneObject obj)
+    // No body moved by code or awake, and where it stood when first seen at rest. A shape without
+    // a body is moved by code (an animator, a barrier), so only a sleeping body counts as rest for it.
+    private bool AtRest(Component c, SceneObject obj, bool needsBody)
     {
-        if (_moved.Contains(car))
+        if (_moved.Contains(c))
             return false;
-        if (obj.GetComponent<RigidBody>() is { } body && (body.IsKinematic || body.IsAwake))
-            return false;
-        var pose = (obj.Position, obj.Rotation);
-        if (!_restPoses.TryGetValue(car, out var rest))
+        if (obj.GetComponent<RigidBody>() is { } body)
         {
-            _restPoses[car] = pose;
+            if (body.IsKinematic || body.IsAwake)
+                return false;
+        }
+        else if (needsBody)
+        {
+            return false;
+        }
+
+        var pose = (obj.Position, obj.Rotation);
+        if (!_restPoses.TryGetValue(c, out var rest))
+        {
+            _restPoses[c] = pose;
             return true;
         }
 
         if (rest == pose)
             return true;
-        _moved.Add(car);
+        _moved.Add(c);
         return false;
     }
 

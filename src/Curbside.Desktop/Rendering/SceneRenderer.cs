@@ -32,12 +32,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly DrawList _list = new();
     private readonly StaticBatches _batches = new();
+    private readonly StaticBatches _resting = new();
     private readonly MeshCache _meshes;
     private readonly MeshPainter _painter = new();
     private readonly AidsPainter _aids = new();
     private readonly GhostPathPainter _ghost = new();
     private readonly RearViewInset _inset = new();
     private readonly Action _drawShadowCasters;
+    private readonly Action<string> _log;
     private ShadowMap? _shadow;
     private LitMaterial? _lit;
     private VehicleDrawer? _vehicles;
@@ -48,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Action<string> log)
     {
+        _log = log;
         _meshes = new MeshCache(log);
         _drawShadowCasters = () => DrawWorld(shadowPass: true);
     }
@@ -56,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
     public bool PerObjectStatics { get; set; }
 
     /// <summary>How often the merged static batches were rebuilt (a scene load or a stage switch each).</summary>
-    public int BatchRebuilds => _batches.Rebuilds;
+    public int BatchRebuilds => _batches.Rebuilds + _resting.Rebuilds;
 
     /// <summary>The active inset camera (the rear view) of the last <see cref="Draw(GameRuntime, int, int)"/>.</summary>
     public Camera? InsetCamera => _list.InsetCamera;
@@ -72,12 +75,15 @@ internal sealed class SceneRenderer : IDisposable
 
     // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
     // only UI reaches the player sooner.
+    /// <summary>Makes the shaders and the shadow map now: start-up does it while the game is still being built.</summary>
+    public void PrepareGpu() => EnsureGpu();
+
     private LitMaterial EnsureGpu()
     {
         if (_lit is not null)
             return _lit;
         _shadow = new ShadowMap(ShadowSize);
-        _lit = new LitMaterial(_shadow);
+        _lit = new LitMaterial(_shadow, _log);
         _vehicles = new VehicleDrawer(_meshes, _lit, _painter);
         return _lit;
     }
@@ -118,6 +124,8 @@ internal sealed class SceneRenderer : IDisposable
         var lit = EnsureGpu();
         if (!PerObjectStatics && _list.Statics.Changed)
             _batches.Rebuild(_list.Statics, _meshes);
+        if (!PerObjectStatics && _list.Resting.Changed)
+            _resting.Rebuild(_list.Resting, _meshes);
 
         var toSun = -Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : new Vector3(0, -1, 0));
 
@@ -132,14 +140,13 @@ internal sealed class SceneRenderer : IDisposable
             lit.UseShadowMap(_shadow);
         }
 
-        lit.SetShadowMode(Shadows == Curbside.Game.Settings.ShadowQuality.Off ? 0 : 2);
+        lit.SetShadows(Shadows != Curbside.Game.Settings.ShadowQuality.Off);
         if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
             _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
 
         DrawSky(env, forward, fov, width, height);
 
-        lit.SetFrame(env, toSun, position, _lightVp);
-        lit.SetLights(LookLighting.LampsShine(_list.Look) ? _list.Lights : null, position);
+        lit.SetFrame(env, toSun, position, _lightVp, LookLighting.LampsShine(_list.Look) ? _list.Lights : null);
 
         var cam = new Camera3D(position, position + forward, up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
@@ -178,19 +185,13 @@ internal sealed class SceneRenderer : IDisposable
         Batch(StaticBatchKind.LitNoShadow, material, _view);
     }
 
-    // The benchmark's baseline: every static renderer and standing car one call each, culled one by one.
+    // The benchmark's baseline: every static renderer, standing car and prop at rest one call each,
+    // culled one by one.
     private void DrawStaticsOneByOne(Material material, bool shadowPass)
     {
         var lit = _lit!;
         foreach (var c in _list.Statics.Items)
         {
-            if (c is CarModel standing)
-            {
-                if (CarVisible(standing, shadowPass))
-                    _vehicles!.DrawCar(standing, material, shadowPass);
-                continue;
-            }
-
             var kind = StaticSet.KindOf(c);
             if (shadowPass && kind != StaticBatchKind.Lit)
                 continue;
@@ -200,6 +201,19 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             lit.SetEmissive(!shadowPass && kind == StaticBatchKind.Emissive);
             _painter.Draw(mesh, material, world);
+        }
+
+        foreach (var c in _list.Resting.Items)
+        {
+            if (c is CarModel car)
+            {
+                if (CarVisible(car, shadowPass))
+                    _vehicles!.DrawCar(car, material, shadowPass);
+            }
+            else if (c is ShapeRenderer shape)
+            {
+                DrawShape(shape, material, shadowPass);
+            }
         }
     }
 
@@ -228,18 +242,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         foreach (var s in _list.Shapes)
-        {
-            if (shadowPass && (!s.CastShadow || s.Emissive))
-                continue;
-            if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
-                continue;
-            var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
-            var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
-            if (!Visible(mesh, world, shadowPass))
-                continue;
-            lit.SetEmissive(!shadowPass && s.Emissive);
-            _painter.Draw(mesh, material, world);
-        }
+            DrawShape(s, material, shadowPass);
 
         lit.SetEmissive(false);
         if (shadowPass)
@@ -255,6 +258,20 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         lit.SetEmissive(false);
+    }
+
+    private void DrawShape(ShapeRenderer s, Material material, bool shadowPass)
+    {
+        if (shadowPass && (!s.CastShadow || s.Emissive))
+            return;
+        if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
+            return;
+        var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
+        var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
+        if (!Visible(mesh, world, shadowPass))
+            return;
+        _lit!.SetEmissive(!shadowPass && s.Emissive);
+        _painter.Draw(mesh, material, world);
     }
 
     // A car is its body and its wheels, which hang a little below it.
@@ -280,9 +297,16 @@ internal sealed class SceneRenderer : IDisposable
         return (shadowPass ? _shadow!.Light : _view).Intersects(centre - half, centre + half);
     }
 
+    // The resting set first: its cars and props stand nearer the driving than the scenery.
     private void Batch(StaticBatchKind kind, Material material, Frustum frustum)
     {
-        foreach (var chunk in _batches.Of(kind))
+        Chunks(_resting.Of(kind), material, frustum);
+        Chunks(_batches.Of(kind), material, frustum);
+    }
+
+    private void Chunks(List<GpuMesh> chunks, Material material, Frustum frustum)
+    {
+        foreach (var chunk in chunks)
         {
             if (frustum.Intersects(chunk.Min, chunk.Max))
                 _painter.Draw(chunk, material, Matrix4x4.Identity);
@@ -323,6 +347,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_lit is null)
             return;
         _batches.Dispose();
+        _resting.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
         _shadow!.Dispose();

@@ -9,15 +9,15 @@ internal static class IconPainter
     public static readonly string[] Names =
     [
         "lock", "coin", "pause", "play", "star", "arrow-left", "arrow-right", "pedal-gas", "pedal-brake", "home",
-        "replay", "next", "sound-on", "sound-off", "settings", "close", "check", "car", "clock", "fuel",
+        "replay", "next", "sound-on", "sound-off", "settings", "close", "check", "car", "clock", "fuel", "pointer",
     ];
 
     /// <summary>Draws <paramref name="name"/> centred in the box; false for an unknown name (nothing drawn).</summary>
-    public static bool Draw(string name, Rectangle box, Color c)
+    public static bool Draw(string name, Rectangle box, Color c, float rotation = 0)
     {
         var s = MathF.Min(box.Width, box.Height);
         var o = new Vector2(box.X + (box.Width - s) / 2, box.Y + (box.Height - s) / 2);
-        var p = new Pen(o, s, c);
+        var p = new Pen(o, s, c, rotation * MathF.PI / 180f);
         switch (name)
         {
             case "lock":
@@ -45,6 +45,12 @@ internal static class IconPainter
             case "arrow-left":
                 p.Tri(0.14f, 0.5f, 0.5f, 0.16f, 0.5f, 0.84f);
                 p.Rect(0.46f, 0.38f, 0.86f, 0.62f);
+                break;
+            case "pointer":
+                // Points right at no rotation; only triangles, so it turns whole.
+                p.Tri(0.96f, 0.5f, 0.5f, 0.14f, 0.5f, 0.86f);
+                p.Tri(0.06f, 0.39f, 0.54f, 0.39f, 0.54f, 0.61f);
+                p.Tri(0.06f, 0.39f, 0.54f, 0.61f, 0.06f, 0.61f);
                 break;
             case "arrow-right":
                 p.Tri(0.86f, 0.5f, 0.5f, 0.16f, 0.5f, 0.84f);
@@ -149,9 +155,18 @@ internal static class IconPainter
     private static Color Dark(Color c) => new((byte)(c.R * 0.35f), (byte)(c.G * 0.35f), (byte)(c.B * 0.35f), c.A);
 
     /// <summary>Draws in unit coordinates of the icon box.</summary>
-    private readonly struct Pen(Vector2 origin, float size, Color color)
+    private readonly struct Pen(Vector2 origin, float size, Color color, float turn = 0)
     {
-        private Vector2 P(float x, float y) => origin + new Vector2(x, y) * size;
+        private readonly float _cos = MathF.Cos(turn);
+        private readonly float _sin = MathF.Sin(turn);
+
+        // Turned about the box's centre; a turn only ever goes with the triangle-only pointer.
+        private Vector2 P(float x, float y)
+        {
+            var dx = x - 0.5f;
+            var dy = y - 0.5f;
+            return origin + new Vector2(0.5f + dx * _cos - dy * _sin, 0.5f + dx * _sin + dy * _cos) * size;
+        }
 
         public void Rect(float x0, float y0, float x1, float y1, Color? c = null) =>
             Raylib.DrawRectangleRec(new Rectangle(P(x0, y0), (x1 - x0) * size, (y1 - y0) * size), c ?? color);

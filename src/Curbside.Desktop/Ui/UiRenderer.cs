@@ -275,7 +275,7 @@ internal sealed class UiRenderer
                 Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), Math.Min(rect.Width, rect.Height) / 2, color);
                 break;
             case ImageShape.Icon:
-                IconPainter.Draw(img.Icon, rect, color);
+                IconPainter.Draw(img.Icon, rect, color, img.Rotation);
                 break;
         }
     }

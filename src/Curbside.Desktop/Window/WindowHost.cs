@@ -27,12 +27,46 @@ internal static class WindowHost
     /// </summary>
     public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null, Smoothing smoothing = Smoothing.Auto, Action? displayUsable = null)
     {
-        if (!DisplayUsable(probe ?? new X11DisplayProbe(), log))
+        var early = Interlocked.Exchange(ref _early, null);
+        if (!DisplayUsable(probe ?? early?.Probe ?? new X11DisplayProbe(), log))
             return null;
         displayUsable?.Invoke();
-        var fonts = Task.Run(() => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
+        var fonts = early?.Fonts ?? FindFonts();
         return OpenWindow(options, log, Multisampled(smoothing)) ? new WindowSession(fonts) : null;
     }
+
+    /// <summary>
+    /// Starts the display check and the font lookup on other threads before the command line is
+    /// read, when the run will open a window: the first window opening takes them over.
+    /// </summary>
+    public static void StartEarly(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Any(a => a is "--headless" or "--write-icon" or "--help" or "-h" or "-?" or "--version"))
+            return;
+        _early = new EarlyWork(new CheckedProbe(OwnThread.Run(static () =>
+        {
+            var usable = new X11DisplayProbe().CanOpenWindow(out var reason);
+            return (usable, reason);
+        })), FindFonts());
+    }
+
+    private static EarlyWork? _early;
+
+    private sealed record EarlyWork(IDisplayProbe Probe, Task<(string? Regular, string? Bold)> Fonts);
+
+    // A check that already runs: asking waits for its answer.
+    private sealed class CheckedProbe(Task<(bool Usable, string Reason)> check) : IDisplayProbe
+    {
+        public bool CanOpenWindow(out string reason)
+        {
+            (var usable, reason) = check.GetAwaiter().GetResult();
+            return usable;
+        }
+    }
+
+    private static Task<(string? Regular, string? Bold)> FindFonts() =>
+        Task.Run(static () => (FontLocator.Find(bold: false), FontLocator.Find(bold: true)));
 
     // Multisampling costs a third of a frame on a software renderer and little on a graphics card.
     private static bool Multisampled(Smoothing smoothing) => smoothing switch
@@ -76,6 +110,23 @@ internal static class WindowHost
         return false;
     }
 
+    /// <summary>
+    /// Makes what draws into the window (the fonts, the renderer) once; the launcher asks for it
+    /// while the game is still being built on another thread. With <paramref name="gpu"/> the
+    /// renderer's shaders and shadow map are made too; a start on the boot splash, which draws no
+    /// 3D, leaves them for later so the splash comes sooner.
+    /// </summary>
+    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false)
+    {
+        if (window.View is { } made)
+            return made;
+        var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
+        var renderer = new SceneRenderer(log.Line);
+        if (gpu)
+            renderer.PrepareGpu();
+        return window.View = new WindowView(new FontCache(regular, bold, log.Line), renderer);
+    }
+
     /// <summary>Opens the sound device (any thread: it does not need the window) and gives the runtime its sounds.</summary>
     public static RaylibAudioBackend AttachAudio(GameRuntime runtime, ConsoleLog log)
     {
@@ -96,7 +147,7 @@ internal static class WindowHost
     {
         if (options.Fullscreen || settings.Current.Fullscreen || runtime.QuitRequested)
             return false;
-        runtime.Ui.CanvasSize = UiScale.For(options.Width, options.Height).Canvas;
+        runtime.Ui.CanvasSize = UiScale.For(options.Width, options.Height, settings.Current.UiScale).Canvas;
         runtime.RunFrame(FirstFrameSeconds);
         return true;
     }
@@ -109,9 +160,9 @@ internal static class WindowHost
     public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, RaylibAudioBackend? audio = null, bool firstFrameRun = false, Stopwatch? sinceLaunch = null)
     {
         audio ??= AttachAudio(runtime, log);
-        var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
-        var fonts = new FontCache(regular, bold, log.Line);
-        var renderer = new SceneRenderer(log.Line);
+        var view = PrepareView(window, log);
+        var fonts = view.Fonts;
+        var renderer = view.Renderer;
         var ui = new UiRenderer(fonts);
         var input = new DeviceInput();
         var figures = new FrameFigures();
@@ -193,8 +244,8 @@ internal static class WindowHost
 
         runtime.Audio.Backend = null;
         runtime.RequestQuit();
-        renderer.Dispose();
-        fonts.Dispose();
+        window.View = null;
+        view.Dispose();
         audio.Dispose();
         window.Dispose();
         return 0;

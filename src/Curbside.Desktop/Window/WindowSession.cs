@@ -12,11 +12,16 @@ internal sealed class WindowSession : IDisposable
     /// <summary>The UI fonts, found on another thread while the window opened.</summary>
     public Task<(string? Regular, string? Bold)> Fonts { get; }
 
+    /// <summary>What draws into the window (fonts, the renderer), once made; it goes before the window closes.</summary>
+    public WindowView? View { get; set; }
+
     public void Dispose()
     {
         if (!_open)
             return;
         _open = false;
+        View?.Dispose();
+        View = null;
         Raylib.CloseWindow();
     }
 }

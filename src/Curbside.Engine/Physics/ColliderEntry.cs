@@ -40,5 +40,7 @@ internal sealed class ColliderEntry(int id, Collider collider, BodyEntry? body, 
     // A static box's world pose for rays, valid while its body's pose version equals the stamp.
     public Vector3 RayCenter;
     public Quaternion RayRotation = Quaternion.Identity;
+    public Quaternion RayUndo = Quaternion.Identity;
+    public bool RayAligned = true;
     public int RayPoseStamp = int.MinValue;
 }

@@ -5,11 +5,21 @@ namespace Curbside.Engine.Physics;
 
 /// <summary>
 /// Counts touching shape pairs per body pair from Jitter2's begin and end events, and reports a
-/// contact to both bodies' components when a pair's first shape pair begins touching.
+/// contact to both bodies' components when a pair's first shape pair begins touching. A pair
+/// that parts and touches again within <see cref="RegripSteps"/> is still the same touch: a car
+/// scraping along a post or bouncing off a bumper loses and finds the contact for a step or two,
+/// and that is one knock, not two.
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>Steps (0.3 s) a parted pair must stay apart before touching again counts anew.</summary>
+    public const int RegripSteps = 15;
+
     private readonly Dictionary<long, int> _touching = new(64);
+
+    // Pairs that stopped touching, with the step they parted on; dropped once the window has passed.
+    private readonly Dictionary<long, long> _parted = new(16);
+    private long _step;
     private readonly List<long> _staleKeys = [];
     private readonly List<ContactBegin> _dispatching = new(8);
     private readonly List<ContactBegin> _newContacts = new(8);
@@ -24,8 +34,11 @@ internal sealed class ContactTracker
         var key = PhysicsWorld.PairKey(a.Id, b.Id);
         _touching.TryGetValue(key, out var n);
         _touching[key] = n + 1;
-        if (n == 0)
-            InsertSorted(_newContacts, a.Id < b.Id ? new ContactBegin(key, a, b) : new ContactBegin(key, b, a));
+        if (n != 0)
+            return;
+        if (_parted.Remove(key, out var partedOn) && _step - partedOn <= RegripSteps)
+            return;
+        InsertSorted(_newContacts, a.Id < b.Id ? new ContactBegin(key, a, b) : new ContactBegin(key, b, a));
     }
 
     private void OnEnd(Jitter2.Dynamics.RigidBody self, Arbiter arbiter)
@@ -36,9 +49,14 @@ internal sealed class ContactTracker
         if (!_touching.TryGetValue(key, out var n))
             return;
         if (n <= 1)
+        {
             _touching.Remove(key);
+            _parted[key] = _step;
+        }
         else
+        {
             _touching[key] = n - 1;
+        }
     }
 
     // Removing a shape or a body drops its contacts without end events: count that body's pairs afresh.
@@ -52,7 +70,11 @@ internal sealed class ContactTracker
         }
 
         foreach (var key in _staleKeys)
+        {
             _touching.Remove(key);
+            _parted.Remove(key);
+        }
+
         if (removed)
             return;
         foreach (var arbiter in entry.Body.Contacts)
@@ -82,6 +104,9 @@ internal sealed class ContactTracker
 
     public void Dispatch()
     {
+        _step++;
+        if (_parted.Count > 0)
+            ForgetLongParted();
         if (_newContacts.Count == 0)
             return;
         // Handlers may step nothing, but they may raycast and so rebuild the world: walk a copy.
@@ -113,7 +138,25 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Forgets that two bodies touch (their arbiters were removed by hand, without end events).</summary>
-    public void Forget(BodyEntry a, BodyEntry b) => _touching.Remove(PhysicsWorld.PairKey(a.Id, b.Id));
+    public void Forget(BodyEntry a, BodyEntry b)
+    {
+        var key = PhysicsWorld.PairKey(a.Id, b.Id);
+        _touching.Remove(key);
+        _parted.Remove(key);
+    }
+
+    private void ForgetLongParted()
+    {
+        _staleKeys.Clear();
+        foreach (var (key, partedOn) in _parted)
+        {
+            if (_step - partedOn > RegripSteps)
+                _staleKeys.Add(key);
+        }
+
+        for (var i = 0; i < _staleKeys.Count; i++)
+            _parted.Remove(_staleKeys[i]);
+    }
 
     private readonly record struct ContactBegin(long Key, BodyEntry A, BodyEntry B);
 }

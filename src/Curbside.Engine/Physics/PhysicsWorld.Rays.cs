@@ -60,22 +60,32 @@ public sealed partial class PhysicsWorld
     internal static bool RaycastAmong(List<ColliderEntry> candidates, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var found = false;
-        RaycastAmong(candidates, new ReadOnlySpan<Vector3>(in origin), direction, maxDistance, new Span<RaycastHit>(ref hit), new Span<bool>(ref found));
-        return found;
+        var distance = 0f;
+        var normal = Vector3.Zero;
+        var index = -1;
+        RaycastAmong(candidates, new ReadOnlySpan<Vector3>(in origin), direction, maxDistance,
+            new Span<float>(ref distance), new Span<Vector3>(ref normal), new Span<int>(ref index));
+        if (index < 0)
+            return false;
+        hit = new RaycastHit(origin + direction * distance, normal, distance, candidates[index].Collider);
+        return true;
     }
 
     /// <summary>
     /// Parallel rays (a car's wheels) among gathered colliders at once: each candidate's pose is read and
-    /// turned once for all of them. <paramref name="found"/> says which rays hit; <paramref name="direction"/>
+    /// turned once for all of them. For each ray: the distance and normal of its nearest hit and the index
+    /// of the candidate it hit, or -1 (its hit point is origin + direction × distance). No object
+    /// references are written, so filling them costs no GC bookkeeping. <paramref name="direction"/>
     /// must be normalised.
     /// </summary>
     internal static void RaycastAmong(List<ColliderEntry> candidates, ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance,
-        Span<RaycastHit> hits, Span<bool> found)
+        Span<float> distance, Span<Vector3> normal, Span<int> hit)
     {
         var count = origins.Length;
+        if (distance.Length < count || normal.Length < count || hit.Length < count)
+            throw new ArgumentException("one result per ray");
         for (var r = 0; r < count; r++)
-            found[r] = false;
+            hit[r] = -1;
         for (var i = 0; i < candidates.Count; i++)
         {
             var entry = candidates[i];
@@ -84,19 +94,18 @@ public sealed partial class PhysicsWorld
             if (entry.HalfExtents is { } half)
             {
                 // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
-                RayBoxPose(entry, out var center, out var rot);
-                var aligned = rot.IsIdentity;
-                var undo = Quaternion.Conjugate(rot);
+                RayBoxPose(entry, out var center, out var rot, out var undo, out var aligned);
                 var d = aligned ? direction : Vector3.Transform(direction, undo);
+                var wide = RayBox.Crosses(d);
                 for (var r = 0; r < count; r++)
                 {
                     var o = aligned ? origins[r] - center : Vector3.Transform(origins[r] - center, undo);
-                    if (!RayBox.Cast(o, d, half, out var local, out var lambda) ||
-                        !(lambda >= 0f && lambda < (found[r] ? hits[r].Distance : maxDistance)))
+                    if (!(wide ? RayBox.CastWide(o, d, half, out var local, out var lambda) : RayBox.Cast(o, d, half, out local, out lambda)) ||
+                        !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
                         continue;
-                    var normal = aligned ? local : Vector3.Transform(local, rot);
-                    hits[r] = new RaycastHit(origins[r] + direction * lambda, normal, lambda, entry.Collider);
-                    found[r] = true;
+                    normal[r] = aligned ? local : Vector3.Transform(local, rot);
+                    distance[r] = lambda;
+                    hit[r] = i;
                 }
             }
             else
@@ -104,16 +113,17 @@ public sealed partial class PhysicsWorld
                 for (var r = 0; r < count; r++)
                 {
                     if (!entry.Shape.RayCast(PhysicsMath.ToJ(origins[r]), PhysicsMath.ToJ(direction), out var n, out var lambda) ||
-                        !(lambda >= 0f && lambda < (found[r] ? hits[r].Distance : maxDistance)))
+                        !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
                         continue;
-                    hits[r] = new RaycastHit(origins[r] + direction * lambda, PhysicsMath.ToN(n), lambda, entry.Collider);
-                    found[r] = true;
+                    normal[r] = PhysicsMath.ToN(n);
+                    distance[r] = lambda;
+                    hit[r] = i;
                 }
             }
         }
     }
 
-    private static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot)
+    private static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot, out Quaternion undo, out bool aligned)
     {
         var body = entry.Body!;
         if (body.IsStatic && entry.RayPoseStamp == body.PoseVersion)
@@ -121,6 +131,8 @@ public sealed partial class PhysicsWorld
             // A static box stays put until code moves its object: its pose is kept from the last ray.
             center = entry.RayCenter;
             rot = entry.RayRotation;
+            undo = entry.RayUndo;
+            aligned = entry.RayAligned;
             return;
         }
 
@@ -128,10 +140,14 @@ public sealed partial class PhysicsWorld
         var bodyRot = PhysicsMath.ToN(jb.Orientation);
         rot = bodyRot * entry.RotationInBody;
         center = PhysicsMath.ToN(jb.Position) + Vector3.Transform(entry.CenterInBody, bodyRot);
+        undo = Quaternion.Conjugate(rot);
+        aligned = rot.IsIdentity;
         if (body.IsStatic)
         {
             entry.RayCenter = center;
             entry.RayRotation = rot;
+            entry.RayUndo = undo;
+            entry.RayAligned = aligned;
             entry.RayPoseStamp = body.PoseVersion;
         }
     }

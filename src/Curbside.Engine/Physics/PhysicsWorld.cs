@@ -123,7 +123,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (_movingCursor >= moving.Count)
                 _movingCursor = 0;
             var e = moving[_movingCursor++];
-            if (e.Motion != MotionType.Dynamic || e.Body.IsActive)
+            // Most looks find nothing moved and no new drag: say so from our own objects before
+            // reaching into Jitter2's body data, which is cold by now.
+            if (e.Motion != MotionType.Dynamic ||
+                (e.Owner.PoseVersion == e.PoseVersion && e.RigidBody!.LinearDrag == e.LastDrag) || e.Body.IsActive)
                 continue;
             FollowObject(e);
             if (e.RigidBody!.LinearDrag != e.LastDrag)

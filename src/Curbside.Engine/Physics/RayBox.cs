@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Curbside.Engine.Physics;
 
@@ -30,6 +31,56 @@ internal static class RayBox
             return true;
         }
 
+        normal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        lambda = tNear;
+        return true;
+    }
+
+    /// <summary>True when <see cref="CastWide"/> may take this direction: no axis runs parallel to the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Crosses(Vector3 d) => !(MathF.Abs(d.X) < 1e-9f) && !(MathF.Abs(d.Y) < 1e-9f) && !(MathF.Abs(d.Z) < 1e-9f);
+
+    /// <summary>
+    /// <see cref="Cast"/> with the three slabs worked side by side, for a direction that
+    /// <see cref="Crosses"/>: the same divisions and comparisons, so the same results to the bit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool CastWide(Vector3 o, Vector3 d, Vector3 half, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        var o4 = Vector128.Create(o.X, o.Y, o.Z, 0f);
+        var d4 = Vector128.Create(d.X, d.Y, d.Z, 1f);
+        var h4 = Vector128.Create(half.X, half.Y, half.Z, 1f);
+        var t1 = (-h4 - o4) / d4;
+        var t2 = (h4 - o4) / d4;
+        var swap = Vector128.GreaterThan(t1, t2);
+        var near = Vector128.ConditionalSelect(swap, t2, t1);
+        var far = Vector128.ConditionalSelect(swap, t1, t2);
+
+        // Nearest entry: the first axis with the largest entry, as the slabs one after another find it.
+        var tNear = near.GetElement(0);
+        var axis = 0;
+        if (near.GetElement(1) > tNear)
+        {
+            tNear = near.GetElement(1);
+            axis = 1;
+        }
+
+        if (near.GetElement(2) > tNear)
+        {
+            tNear = near.GetElement(2);
+            axis = 2;
+        }
+
+        // Only compared below, so a signed zero's sign cannot matter: the plain hardware minimum does.
+        var tFar = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        // Entries only grow and exits only shrink slab by slab, so missing at the end is missing at some slab.
+        if (tNear > tFar || tFar < 0f)
+            return false;
+        if (tNear < 0f)
+            return true;
+        var sign = swap.AsInt32().GetElement(axis) != 0 ? 1f : -1f;
         normal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
         lambda = tNear;
         return true;

@@ -12,7 +12,8 @@ internal sealed class RayCandidates(float margin, int keepFor)
 {
     private const int StillWorldFactor = 4;
 
-    private readonly List<ColliderEntry> _entries = new(8);
+    // Room for a lot's worth of nearby colliders, so gathering never grows the list while driving.
+    private readonly List<ColliderEntry> _entries = new(32);
     private Vector3 _min = new(float.MaxValue);
     private Vector3 _max = new(float.MinValue);
     private int _age;

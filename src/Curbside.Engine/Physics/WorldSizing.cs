@@ -20,9 +20,11 @@ internal static class WorldSizing
     /// <summary>The fewest slots the table is given (a power of two).</summary>
     public const int PairSlots = 64;
 
-    // Kept between a sixteenth and a quarter full: well short of half, where Jitter2 grows it itself.
+    // Kept between a thirty-second and a quarter full: well short of half, where Jitter2 grows it
+    // itself, and with room enough below that a car driving past a few props does not shrink and
+    // regrow it (each resize allocates a new table).
     private const int SlotsPerPair = 4;
-    private const int ShrinkBelowLoad = 16;
+    private const int ShrinkBelowLoad = 32;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);

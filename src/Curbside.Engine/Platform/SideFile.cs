@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Curbside.Engine.Platform;
 
 /// <summary>
@@ -74,6 +76,25 @@ public sealed class SideFile
             Report($"cannot read ({e.Message}); {cannotRead}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Reads the file as one JSON object (<see cref="JsonObjectText"/>). Null with a null
+    /// <paramref name="problem"/> when there is nothing to read (reported as <see cref="Read"/> does);
+    /// null with a problem when the file is there but broken, too big included (<paramref name="tooBig"/>
+    /// words it from the length): the caller says what it does about that.
+    /// </summary>
+    public JsonDocument? ReadObject(int maxBytes, string untouched, string readOnly, string cannotRead,
+        Func<long, string> tooBig, bool comments, out string? problem, string notAnObject = JsonObjectText.NotAnObject)
+    {
+        ArgumentNullException.ThrowIfNull(tooBig);
+        problem = null;
+        var bytes = Read(maxBytes, untouched, readOnly, cannotRead, out var length);
+        if (bytes is not null)
+            return JsonObjectText.Parse(bytes, comments, out problem, notAnObject);
+        if (length > maxBytes)
+            problem = tooBig(length);
+        return null;
     }
 
     /// <summary>Writes the file unless it must not be; a failure is reported once, with <paramref name="keptInMemory"/> after it.</summary>

@@ -156,14 +156,7 @@ public sealed class PreferencesFile : IPreferencesPersistence, IDisposable
         return none;
     }
 
-    private static string FileKindWords(FileKind kind) => kind switch
-    {
-        FileKind.Directory => "a folder",
-        FileKind.CharacterDevice or FileKind.BlockDevice => "a device",
-        FileKind.Fifo => "a named pipe",
-        FileKind.Socket => "a socket",
-        _ => "something other than a file",
-    };
+    private static string FileKindWords(FileKind kind) => kind == FileKind.Other ? "something other than a file" : FileKinds.Describe(kind);
 
     /// <summary>Writes all values through a temporary file. A failure is reported once, until a save succeeds again.</summary>
     public bool Save(IReadOnlyDictionary<string, int> values)

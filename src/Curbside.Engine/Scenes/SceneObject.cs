@@ -16,6 +16,10 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // The world rotation's inverse, worked out when first asked after a move (the bay gate and
+    // every child's pose write ask it many times between moves).
+    private Quaternion _inverseWorldRotation = Quaternion.Identity;
+    private bool _inverseKnown;
 
     // Set when this object or an ancestor moved since the world pose was worked out. A dirty
     // object's whole subtree is dirty too, so marking stops at the first one already marked.
@@ -239,7 +243,7 @@ public sealed class SceneObject
             return _worldRotation;
         }
 
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent is null ? value : Parent.InverseRotation * value;
     }
 
     /// <summary>Sets world position and rotation together.</summary>
@@ -290,6 +294,7 @@ public sealed class SceneObject
         }
 
         _worldDirty = false;
+        _inverseKnown = false;
     }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
@@ -301,7 +306,24 @@ public sealed class SceneObject
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Vector3.Transform(world - Position, InverseRotation);
+
+    /// <summary>The inverse of the world rotation (kept between moves).</summary>
+    internal Quaternion InverseRotation
+    {
+        get
+        {
+            if (_worldDirty)
+                UpdateWorldPose();
+            if (!_inverseKnown)
+            {
+                _inverseWorldRotation = Quaternion.Inverse(_worldRotation);
+                _inverseKnown = true;
+            }
+
+            return _inverseWorldRotation;
+        }
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 

@@ -10,5 +10,8 @@ public sealed class Image : UiElement
     public Color Color = Color.White;
     public float CornerRadius;
 
+    /// <summary>Turns an icon about its centre, in degrees clockwise on screen (for pointers).</summary>
+    public float Rotation;
+
     public Image() => BlocksPointer = false;
 }

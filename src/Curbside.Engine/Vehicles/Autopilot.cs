@@ -206,7 +206,8 @@ public sealed class Autopilot : Component
         {
             State = AutopilotState.Arrived;
             controls.SetAutopilot(DrivingInput.None);
-            Runtime.Events.Emit("autopilot", new { state = "arrived" });
+            if (Runtime.Events.IsEnabled)
+                Runtime.Events.Emit("autopilot", new { state = "arrived" });
             Finish();
             return;
         }

@@ -24,6 +24,9 @@ public sealed class ChaseCamera : Component
     private const float WallMargin = 0.3f;
     private const float SightHeight = 0.35f;
     private const float LookBackRise = 1.6f;
+    // Pulled in behind the body, the sight line clears the roof by this much; the lens rises at most this far over it.
+    private const float RoofClearance = 0.4f;
+    private const float MaxRise = 2f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -34,6 +37,7 @@ public sealed class ChaseCamera : Component
     private CarCameras? _cameras;
     private Vector3 _offset = new(0, 2.6f, 7f);
     private float _carHeight = 1.5f;
+    private float _carLength = 4.2f;
     private Vector3 _heading = -Vector3.UnitZ;
     private Vector3 _position;
     private bool _placed;
@@ -52,6 +56,7 @@ public sealed class ChaseCamera : Component
         var spec = CameraMath.SpecOf(_car, Runtime.ContentRoot);
         _offset = spec?.ChaseOffset ?? _offset;
         _carHeight = spec?.Height ?? _carHeight;
+        _carLength = spec?.Length ?? _carLength;
     }
 
     protected override void OnEnabled() => _placed = false;
@@ -103,7 +108,9 @@ public sealed class ChaseCamera : Component
         var position = _position;
         var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
         var reachLow = new Vector3(reach.X, carPos.Y + SightHeight, reach.Z);
-        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)), Vector3.Max(pivot, reach),
+        var roof = carPos + Vector3.UnitY * (_carHeight + RoofClearance + MaxRise + WallMargin);
+        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)),
+            Vector3.Max(Vector3.Max(pivot, reach), roof),
             new RayFilter(Ignore: _body, StaticOnly: true, AlsoIgnore: _raycastCar?.Towing));
         var keep = distance;
         if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
@@ -115,11 +122,45 @@ public sealed class ChaseCamera : Component
         var flatLength = flat.Length();
         if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
             keep = MathF.Min(keep, MathF.Max(MathF.Min(MinDistance, distance), (lowHit.Distance - WallMargin) * distance / flatLength));
+        var ahead = lookingBack ? 4f : 2f;
         if (keep < distance)
+        {
             position = pivot + toCamera / distance * keep;
+            // Pulled in close behind a tall body (a truck backed up to a wall), the lens would see
+            // nothing but the body: it rises until its sight line to the road ahead clears the roof.
+            // The further it is pulled in, the further ahead it looks (no jump when a wall comes or goes).
+            ahead += _carLength * (1f - keep / distance);
+            var over = LensHeightOverRoof(Vector3.Dot(pivot - position, heading), ahead, BodyReach(lookingBack));
+            var up = carPos.Y + over - position.Y;
+            // A low ceiling (an underground car park) caps the rise.
+            if (up > 0f && _walls.Raycast(position, Vector3.UnitY, up + WallMargin, out var ceiling))
+                up = MathF.Max(0f, ceiling.Distance - WallMargin);
+            if (up > 0f)
+                position.Y += up;
+        }
 
-        var target = carPos + Vector3.UnitY * 1f + heading * (lookingBack ? 4f : 2f);
+        var target = carPos + Vector3.UnitY * 1f + heading * ahead;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
+    }
+
+    // The lens height (above the car's base) whose line to a point 1 m up and this far ahead of the
+    // car's middle passes over the roof where the body ends behind: h - (h - 1)·k ≥ roof, solved for h.
+    private float LensHeightOverRoof(float behind, float ahead, float bodyBehind)
+    {
+        var roof = _carHeight + RoofClearance;
+        if (behind <= bodyBehind)
+            return roof;
+        var k = (behind - bodyBehind) / (behind + ahead);
+        return MathF.Min((roof - k) / (1f - k), roof + MaxRise);
+    }
+
+    // How far the body reaches from the car's middle towards the lens (behind it, a trailer in tow too), with a little to spare.
+    private float BodyReach(bool lookingBack)
+    {
+        var reach = _carLength / 2f + 0.3f;
+        if (!lookingBack && _raycastCar?.Towing?.SceneObject.GetComponent<TrailerModel>() is { IsActive: true } trailer)
+            reach += trailer.Size.Z + trailer.TongueLength;
+        return reach;
     }
 
     // With a trailer in tow the camera backs off and rises by the trailer's length, so the trailer never fills the view.

@@ -68,6 +68,8 @@ public sealed class RaycastCar : Component
     private float _reverseTimer;
     private float _restTimer;
     private bool _controlsSearched;
+    // The steering angle, wheelbase and track the front headings were last worked out for.
+    private Vector3 _headingsFor = new(float.NaN);
 
     /// <summary>The build and handling in use.</summary>
     public CarSpec Spec => _spec;
@@ -239,11 +241,11 @@ public sealed class RaycastCar : Component
             new RayFilter(Ignore: body, AlsoIgnore: Towing, MinBodyMass: LightPropMass));
         _wheels.BeginStep();
         WriteSteer();
-        var grounded = 0;
+        var wheels = _wheels;
+        var grip = spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f);
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
-            var heading = front ? _frontHeadings[i] : WheelRig.Straight;
             var handbrake = input.Handbrake && !front;
             var isDriven = spec.DriveWheels switch
             {
@@ -251,13 +253,15 @@ public sealed class RaycastCar : Component
                 DriveWheels.Front => front,
                 _ => !front,
             };
-            var wheelDrive = isDriven && !handbrake ? drive / driven * dt : 0f;
-            var wheelBrake = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
             var slip = handbrake ? HandbrakeRearGrip : 1f;
-            if (_wheels.Step(i, c, suspension, heading, wheelDrive, wheelBrake, spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f) * slip, slip, share, dt))
-                grounded++;
+            wheels.Steer[i] = front ? _frontHeadings[i] : WheelRig.Straight;
+            wheels.Drive[i] = isDriven && !handbrake ? drive / driven * dt : 0f;
+            wheels.Brake[i] = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
+            wheels.Grip[i] = grip * slip;
+            wheels.LateralScale[i] = slip;
         }
 
+        var grounded = wheels.StepAll(c, suspension, share, dt);
         GroundedWheels = grounded;
         _wheels.Apply(entry);
         // Painted panels slide along what they touch: with grippy sides a car pressed to a wall or a
@@ -331,6 +335,15 @@ public sealed class RaycastCar : Component
     private void WriteSteer()
     {
         var angle = SteerAngle;
+        // The wheel often holds still between steps: the headings of the same angle and build stand.
+        var spec = _spec;
+        if (angle == _headingsFor.X && spec.Wheelbase == _headingsFor.Y && spec.TrackWidth == _headingsFor.Z)
+        {
+            WriteHeadings();
+            return;
+        }
+
+        _headingsFor = new Vector3(angle, spec.Wheelbase, spec.TrackWidth);
         if (MathF.Abs(angle) < 1e-4f)
         {
             _frontHeadings[0] = WheelRig.Straight;
@@ -353,6 +366,11 @@ public sealed class RaycastCar : Component
             }
         }
 
+        WriteHeadings();
+    }
+
+    private void WriteHeadings()
+    {
         if (_model is null)
             return;
         _model.WheelHeading[0] = _frontHeadings[0];

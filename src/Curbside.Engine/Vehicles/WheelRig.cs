@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Curbside.Engine.Physics;
 
 namespace Curbside.Engine.Vehicles;
@@ -8,7 +9,7 @@ namespace Curbside.Engine.Vehicles;
 /// brakes and grips inside a friction circle. Cars and trailers both roll on this; the owner says
 /// per wheel how much it drives, brakes and steers, and applies the impulses once all wheels ran.
 /// </summary>
-internal sealed class WheelRig
+internal sealed partial class WheelRig
 {
     // Share of a wheel's slip removed per step. A gain that cancels it all in one step oscillates.
     public const float LateralGain = 0.5f;
@@ -21,9 +22,12 @@ internal sealed class WheelRig
     private readonly Vector3[] _impulses;
     private readonly Vector3[] _impulsePoints;
     private readonly Vector3[] _worldMounts;
-    private readonly RaycastHit[] _hits;
-    private readonly bool[] _hitGround;
+    // This step's wheel rays: distance and normal of each hit, and the candidate hit (-1 for none).
+    private readonly float[] _hitDistance;
+    private readonly Vector3[] _hitNormal;
+    private readonly int[] _hitIndex;
     private int _pending;
+    private Vector3 _rayDirection;
 
     public WheelRig(int wheels)
     {
@@ -33,8 +37,10 @@ internal sealed class WheelRig
         _impulses = new Vector3[2 * wheels];
         _impulsePoints = new Vector3[2 * wheels];
         _worldMounts = new Vector3[wheels];
-        _hits = new RaycastHit[wheels];
-        _hitGround = new bool[wheels];
+        _hitDistance = new float[wheels];
+        _hitNormal = new Vector3[wheels];
+        _hitIndex = new int[wheels];
+        MakeAsks(wheels);
     }
 
     public int Count => Mounts.Length;
@@ -80,12 +86,15 @@ internal sealed class WheelRig
             var mount = c.ToWorld(Mounts[i]);
             _worldMounts[i] = mount;
             var foot = mount - reach;
-            min = Vector3.Min(min, Vector3.Min(mount, foot));
-            max = Vector3.Max(max, Vector3.Max(mount, foot));
+            // The plain hardware min and max: these bounds only pick candidates, where the strict
+            // rules for a NaN or a signed zero change nothing and cost three instructions each.
+            min = Vector128.MinNative(min.AsVector128Unsafe(), Vector128.MinNative(mount.AsVector128Unsafe(), foot.AsVector128Unsafe())).AsVector3();
+            max = Vector128.MaxNative(max.AsVector128Unsafe(), Vector128.MaxNative(mount.AsVector128Unsafe(), foot.AsVector128Unsafe())).AsVector3();
         }
 
         _ground.Refresh(world, min, max, filter);
-        PhysicsWorld.RaycastAmong(_ground.Entries, _worldMounts, -c.Up, maxRay, _hits, _hitGround);
+        _rayDirection = -c.Up;
+        PhysicsWorld.RaycastAmong(_ground.Entries, _worldMounts, _rayDirection, maxRay, _hitDistance, _hitNormal, _hitIndex);
     }
 
     public void BeginStep() => _pending = 0;
@@ -102,8 +111,8 @@ internal sealed class WheelRig
         float grip, float lateralScale, float share, float dt)
     {
         var mount = _worldMounts[i];
-        ref readonly var hit = ref _hits[i];
-        if (!_hitGround[i])
+        var hitIndex = _hitIndex[i];
+        if (hitIndex < 0)
         {
             Grounded[i] = false;
             SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
@@ -111,12 +120,13 @@ internal sealed class WheelRig
         }
 
         Grounded[i] = true;
-        var springLength = MathF.Max(0f, hit.Distance - s.Radius);
+        var distance = _hitDistance[i];
+        var springLength = MathF.Max(0f, distance - s.Radius);
         SpringLength[i] = springLength;
         var compression = s.Rest - springLength;
-        var contact = hit.Point;
+        var contact = mount + _rayDirection * distance;
         var pointVelocity = c.Velocity + Vector3.Cross(c.Angular, contact - c.CenterOfMass);
-        if (hit.Body is { } ground)
+        if (_ground.Entries[hitIndex].Body?.RigidBody is { } ground)
             pointVelocity -= ground.PointVelocity(contact);
         var compressionSpeed = -Vector3.Dot(pointVelocity, c.Up);
         var load = s.Stiffness * compression + s.Damping * compressionSpeed;
@@ -126,7 +136,8 @@ internal sealed class WheelRig
         _impulsePoints[_pending++] = hub;
 
         // Tyre frame on the ground.
-        var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : c.Up;
+        var hitNormal = _hitNormal[i];
+        var n = hitNormal.LengthSquared() > 0.5f ? hitNormal : c.Up;
         var heading = steer.Y == 0f ? c.Forward : c.Forward * steer.X + c.Right * steer.Y;
 
         var f = heading - n * Vector3.Dot(heading, n);

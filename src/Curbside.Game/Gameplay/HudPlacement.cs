@@ -24,7 +24,7 @@ public sealed class HudPlacement : Component
     /// <summary>Room kept at each side of the top band for the corner groups, reference units.</summary>
     public float SideRoom = 236;
 
-    public float HintMaxWidth = 760;
+    public float HintMaxWidth = 820;
     public float TopBandMaxWidth = 800;
 
     /// <summary>The hint's height for two lines, and for three once it is narrower than <see cref="TwoLineWidth"/>.</summary>

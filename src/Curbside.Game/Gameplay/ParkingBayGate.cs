@@ -308,8 +308,7 @@ public sealed class ParkingBayGate : Component
         by = 0f;
         for (var i = 0; i < 4; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
-            var local = SceneObject.InverseTransformPoint(owner.TransformPoint(corner));
+            var local = CornerIn(SceneObject, body, i);
             Worse(ref line, ref by, BayLine.Right, local.X - halfW);
             Worse(ref line, ref by, BayLine.Left, -halfW - local.X);
             Worse(ref line, ref by, BayLine.Far, -halfL - local.Z);
@@ -376,18 +375,21 @@ public sealed class ParkingBayGate : Component
     private static bool Within(SceneObject bay, float width, float length, BoxCollider body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var owner = body.SceneObject;
-        var half = body.Size * 0.5f;
-        var halfW = width * 0.5f;
-        var halfL = length * 0.5f;
         for (var i = 0; i < 4; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
-            var local = bay.InverseTransformPoint(owner.TransformPoint(corner));
-            if (MathF.Abs(local.X) > halfW || MathF.Abs(local.Z) > halfL)
+            var local = CornerIn(bay, body, i);
+            if (MathF.Abs(local.X) > width * 0.5f || MathF.Abs(local.Z) > length * 0.5f)
                 return false;
         }
 
         return true;
+    }
+
+    // Ground corner i (0 … 3) of the body's box, in the bay's own frame.
+    private static Vector3 CornerIn(SceneObject bay, BoxCollider body, int i)
+    {
+        var half = body.Size * 0.5f;
+        var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z) + body.Center;
+        return bay.InverseTransformPoint(body.SceneObject.TransformPoint(corner));
     }
 }

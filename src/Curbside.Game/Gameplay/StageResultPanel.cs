@@ -38,6 +38,9 @@ public sealed class StageResultPanel : Component
     public Color Plain = Color.White;
 
     private ParkingResult? _shown;
+    private string[] _offsets = [];
+    private string[] _angles = [];
+    private string[] _crashes = [];
     private float _elapsed;
     private bool _finished;
     private float _starSize;
@@ -67,6 +70,10 @@ public sealed class StageResultPanel : Component
             _shown = result;
             _elapsed = 0;
             _finished = false;
+            var r = result.Value;
+            _offsets = CountUpSteps.Texts(e => string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"));
+            _angles = CountUpSteps.Texts(e => string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"));
+            _crashes = CountUpSteps.Texts(e => ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture));
             var code = Prefs.GetInt(PrefKeys.StageCode);
             var canContinue = StageLaunch.NextOpenStage(Prefs, code) is not null;
             Continue?.SetActive(canContinue);
@@ -89,15 +96,14 @@ public sealed class StageResultPanel : Component
 
     private void Show(ParkingResult r, float t)
     {
-        var k = Math.Clamp(t / CountSeconds, 0f, 1f);
-        // Ease out: fast at first, settling on the true value.
-        var e = 1f - (1f - k) * (1f - k);
+        var step = CountUpSteps.StepAt(t);
+        var done = step == CountUpSteps.Steps;
         var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
         var inPar = r.Seconds <= StagePar.Of(GamePlayScript.Instance, Prefs.GetInt(PrefKeys.StageCode));
-        Set(Offset, string.Create(CultureInfo.InvariantCulture, $"{r.Offset * e:0.00} m"), k >= 1 && square);
-        Set(Angle, string.Create(CultureInfo.InvariantCulture, $"{r.Angle * e:0.0}°"), k >= 1 && square);
-        Set(Crashes, ((int)MathF.Round(r.Crashes * e)).ToString(CultureInfo.InvariantCulture), k >= 1 && r.Crashes == 0);
-        Set(Taken, GamePlayScript.FormatTime((int)(r.Seconds * e)), k >= 1 && inPar);
+        Set(Offset, _offsets[step], done && square);
+        Set(Angle, _angles[step], done && square);
+        Set(Crashes, _crashes[step], done && r.Crashes == 0);
+        Set(Taken, GamePlayScript.FormatTime((int)(r.Seconds * CountUpSteps.Share(step))), done && inPar);
 
         var starsDone = true;
         for (var i = 0; i < 3; i++)
@@ -114,7 +120,7 @@ public sealed class StageResultPanel : Component
                 starsDone = false;
         }
 
-        _finished = k >= 1 && starsDone;
+        _finished = done && starsDone;
     }
 
     private void Set(TextLabel? label, string text, bool good)

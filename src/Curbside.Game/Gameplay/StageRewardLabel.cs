@@ -22,6 +22,7 @@ public sealed class StageRewardLabel : Component
     private float _elapsed;
     private int _reward;
     private int _counted = -1;
+    private string[] _earned = [];
 
     // The panel opens just before the coins are paid, so the total follows the store.
     protected override void OnUpdate()
@@ -52,26 +53,33 @@ public sealed class StageRewardLabel : Component
             _counting = result;
             _elapsed = 0;
             _counted = 0;
-            ShowEarned(0);
+            var reward = _reward;
+            _earned = CountUpSteps.Texts(e => EarnedText(Coins(reward, e)));
+            if (Earned is not null)
+                Earned.Text = _earned[0];
             return;
         }
 
         if (_counted >= _reward)
             return;
         _elapsed += Runtime.Clock.RealDelta;
-        var k = Math.Clamp(_elapsed / StageResultPanel.CountSeconds, 0f, 1f);
-        var eased = 1f - ((1f - k) * (1f - k));
-        var now = k >= 1 ? _reward : (int)(_reward * eased);
+        var step = CountUpSteps.StepAt(_elapsed);
+        var now = Coins(_reward, CountUpSteps.Share(step));
         if (now == _counted)
             return;
         SoundCues.PlayCoinsCounted(Runtime, _counted, now);
         _counted = now;
-        ShowEarned(now);
+        if (Earned is not null)
+            Earned.Text = _earned.Length > step ? _earned[step] : EarnedText(now);
     }
+
+    private static int Coins(int reward, float share) => share >= 1 ? reward : (int)(reward * share);
+
+    private static string EarnedText(int coins) => string.Create(CultureInfo.InvariantCulture, $"+{coins} coins");
 
     private void ShowEarned(int coins)
     {
         if (Earned is not null)
-            Earned.Text = string.Create(CultureInfo.InvariantCulture, $"+{coins} coins");
+            Earned.Text = EarnedText(coins);
     }
 }

@@ -32,6 +32,12 @@ public sealed class ShowroomCamera : Component
     public float WidthShare = 0.62f;
     public float HeightShare = 0.92f;
 
+    /// <summary>
+    /// The share of the free width on an upright screen, where the width is all there is to
+    /// frame by: the car takes more of it rather than backing the camera off into the haze.
+    /// </summary>
+    public float UprightWidthShare = 0.9f;
+
     /// <summary>Across the turntable, metres: a small car is framed with its whole table.</summary>
     public float TableDiameter = 6.9f;
 
@@ -86,7 +92,7 @@ public sealed class ShowroomCamera : Component
         var left = besideMenu ? MathF.Min(SideColumn, w * 0.6f) : 0f;
         var top = besideMenu ? MenuTop : ShowroomTop;
         var bottom = besideMenu ? MenuBottom : ShowroomBottom;
-        var bandW = (w - left) * WidthShare;
+        var bandW = (w - left) * (w < h ? UprightWidthShare : WidthShare);
         var bandH = MathF.Max(40f, h - top - bottom) * HeightShare;
         var aim = new Vector2((left + w) / 2f, (top + h - bottom) / 2f);
         var centre = floor + new Vector3(0, height * 0.45f, 0);

@@ -39,6 +39,7 @@ public sealed class LevelFail : Component
 
     protected override void OnUpdate()
     {
+        // The counter shows every contact, those in the second before the fail panel too.
         // Rebuilt only when the count changes, so steady frames allocate nothing.
         if (NoOfCrashes is null || Crashes == _shownCrashes)
             return;

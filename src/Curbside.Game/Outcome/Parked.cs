@@ -57,7 +57,8 @@ public sealed class Parked : Component
         if (spot.UnlockKey is { } key)
             Prefs.SetInt(key, 1);
         ParkingBar?.SetActive(true);
-        if (Ttime >= HoldSeconds)
+        // Asked first: the event's fields are an allocation nobody needs when no log is written.
+        if (Ttime >= HoldSeconds && Runtime.Events.IsEnabled)
             Runtime.Events.Emit("parked", new { tag = spot.Tag });
         var before = Ttime;
         Ttime -= Time.DeltaTime;

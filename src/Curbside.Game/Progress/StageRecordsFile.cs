@@ -28,17 +28,20 @@ public sealed class StageRecordsFile
 
     public string Path => _file.Path;
 
+    private const string NoStages = "expected an object with \"stages\"";
+
     public Dictionary<int, StageRecord> Load()
     {
-        var bytes = _file.Read(MaxBytes,
+        using var doc = _file.ReadObject(MaxBytes,
             untouched: "it is left untouched and best stars and times are kept for this run only",
             readOnly: "new best stars and times are kept for this run only",
             cannotRead: "best stars and times start empty for this run",
-            out var length);
-        if (bytes is null)
-            return length > MaxBytes ? MovedAside("too big for a records file") : [];
+            tooBig: _ => "too big for a records file",
+            comments: false, out var broken, NoStages);
+        if (doc is null)
+            return broken is null ? [] : MovedAside(broken);
 
-        var records = Parse(bytes, out var problem);
+        var records = Read(doc.RootElement, out var problem);
         if (records is null)
             return MovedAside(problem ?? "empty");
         if (problem is not null)
@@ -71,59 +74,43 @@ public sealed class StageRecordsFile
     /// <summary>Reads the records; null when the file holds nothing usable. <paramref name="problem"/> says what was wrong.</summary>
     public static Dictionary<int, StageRecord>? Parse(byte[] bytes, out string? problem)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
+        using var doc = JsonObjectText.Parse(bytes, comments: false, out problem, NoStages);
+        return doc is null ? null : Read(doc.RootElement, out problem);
+    }
+
+    private static Dictionary<int, StageRecord>? Read(JsonElement root, out string? problem)
+    {
         problem = null;
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        if (!root.TryGetProperty("stages", out var stages) || stages.ValueKind != JsonValueKind.Object)
         {
-            problem = "not valid UTF-8 text";
+            problem = NoStages;
             return null;
         }
 
-        JsonDocument doc;
-        try
+        var records = new Dictionary<int, StageRecord>();
+        var bad = new List<string>();
+        foreach (var p in stages.EnumerateObject())
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8, AllowTrailingCommas = true });
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            problem = "not valid JSON";
-            return null;
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("stages", out var stages) || stages.ValueKind != JsonValueKind.Object)
+            if (!int.TryParse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var code) || !StageCodes.All.Contains(code))
             {
-                problem = "expected an object with \"stages\"";
-                return null;
+                bad.Add($"\"{p.Name}\" is no stage");
+                continue;
             }
 
-            var records = new Dictionary<int, StageRecord>();
-            var bad = new List<string>();
-            foreach (var p in stages.EnumerateObject())
+            if (p.Value.ValueKind != JsonValueKind.Object ||
+                !p.Value.TryGetProperty("stars", out var s) || !s.TryGetInt32(out var stars) || stars is < 1 or > 3 ||
+                !p.Value.TryGetProperty("seconds", out var t) || !t.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
             {
-                if (!int.TryParse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var code) || !StageCodes.All.Contains(code))
-                {
-                    bad.Add($"\"{p.Name}\" is no stage");
-                    continue;
-                }
-
-                if (p.Value.ValueKind != JsonValueKind.Object ||
-                    !p.Value.TryGetProperty("stars", out var s) || !s.TryGetInt32(out var stars) || stars is < 1 or > 3 ||
-                    !p.Value.TryGetProperty("seconds", out var t) || !t.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
-                {
-                    bad.Add($"stage {code} needs \"stars\" 1 to 3 and \"seconds\" of 0 or more");
-                    continue;
-                }
-
-                records[code] = new StageRecord(stars, seconds);
+                bad.Add($"stage {code} needs \"stars\" 1 to 3 and \"seconds\" of 0 or more");
+                continue;
             }
 
-            if (bad.Count > 0)
-                problem = string.Join("; ", bad);
-            return records;
+            records[code] = new StageRecord(stars, seconds);
         }
+
+        if (bad.Count > 0)
+            problem = string.Join("; ", bad);
+        return records;
     }
 
     public static string Serialize(IReadOnlyDictionary<int, StageRecord> records)

@@ -46,20 +46,17 @@ public sealed class DesktopSettingsFile
 
     public DesktopSettings Load()
     {
-        var bytes = _file.Read(MaxBytes,
+        using var doc = _file.ReadObject(MaxBytes,
             untouched: "it is left untouched and the default settings apply for this run only",
             readOnly: "changes apply for this run only",
             cannotRead: "using the default settings",
-            out var length);
-        if (bytes is null)
-        {
-            if (length > MaxBytes)
-                _file.Report($"{length} bytes is too big for a settings file; using the default settings");
-            return DesktopSettings.Defaults;
-        }
+            tooBig: length => $"{length} bytes is too big for a settings file",
+            comments: true, out var broken);
+        if (doc is null)
+            return broken is null ? DesktopSettings.Defaults : Reported(null, broken);
 
-        var settings = Parse(bytes, out var problem);
-        return problem is null && settings is not null ? settings : Reported(settings, problem ?? "empty");
+        var settings = Read(doc.RootElement, out var problem);
+        return problem is null ? settings : Reported(settings, problem);
     }
 
     private DesktopSettings Reported(DesktopSettings? settings, string problem)
@@ -71,91 +68,70 @@ public sealed class DesktopSettingsFile
     /// <summary>Reads the settings; <paramref name="problem"/> says what was wrong. Null when nothing could be read.</summary>
     public static DesktopSettings? Parse(byte[] bytes, out string? problem)
     {
+        using var doc = JsonObjectText.Parse(bytes, comments: true, out problem);
+        return doc is null ? null : Read(doc.RootElement, out problem);
+    }
+
+    // Each value that is bad falls back to its default; one out of range is brought into it.
+    private static DesktopSettings Read(JsonElement root, out string? problem)
+    {
         problem = null;
-        // The JSON reader accepts broken UTF-8 inside strings and only fails when a name is read.
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        var settings = DesktopSettings.Defaults;
+        var bad = new List<string>();
+        var clamped = new List<string>();
+        foreach (var p in root.EnumerateObject())
         {
-            problem = "not valid UTF-8 text";
-            return null;
-        }
-
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            problem = "not valid JSON";
-            return null;
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (Array.FindIndex(Volumes, f => f.Name == p.Name) is var volume and >= 0)
             {
-                problem = "expected a JSON object";
-                return null;
+                if (IsVolume(p.Value, out var v))
+                    settings = Volumes[volume].Set(settings, v);
+                else
+                    bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
+                continue;
             }
 
-            var settings = DesktopSettings.Defaults;
-            var bad = new List<string>();
-            var clamped = new List<string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (Array.FindIndex(Switches, f => f.Name == p.Name) is var on and >= 0)
             {
-                if (Array.FindIndex(Volumes, f => f.Name == p.Name) is var volume and >= 0)
-                {
-                    if (IsVolume(p.Value, out var v))
-                        settings = Volumes[volume].Set(settings, v);
-                    else
-                        bad.Add($"\"{p.Name}\" must be a number from 0 to 1");
-                    continue;
-                }
-
-                if (Array.FindIndex(Switches, f => f.Name == p.Name) is var on and >= 0)
-                {
-                    if (IsBool(p.Value))
-                        settings = Switches[on].Set(settings, p.Value.GetBoolean());
-                    else
-                        bad.Add($"\"{p.Name}\" must be true or false");
-                    continue;
-                }
-
-                switch (p.Name)
-                {
-                    case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
-                        settings = settings with { Controls = ReadControls(p.Value, bad) };
-                        break;
-                    case "Controls":
-                        bad.Add("\"Controls\" must be an object of action names to keys");
-                        break;
-                    case "DrivingAids":
-                        settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
-                        break;
-                    case "Graphics":
-                        settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
-                        break;
-                    case nameof(DesktopSettings.UiScale) when p.Value.ValueKind == JsonValueKind.Number && double.IsFinite(p.Value.GetDouble()):
-                        settings = settings with { UiScale = ReadUiScale(p.Value.GetDouble(), clamped) };
-                        break;
-                    case nameof(DesktopSettings.UiScale):
-                        bad.Add(string.Create(CultureInfo.InvariantCulture, $"\"UiScale\" must be a number from {UiScaleSteps.Min:0.##} to {UiScaleSteps.Max:0.##}"));
-                        break;
-                    default:
-                        // Keys of a newer build are left alone.
-                        break;
-                }
+                if (IsBool(p.Value))
+                    settings = Switches[on].Set(settings, p.Value.GetBoolean());
+                else
+                    bad.Add($"\"{p.Name}\" must be true or false");
+                continue;
             }
 
-            // Each value that was bad falls back to its default; one out of range is brought into it.
-            var notes = new List<string>();
-            if (bad.Count > 0)
-                notes.Add(string.Join("; ", bad) + "; using the default for it");
-            notes.AddRange(clamped);
-            if (notes.Count > 0)
-                problem = string.Join("; ", notes);
-            return settings.Normalized();
+            switch (p.Name)
+            {
+                case "Controls" when p.Value.ValueKind == JsonValueKind.Object:
+                    settings = settings with { Controls = ReadControls(p.Value, bad) };
+                    break;
+                case "Controls":
+                    bad.Add("\"Controls\" must be an object of action names to keys");
+                    break;
+                case "DrivingAids":
+                    settings = settings with { DrivingAids = DrivingAidChoices.Read(p.Value, bad) };
+                    break;
+                case "Graphics":
+                    settings = settings with { Graphics = GraphicsChoices.Read(p.Value, bad) };
+                    break;
+                case nameof(DesktopSettings.UiScale) when p.Value.ValueKind == JsonValueKind.Number && double.IsFinite(p.Value.GetDouble()):
+                    settings = settings with { UiScale = ReadUiScale(p.Value.GetDouble(), clamped) };
+                    break;
+                case nameof(DesktopSettings.UiScale):
+                    bad.Add(string.Create(CultureInfo.InvariantCulture, $"\"UiScale\" must be a number from {UiScaleSteps.Min:0.##} to {UiScaleSteps.Max:0.##}"));
+                    break;
+                default:
+                    // Keys of a newer build are left alone.
+                    break;
+            }
         }
+
+        var notes = new List<string>();
+        if (bad.Count > 0)
+            notes.Add(string.Join("; ", bad) + "; using the default for it");
+        notes.AddRange(clamped);
+        if (notes.Count > 0)
+            problem = string.Join("; ", notes);
+        return settings.Normalized();
     }
 
     public static string Serialize(DesktopSettings settings)

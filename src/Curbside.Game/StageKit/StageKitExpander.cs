@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -200,19 +201,30 @@ public sealed class StageKitExpander : IContentExpander
         }
     }
 
+    // Each piece type's fields by their name in the file, and the ones a piece must give; stages
+    // are read on several threads at once.
+    private static readonly ConcurrentDictionary<Type, (Dictionary<string, PropertyInfo> Fields, string[] Required)> FieldsOf = new();
+
+    private static (Dictionary<string, PropertyInfo> Fields, string[] Required) Fields(Type type) => FieldsOf.GetOrAdd(type, static t =>
+    {
+        var fields = t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .ToDictionary(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name), StringComparer.Ordinal);
+        var required = fields.Where(f => f.Value.GetCustomAttribute<RequiredMemberAttribute>() is not null).Select(f => f.Key).ToArray();
+        return (fields, required);
+    });
+
     private static StagePiece Read(StageBuild b, JsonElement element, Type type)
     {
-        var fields = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .ToDictionary(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name), StringComparer.Ordinal);
+        var (fields, required) = Fields(type);
         foreach (var p in element.EnumerateObject())
         {
             if (p.Name != "piece" && !fields.ContainsKey(p.Name))
                 throw b.Error($"unknown field \"{p.Name}\" (a {b.Piece.Kind} takes {string.Join(", ", fields.Keys)})");
         }
 
-        foreach (var (name, property) in fields)
+        foreach (var name in required)
         {
-            if (property.GetCustomAttribute<RequiredMemberAttribute>() is not null && !element.TryGetProperty(name, out _))
+            if (!element.TryGetProperty(name, out _))
                 throw b.Error($"missing field \"{name}\"");
         }
 

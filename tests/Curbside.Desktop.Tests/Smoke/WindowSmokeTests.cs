@@ -44,6 +44,20 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void Window_LightsANightLotWithItsLamps_AndEveryShaderCompiles()
+    {
+        using var display = VirtualDisplay.Acquire();
+        var shot = Path.Combine(_dir, "night.png");
+        // Stage 74 is a night lot: the shader with the lamps' loop, which daytime leaves out.
+        var run = WindowedRun.Start(["--stage", "74", "--width", "800", "--height", "450", "--seconds", "2", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json")], display.Name);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Err}");
+        Assert.DoesNotContain("did not compile", run.Err, StringComparison.Ordinal);
+        var stats = ScreenshotStats.Of(shot);
+        Assert.True(stats.DistinctColours > 500, $"only {stats.DistinctColours} colours: the lamp-lit scene did not draw");
+    }
+
+    [DisplayFact]
     public void Screenshot_IsReportedNotFatal_WhenItsFolderCannotBeMade()
     {
         using var display = VirtualDisplay.Acquire();

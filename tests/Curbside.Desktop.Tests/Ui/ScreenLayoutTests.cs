@@ -51,13 +51,31 @@ public class ScreenLayoutTests
 
             Lay(game, scale);
             Check(game.Runtime, fonts, scale, name, problems);
-            CheckHudGroups(game.Runtime, name, problems);
             if (pressable is not null)
             {
                 var now = Pressable(game.Runtime);
                 foreach (var path in pressable.Where(p => !now.Contains(p)))
                     problems.Add($"{name}: {path} can be pressed at 100 % but not here");
             }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Needs no font: runs wherever the tests do.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void DrivingScreen_KeepsItsCornerAndBandGroupsApart(int width, int height, float size)
+    {
+        var scale = UiScale.For(width, height, size);
+        var problems = new List<string>();
+        foreach (var (screen, open) in Screens())
+        {
+            if (!screen.StartsWith("stage ", StringComparison.Ordinal))
+                continue;
+            var game = open();
+            Lay(game, scale);
+            CheckHudGroups(game.Runtime, $"{width}×{height} at {size:P0} {screen}", problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -131,6 +149,23 @@ public class ScreenLayoutTests
             }
         }
 
+        // A panel drawn over part of a button that can still be pressed hides what it says.
+        var order = ui.DrawList;
+        foreach (var (button, rb) in reachable)
+        {
+            var at = IndexOf(order, button);
+            for (var k = at + 1; k < order.Count; k++)
+            {
+                if (order[k] is not Panel { Anchor: not Anchor.Stretch } p || p.Color.A == 0 || !Visible(p) || IsAncestor(p.SceneObject, button.SceneObject))
+                    continue;
+                var rp = ui.RectOf(p);
+                var overlapX = Math.Min(rp.X + rp.Width, rb.X + rb.Width) - Math.Max(rp.X, rb.X);
+                var overlapY = Math.Min(rp.Y + rp.Height, rb.Y + rb.Height) - Math.Max(rp.Y, rb.Y);
+                if (overlapX > 0.5f && overlapY > 0.5f)
+                    problems.Add($"{screen}: {p.SceneObject.Path} covers part of the button {button.SceneObject.Path}");
+            }
+        }
+
         for (var i = 0; i < reachable.Count; i++)
         {
             for (var j = i + 1; j < reachable.Count; j++)
@@ -177,6 +212,28 @@ public class ScreenLayoutTests
                     problems.Add($"{screen}: {a} and {b} meet on the driving screen");
             }
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<UiElement> list, UiElement e)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == e)
+                return i;
+        }
+
+        return -1;
+    }
+
+    private static bool IsAncestor(SceneObject maybe, SceneObject of)
+    {
+        for (var o = of.Parent; o is not null; o = o.Parent)
+        {
+            if (o == maybe)
+                return true;
+        }
+
+        return false;
     }
 
     private static void OnScreen(string screen, string path, UiRect r, Vector2 canvas, List<string> problems)

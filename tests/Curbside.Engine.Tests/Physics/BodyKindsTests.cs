@@ -127,14 +127,15 @@ public class BodyKindsTests
 
         // Cast together, parallel rays give what each gives alone.
         Vector3[] origins = [origin, origin + new Vector3(4, 0, 0), origin + new Vector3(-0.5f, 0, 0.4f)];
-        var hits = new RaycastHit[3];
-        var found = new bool[3];
-        PhysicsWorld.RaycastAmong(candidates, origins, down, 5, hits, found);
+        var distances = new float[3];
+        var normals = new Vector3[3];
+        var hitIndex = new int[3];
+        PhysicsWorld.RaycastAmong(candidates, origins, down, 5, distances, normals, hitIndex);
         for (var i = 0; i < origins.Length; i++)
         {
-            Assert.Equal(PhysicsWorld.RaycastAmong(candidates, origins[i], down, 5, out var alone), found[i]);
-            if (found[i])
-                Assert.Equal(alone, hits[i]);
+            Assert.Equal(PhysicsWorld.RaycastAmong(candidates, origins[i], down, 5, out var alone), hitIndex[i] >= 0);
+            if (hitIndex[i] >= 0)
+                Assert.Equal(alone, new RaycastHit(origins[i] + down * distances[i], normals[i], distances[i], candidates[hitIndex[i]].Collider));
         }
     }
 

@@ -43,6 +43,29 @@ public class ContactReportTests
         Assert.Equal(2, rec.Contacts.Count);
     }
 
+    // A hop off the ground and back within 0.3 s (a bounce, a scrape that loses and finds the
+    // contact) is the same touch; a longer one is a new one.
+    [Theory]
+    [InlineData(1.0f, 1)]
+    [InlineData(3.0f, 2)]
+    public void Contact_CountsABriefPartingAsTheSameTouch(float upSpeed, int contacts)
+    {
+        var scene = new PhysicsScene();
+        scene.Add(PhysicsScene.Ground());
+        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, 0.5f, 0) };
+        var rb = ball.Add(new RigidBody { Mass = 10 });
+        ball.Add(new SphereCollider { Radius = 0.5f });
+        var rec = ball.Add(new Recorder());
+        scene.Add(ball);
+        scene.Start();
+        scene.Steps(20);
+
+        rb.Velocity = new Vector3(0, upSpeed, 0);
+        scene.Steps(100);
+
+        Assert.Equal(contacts, rec.Contacts.Count);
+    }
+
     [Fact]
     public void Contact_IsNotReported_ForTriggers()
     {

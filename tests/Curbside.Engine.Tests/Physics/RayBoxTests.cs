@@ -37,4 +37,31 @@ public class RayBoxTests
         Assert.Equal(distance, lambda, 4);
         Assert.Equal(new Vector3(nx, ny, nz), normal);
     }
+
+    // The wheel rays take the three-slabs-at-once form: any difference in a last bit would change
+    // every drive, so it must agree with the slab-by-slab form exactly, hit or miss, inside or out.
+    [Fact]
+    public void CastWide_AgreesToTheBitWithCast_ForRaysThatCrossEverySlab()
+    {
+        var random = new Random(17);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var checkedRays = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            // Mostly downward wheel-like rays near the box, some anywhere; some boxes flat as a kerb.
+            var half = new Vector3(0.05f + MathF.Abs(Next(4)), 0.01f + MathF.Abs(Next(i % 3 == 0 ? 0.2f : 3)), 0.05f + MathF.Abs(Next(4)));
+            var o = new Vector3(Next(6), Next(4), Next(6));
+            var d = i % 2 == 0 ? Vector3.Normalize(new Vector3(Next(0.05f), -1f, Next(0.05f))) : Vector3.Normalize(new Vector3(Next(1), Next(1), Next(1)));
+            if (!RayBox.Crosses(d))
+                continue;
+            checkedRays++;
+            var expected = RayBox.Cast(o, d, half, out var expectedNormal, out var expectedLambda);
+            var found = RayBox.CastWide(o, d, half, out var normal, out var lambda);
+            Assert.Equal(expected, found);
+            Assert.Equal(BitConverter.SingleToInt32Bits(expectedLambda), BitConverter.SingleToInt32Bits(lambda));
+            Assert.Equal(expectedNormal, normal);
+        }
+
+        Assert.True(checkedRays > 19000);
+    }
 }

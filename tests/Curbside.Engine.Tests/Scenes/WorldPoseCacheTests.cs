@@ -72,6 +72,28 @@ public class WorldPoseCacheTests
         }
     }
 
+    // The inverse rotation is kept between moves too: the way back into an object's frame and a
+    // child's world pose write must follow every move of the object or an ancestor.
+    [Fact]
+    public void InverseTransformPoint_AndChildPoseWrites_FollowEveryMove()
+    {
+        var (root, mid, leaf) = Chain();
+        var random = new Random(11);
+        var point = new Vector3(3, 1, -4);
+        for (var i = 0; i < 200; i++)
+        {
+            var target = (i % 2) == 0 ? root : mid;
+            target.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle(), 0);
+            var (position, rotation) = Uncached(mid);
+            Assert.Equal(Vector3.Transform(point - position, Quaternion.Inverse(rotation)), mid.InverseTransformPoint(point));
+            Assert.Equal(Vector3.Transform(point - position, Quaternion.Inverse(rotation)), mid.InverseTransformPoint(point));
+
+            var want = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, 0, 0);
+            leaf.SetPose(point, want);
+            Assert.Equal(Quaternion.Normalize(Quaternion.Inverse(rotation) * want), leaf.LocalRotation);
+        }
+    }
+
     // The world pose summed up the parent chain from local poses, as it was before caching.
     private static (Vector3 Position, Quaternion Rotation) Uncached(SceneObject o)
     {

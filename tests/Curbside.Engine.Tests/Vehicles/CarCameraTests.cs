@@ -9,10 +9,10 @@ namespace Curbside.Engine.Tests.Vehicles;
 
 public class CarCameraTests
 {
-    private static (CarRig Rig, SceneObject Chase, SceneObject Top) RigWithCameras(Action<PhysicsScene>? extra = null)
+    private static (CarRig Rig, SceneObject Chase, SceneObject Top) RigWithCameras(Action<PhysicsScene>? extra = null, int carNumber = 1)
     {
         SceneObject? chase = null, top = null;
-        var rig = new CarRig(1, scene =>
+        var rig = new CarRig(carNumber, scene =>
         {
             extra?.Invoke(scene);
         });
@@ -52,6 +52,33 @@ public class CarCameraTests
         rig.Seconds(1);
         Assert.True(chase.Position.Z < 3.8f, $"camera at z {chase.Position.Z} went through the wall at z 3.8 … 4.2");
         Assert.True(chase.Position.Z > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(5, 1.0)]
+    [InlineData(5, 6.0)]
+    [InlineData(1, 6.0)]
+    [InlineData(6, 1.0)]
+    [InlineData(7, 1.0)]
+    [InlineData(8, 1.0)]
+    public void ChaseCamera_LooksOverTheRoof_WhenAWallStandsCloseBehind(int carNumber, float wallHeight)
+    {
+        // A truck backed up to a wall pulled its lens against its own box: a grey screen at the start.
+        var length = CarSpecs.Load(Path.Combine(AppContext.BaseDirectory, "content"), $"cars/car{carNumber}").Length;
+        var wallZ = length / 2f + 0.8f + 0.2f;
+        var (rig, chase, _) = RigWithCameras(
+            scene => scene.Add(PhysicsScene.Box("Wall", new Vector3(0, wallHeight / 2f, wallZ), new Vector3(12, wallHeight, 0.4f))), carNumber);
+        rig.Seconds(1);
+
+        var car = rig.CarObject;
+        var spec = rig.Car.Spec;
+        var local = Vector3.Transform(chase.Position - car.Position, Quaternion.Inverse(car.Rotation));
+        // Less than two metres behind a body no lower than the lens, the body is all it sees.
+        var clearBehind = local.Z > spec.Length / 2f + 2f;
+        var overTheRoof = local.Y > spec.Height;
+        Assert.True(clearBehind || overTheRoof, $"car {carNumber}: lens at {local} in the car's frame looks into its {spec.Length} x {spec.Height} m body");
+        Assert.True(chase.Position.Z < wallZ - 0.2f, $"car {carNumber}: lens at z {chase.Position.Z} went through the wall");
+        Assert.True(Vector3.Dot(chase.Forward, car.Forward) > 0.5f, $"car {carNumber}: the view does not look ahead");
     }
 
     [Fact]

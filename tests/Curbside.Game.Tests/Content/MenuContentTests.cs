@@ -89,8 +89,8 @@ public class MenuContentTests
         Assert.True(Active("Ui/SettingsPanel/Card/SoundOn"));
         Assert.False(Active("Ui/SettingsPanel/Card/SoundOff"));
         Assert.Equal(8, scene.Find("Showroom/Turntable/Vehicles")!.ChildCount);
-        Assert.Equal(7, scene.Find("Ui/CarSelectionPanel/Prices")!.ChildCount);
-        Assert.All(scene.Find("Ui/CarSelectionPanel/Prices")!.Children, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(7, scene.Find("Ui/CarSelectionPanel/Bottom/Prices")!.ChildCount);
+        Assert.All(scene.Find("Ui/CarSelectionPanel/Bottom/Prices")!.Children, o => Assert.False(o.ActiveSelf));
         Assert.All(scene.Find("Ui/LevelSelectionPanel/CarsLevels")!.Children, o => Assert.False(o.ActiveSelf));
     }
 }

@@ -77,7 +77,7 @@ public sealed class DemonstrationTests : IDisposable
     public void ShowMe_IsOnThePausePanel_WithItsKey()
     {
         var h = GameplayHarness.Content(22);
-        var button = h.Runtime.Scenes.Active!.Find("/Canvas/PausePanel/Box/ShowMe")!.GetComponent<Engine.Ui.Button>()!;
+        var button = h.Runtime.Scenes.Active!.Find("/Canvas/PausePanel/Box/Head/ShowMe")!.GetComponent<Engine.Ui.Button>()!;
         Assert.Equal("ShowMe", button.ButtonName);
         Assert.Equal("@ShowMe", button.Shortcut);
         Assert.Equal(Engine.Input.Key.H, h.Runtime.Bindings.KeyFor(Engine.Input.InputAction.ShowMe));

@@ -48,7 +48,7 @@ public class QuickRetryTests
     {
         var h = GameplayHarness.Content(11);
         h.Host.Step(2);
-        var replay = h.Controller.PausePanel!.FindChild("Box")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
+        var replay = h.Controller.PausePanel!.FindChild("Box")!.FindChild("Head")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
         Assert.Contains("(R)", replay.Text, StringComparison.Ordinal);
         Assert.Equal("@Retry", replay.Shortcut);
         Assert.NotNull(h.Controller.SceneObject.GetComponent<QuickRetry>());
@@ -70,7 +70,7 @@ public class QuickRetryTests
 
         Assert.True(game.PausePanel!.ActiveSelf);
         Assert.Equal(0f, h.Runtime.Clock.TimeScale);
-        var replay = game.PausePanel.FindChild("Box")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
+        var replay = game.PausePanel.FindChild("Box")!.FindChild("Head")!.FindChild("Replay")!.GetComponent<Engine.Ui.Button>()!;
         Assert.Equal("Replay (T)", replay.Text);
 
         h.Runtime.Input.SetKey(Key.T, true);

@@ -42,7 +42,7 @@ public class MainMenuStartupTests
         Assert.Equal("0", menu.Menu.Coins!.Text);
         var vehicles = menu.Find("/Showroom/Turntable/Vehicles");
         Assert.Equal([true, false, false, false, false, false, false, false], vehicles.Children.Select(c => c.ActiveSelf));
-        Assert.All(menu.Find("/Ui/CarSelectionPanel/Prices").Children, overlay => Assert.False(overlay.ActiveSelf));
+        Assert.All(menu.Find("/Ui/CarSelectionPanel/Bottom/Prices").Children, overlay => Assert.False(overlay.ActiveSelf));
         for (var c = 1; c <= 8; c++)
         {
             for (var s = 2; s <= 5; s++)

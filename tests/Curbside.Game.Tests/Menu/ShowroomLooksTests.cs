@@ -50,12 +50,12 @@ public class ShowroomLooksTests
         Assert.Equal(3, m.Clicks);
         Assert.Equal(short_ ? coins : 0, m.Prefs.GetInt("Coins"));
         Assert.Equal(short_ ? 0 : 1, m.Prefs.GetInt("CarLock2"));
-        Assert.Equal(short_, m.IsActive("/Ui/CarSelectionPanel/BuyAnswer"));
+        Assert.Equal(short_, m.IsActive("/Ui/CarSelectionPanel/Bottom/BuyAnswer"));
         if (short_)
-            Assert.Equal(answer, m.Find("/Ui/CarSelectionPanel/BuyAnswer/Text").GetComponent<TextLabel>()!.Text);
+            Assert.Equal(answer, m.Find("/Ui/CarSelectionPanel/Bottom/BuyAnswer/Text").GetComponent<TextLabel>()!.Text);
 
         m.Host.Run(ShowroomControls.AnswerSeconds + 0.1);
-        Assert.False(m.IsActive("/Ui/CarSelectionPanel/BuyAnswer"));
+        Assert.False(m.IsActive("/Ui/CarSelectionPanel/Bottom/BuyAnswer"));
     }
 
     [Fact]
@@ -123,6 +123,22 @@ public class ShowroomLooksTests
                 Assert.InRange(x, 140f, canvasW - 140f);
             }
         }
+    }
+
+    // An upright window (500×700 lays out on an 853 × 1195 canvas) leaves only a narrow strip
+    // beside the menu: the car fills more of it instead of the camera backing off into the haze.
+    [Fact]
+    public void BesideTheMenu_OnAnUprightScreen_TheCarStaysNearEnoughToSee()
+    {
+        var m = MenuHost.StartMenu();
+        m.Host.Step();
+        var framing = m.Find("/Showroom/Camera").GetComponent<ShowroomCamera>()!;
+        var car = m.Find("/Showroom/Turntable/Vehicles").Position;
+
+        var upright = Vector3.Distance(framing.Framing(853.3f, 1194.7f, besideMenu: true), car);
+        var wide = Vector3.Distance(framing.Framing(1280f, 720f, besideMenu: true), car);
+
+        Assert.InRange(upright, wide, 40f);
     }
 
     private static IEnumerable<Vector3> Corners(float length, float width, float height)

@@ -5,7 +5,7 @@ namespace Curbside.Game.Tests.Menu;
 
 public class ShowroomTests
 {
-    private const string Prices = "/Ui/CarSelectionPanel/Prices";
+    private const string Prices = "/Ui/CarSelectionPanel/Bottom/Prices";
 
     private static SceneObject[] Cars(MenuHost menu) => [.. menu.Find("/Showroom/Turntable/Vehicles").Children];
 

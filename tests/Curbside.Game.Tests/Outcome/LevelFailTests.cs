@@ -51,6 +51,21 @@ public class LevelFailTests
     }
 
     [Fact]
+    public void Counter_ShowsEveryContact_TheOnesBeforeThePanelToo()
+    {
+        var h = GameplayHarness.Code(13);
+        for (var i = 0; i < 5; i++)
+        {
+            h.Crash();
+            h.Host.Run(0.15);
+        }
+
+        Assert.Equal(5, h.LevelFail.Crashes);
+        Assert.Equal("5", h.LevelFail.NoOfCrashes!.Text);
+        Assert.Equal([1, 2, 3, 4, 5], h.Events.OfType("crash").Select(e => e.GetProperty("count").GetInt32()));
+    }
+
+    [Fact]
     public void ContactAfterCompletion_StillFails()
     {
         var h = GameplayHarness.Code(11);

@@ -117,6 +117,14 @@ public class ParkingSensorSoundsTests
         return sensors;
     }
 
+    // The 4 s hold of stage 11's bay, fed by hand: the car stays where it stands.
+    private static void HoldToCompletion(GameplayHarness h)
+    {
+        var spot = h.SpotOf(11);
+        for (var i = 0; i < 201; i++)
+            h.StayOneStep(spot);
+    }
+
     private static int BeepsDuring(GameplayHarness h, RecordingAudioBackend card, double seconds)
     {
         var before = card.OneShots(ParkingSensorSounds.BeepClip).Count;
@@ -128,9 +136,7 @@ public class ParkingSensorSoundsTests
     public void Beeps_Stop_WhenTheStageIsComplete_ThoughTheCarStaysByTheWall()
     {
         var (h, card, sensors) = BeepingAtTheWall();
-        var spot = h.SpotOf(11);
-        for (var i = 0; i < 201; i++)
-            h.StayOneStep(spot);
+        HoldToCompletion(h);
         Assert.True(h.Active(h.Controller.CompletePanel));
 
         Assert.Equal(0, BeepsDuring(h, card, 3));
@@ -155,9 +161,7 @@ public class ParkingSensorSoundsTests
     public void Replay_AfterCompletion_BeepsAgainOnTheNewDrive()
     {
         var (h, card, _) = BeepingAtTheWall();
-        var spot = h.SpotOf(11);
-        for (var i = 0; i < 201; i++)
-            h.StayOneStep(spot);
+        HoldToCompletion(h);
         Assert.Equal(0, BeepsDuring(h, card, 1));
         h.Click("Replay");
         UpToTheWall(h);

@@ -66,9 +66,9 @@ public class EventStageTests
         var door2 = Find(stage, "Door2");
         var model = Find(stage, "CarInTheWash");
         var car = h.ActiveCar;
-        var doorDown = door2.LocalPosition.Y;
         var half = (model.GetComponent<Engine.Physics.BoxCollider>()!.Size.Z * 0.5f) + 0.06f;
-        bool Shut(SceneObject door) => door.ActiveInHierarchy && door.LocalPosition.Y < doorDown + 1.5f;
+        // A door 3 m tall whose bottom edge hangs lower than a car's roof.
+        static bool Shut(SceneObject door) => door.ActiveInHierarchy && door.Position.Y - 1.5f < 1.6f;
 
         Assert.False(door1.ActiveSelf || door2.ActiveSelf, "the wash stands open for the car");
         var washing = 0;

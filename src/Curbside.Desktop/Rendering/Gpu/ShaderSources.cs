@@ -1,6 +1,6 @@
 namespace Curbside.Desktop.Rendering.Gpu;
 
-/// <summary>GLSL 330 sources: the lit scene shader (sun, sky ambient, soft shadows, fog) and the shadow-depth shader.</summary>
+/// <summary>GLSL 330 sources: the lit scene shader (sun, sky ambient, soft shadows, lamps, fog) and the shadow-depth shader.</summary>
 internal static class ShaderSources
 {
     public const string LitVertex = """
@@ -27,8 +27,11 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment shader, with the lamps' loop and the shadow taps in or left out.</summary>
+    public static string LitFragment(bool lamps, bool shadows) =>
+        $"#version 330\n#define LAMPS {(lamps ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -44,13 +47,13 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform float emissive;
         uniform float shadowTexel;
-        uniform int shadowMode;
         uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec3 lightColor[8];
         uniform vec4 lightDir[8];
         out vec4 finalColor;
 
+        #if LAMPS
         // Lamps and headlights: a soft fall-off over their reach (lightPos.w), headlights in a cone.
         vec3 worldLights(vec3 n)
         {
@@ -67,12 +70,15 @@ internal static class ShaderSources
             }
             return sum;
         }
+        #endif
 
         float sunVisibility(vec3 n)
         {
+        #if !SHADOWS
+            return 1.0;
+        #else
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            if (shadowMode == 0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDir)), 0.0006);
             float lit = 0.0;
             // Nine taps spread over two texels: soft edges at a third of the cost of a 5x5 kernel.
@@ -80,6 +86,7 @@ internal static class ShaderSources
                 for (int y = -1; y <= 1; y++)
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowTexel).r) ? 0.0 : 1.0;
             return lit / 9.0;
+        #endif
         }
 
         void main()
@@ -99,7 +106,11 @@ internal static class ShaderSources
                 float vis = ndl > 0.0 ? sunVisibility(n) : 0.0;
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 float spec = pow(max(dot(n, normalize(sunDir + v)), 0.0), 40.0) * 0.35 * vis;
-                color = base.rgb * (ambient + sunColor * ndl * vis + worldLights(n)) + sunColor * spec;
+                vec3 light = ambient + sunColor * ndl * vis;
+            #if LAMPS
+                light += worldLights(n);
+            #endif
+                color = base.rgb * light + sunColor * spec;
             }
             float d = length(viewPos - fragPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

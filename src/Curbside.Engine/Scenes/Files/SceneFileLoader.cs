@@ -127,7 +127,7 @@ public sealed class SceneFileLoader
         while (level.Count > 0)
         {
             var read = new JsonDocument?[level.Count];
-            Parallel.For(0, level.Count, i =>
+            void ReadOne(int i)
             {
                 if (_documents.ContainsKey(level[i]))
                     return;
@@ -138,7 +138,12 @@ public sealed class SceneFileLoader
                 catch (SceneLoadException)
                 {
                 }
-            });
+            }
+
+            // The first file of a level alone: it runs the reading code for the first time, which
+            // goes no faster on many threads at once; the rest then share the cores.
+            ReadOne(0);
+            Parallel.For(1, level.Count, ReadOne);
 
             var next = new List<string>();
             for (var i = 0; i < level.Count; i++)

@@ -1,0 +1,84 @@
+using Curbside.Engine.Hosting;
+using Curbside.Game.Gameplay;
+
+namespace Curbside.Bench;
+
+/// <summary>
+/// Which hooks and phases of a headless frame allocate while the autopilot drives a stage, and
+/// after it completes: managed bytes counted around each one and summed per component class, over
+/// the frames in which nothing was planned. A tool for finding allocations, not a figure.
+/// Stage and seconds from CURBSIDE_PROFILE_STAGE and CURBSIDE_PROFILE_SECONDS (72, 40).
+/// </summary>
+internal sealed class AllocationProfile : IBenchSuite
+{
+    private static readonly string[] HookNames = Enum.GetNames<FrameWalk.Hook>();
+
+    public string Name => "alloc_profile";
+
+    public void Run()
+    {
+        var stage = int.TryParse(Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_STAGE"), out var s) ? s : 72;
+        var seconds = double.TryParse(Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_SECONDS"), out var sec) ? sec : 40;
+        Profile(stage, seconds, print: false);
+        Profile(stage, seconds, print: true);
+    }
+
+    private static void Profile(int stage, double seconds, bool print)
+    {
+        var runtime = BenchStage.Launch(stage);
+        var walk = new FrameWalk(runtime);
+        var bytes = new Dictionary<(string, Type?), long>();
+        var where = new Dictionary<(string, Type?), (int Frames, double First, double Last)>();
+        var frameNo = 0;
+        var thisFrame = new List<string>();
+        void Add((string, Type?) key, long start)
+        {
+            var b = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (b == 0)
+                return;
+            if (print)
+                thisFrame.Add($"{key.Item1}{(key.Item2 is { } kt ? ": " + kt.Name : "")} {b}");
+            bytes[key] = bytes.GetValueOrDefault(key) + b;
+            var t = runtime.Clock.FrameTime;
+            where[key] = where.TryGetValue(key, out var w) ? (w.Frames + 1, w.First, t) : (1, t, t);
+        }
+
+        walk.CallHook = (c, hook) =>
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            FrameWalk.Call(c, hook);
+            Add((HookNames[(int)hook], c.GetType()), b0);
+        };
+        walk.CallSystem = system =>
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            system.Step(Engine.Timing.GameClock.FixedStep);
+            Add(("system", system.GetType()), b0);
+        };
+        walk.CallPhase = (name, phase) =>
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            phase();
+            Add((name, null), b0);
+        };
+
+        var frames = HeadlessHost.FramesFor(seconds);
+        var autopilot = default(Engine.Vehicles.Autopilot);
+        for (var f = 0; f < frames; f++, frameNo++)
+        {
+            thisFrame.Clear();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            walk.Frame();
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            autopilot ??= GamePlayScript.Instance?.Autopilot;
+            if (print && b > 0 && f > 60)
+                Console.WriteLine($"  frame {f} t={runtime.Clock.FrameTime:F2} {b} B autopilot {autopilot?.State}: {string.Join("; ", thisFrame)}");
+        }
+
+        if (!print)
+            return;
+        Console.WriteLine($"stage {stage}, {frames} frames:");
+        foreach (var (key, b) in bytes.OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"  {b,10} B in {where[key].Frames} frames ({where[key].First:F2}..{where[key].Last:F2} s)  {key.Item1}{(key.Item2 is { } type ? ": " + type.FullName : "")}");
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Curbside.Engine.Vehicles;
+
+// Four wheels stepped side by side, one wheel to a vector lane: the sums of Step, each in the same
+// order, so the impulses come out the same to the bit, in a quarter of the dependent steps.
+internal sealed partial class WheelRig
+{
+    /// <summary>Per wheel for <see cref="StepAll"/>: the steering's cosine and sine (see <see cref="Step"/>).</summary>
+    public Vector2[] Steer { get; private set; } = [];
+
+    /// <summary>Per wheel: the drive impulse along the tyre (N·s).</summary>
+    public float[] Drive { get; private set; } = [];
+
+    /// <summary>Per wheel: the braking force (N).</summary>
+    public float[] Brake { get; private set; } = [];
+
+    /// <summary>Per wheel: the tyre's grip.</summary>
+    public float[] Grip { get; private set; } = [];
+
+    /// <summary>Per wheel: the share of the sideways slip the tyre takes out.</summary>
+    public float[] LateralScale { get; private set; } = [];
+
+    /// <summary>Off, every wheel steps on its own (tests compare the two ways).</summary>
+    internal static bool SideBySide { get; set; } = true;
+
+    private void MakeAsks(int wheels)
+    {
+        Steer = new Vector2[wheels];
+        Drive = new float[wheels];
+        Brake = new float[wheels];
+        Grip = new float[wheels];
+        LateralScale = new float[wheels];
+    }
+
+    /// <summary>
+    /// Every wheel's <see cref="Step"/> with the asks in <see cref="Steer"/>, <see cref="Drive"/>,
+    /// <see cref="Brake"/>, <see cref="Grip"/> and <see cref="LateralScale"/>; returns the wheels on the ground.
+    /// </summary>
+    public int StepAll(in ChassisState c, in WheelSuspension s, float share, float dt)
+    {
+        if (SideBySide && Count == 4 && !OnABody())
+            return StepFour(c, s, share, dt);
+        var grounded = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            if (Step(i, c, s, Steer[i], Drive[i], Brake[i], Grip[i], LateralScale[i], share, dt))
+                grounded++;
+        }
+
+        return grounded;
+    }
+
+    // A wheel on something that moves (a platform, a heavy body) takes its speed into account: one at a time.
+    private bool OnABody()
+    {
+        var entries = _ground.Entries;
+        for (var i = 0; i < Count; i++)
+        {
+            if (_hitIndex[i] >= 0 && entries[_hitIndex[i]].Body?.RigidBody is not null)
+                return true;
+        }
+
+        return false;
+    }
+
+    private int StepFour(in ChassisState c, in WheelSuspension s, float share, float dt)
+    {
+        var m = _worldMounts;
+        var mx = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
+        var my = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
+        var mz = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
+        var h = _hitDistance;
+        var distance = Vector128.Create(h[0], h[1], h[2], h[3]);
+        var hn = _hitNormal;
+        var hnx = Vector128.Create(hn[0].X, hn[1].X, hn[2].X, hn[3].X);
+        var hny = Vector128.Create(hn[0].Y, hn[1].Y, hn[2].Y, hn[3].Y);
+        var hnz = Vector128.Create(hn[0].Z, hn[1].Z, hn[2].Z, hn[3].Z);
+        var st = Steer;
+        var cos = Vector128.Create(st[0].X, st[1].X, st[2].X, st[3].X);
+        var sin = Vector128.Create(st[0].Y, st[1].Y, st[2].Y, st[3].Y);
+        var drive = Vector128.Create(Drive[0], Drive[1], Drive[2], Drive[3]);
+        var brake = Vector128.Create(Brake[0], Brake[1], Brake[2], Brake[3]);
+        var grip = Vector128.Create(Grip[0], Grip[1], Grip[2], Grip[3]);
+        var lateralScale = Vector128.Create(LateralScale[0], LateralScale[1], LateralScale[2], LateralScale[3]);
+
+        var zero = Vector128<float>.Zero;
+        var up = c.Up;
+        var upX = Vector128.Create(up.X);
+        var upY = Vector128.Create(up.Y);
+        var upZ = Vector128.Create(up.Z);
+        var dt4 = Vector128.Create(dt);
+        var share4 = Vector128.Create(share);
+
+        // Spring and damper.
+        var springLength = Vector128.Max(zero, distance - Vector128.Create(s.Radius));
+        var compression = Vector128.Create(s.Rest) - springLength;
+        var dir = _rayDirection;
+        var px = mx + Vector128.Create(dir.X) * distance;
+        var py = my + Vector128.Create(dir.Y) * distance;
+        var pz = mz + Vector128.Create(dir.Z) * distance;
+        var rx = px - Vector128.Create(c.CenterOfMass.X);
+        var ry = py - Vector128.Create(c.CenterOfMass.Y);
+        var rz = pz - Vector128.Create(c.CenterOfMass.Z);
+        var w = c.Angular;
+        var wx = Vector128.Create(w.X);
+        var wy = Vector128.Create(w.Y);
+        var wz = Vector128.Create(w.Z);
+        var vx = Vector128.Create(c.Velocity.X) + (wy * rz - wz * ry);
+        var vy = Vector128.Create(c.Velocity.Y) + (wz * rx - wx * rz);
+        var vz = Vector128.Create(c.Velocity.Z) + (wx * ry - wy * rx);
+        var compressionSpeed = -Dot(vx, vy, vz, upX, upY, upZ);
+        var load = Vector128.Create(s.Stiffness) * compression + Vector128.Create(s.Damping) * compressionSpeed;
+        var most = Vector128.Create(6f * share * 9.81f);
+        load = Vector128.ConditionalSelect(Vector128.LessThan(load, zero), zero,
+            Vector128.ConditionalSelect(Vector128.GreaterThan(load, most), most, load));
+        var hubX = mx - upX * springLength;
+        var hubY = my - upY * springLength;
+        var hubZ = mz - upZ * springLength;
+        var push = load * dt4;
+
+        // Tyre frame on the ground.
+        var useHit = Vector128.GreaterThan(Dot(hnx, hny, hnz, hnx, hny, hnz), Vector128.Create(0.5f));
+        var nx = Vector128.ConditionalSelect(useHit, hnx, upX);
+        var ny = Vector128.ConditionalSelect(useHit, hny, upY);
+        var nz = Vector128.ConditionalSelect(useHit, hnz, upZ);
+        var fw = c.Forward;
+        var rt = c.Right;
+        var straight = Vector128.Equals(sin, zero);
+        var headX = Vector128.ConditionalSelect(straight, Vector128.Create(fw.X), Vector128.Create(fw.X) * cos + Vector128.Create(rt.X) * sin);
+        var headY = Vector128.ConditionalSelect(straight, Vector128.Create(fw.Y), Vector128.Create(fw.Y) * cos + Vector128.Create(rt.Y) * sin);
+        var headZ = Vector128.ConditionalSelect(straight, Vector128.Create(fw.Z), Vector128.Create(fw.Z) * cos + Vector128.Create(rt.Z) * sin);
+        var along = Dot(headX, headY, headZ, nx, ny, nz);
+        var fx = headX - nx * along;
+        var fy = headY - ny * along;
+        var fz = headZ - nz * along;
+        var flat = Dot(fx, fy, fz, fx, fy, fz);
+        var tyre = ~Vector128.LessThan(flat, Vector128.Create(1e-6f));
+        var length = Vector128.Sqrt(flat);
+        fx /= length;
+        fy /= length;
+        fz /= length;
+        var sx = fy * nz - fz * ny;
+        var sy = fz * nx - fx * nz;
+        var sz = fx * ny - fy * nx;
+        var vLong = Dot(vx, vy, vz, fx, fy, fz);
+        var vLat = Dot(vx, vy, vz, sx, sy, sz);
+
+        var lateral = -vLat * share4 * Vector128.Create(LateralGain) * lateralScale;
+        // A brake never pushes the body backwards: it takes at most half the wheel's speed per step.
+        var speed = Vector128.Abs(vLong);
+        var braking = Vector128.GreaterThan(brake, zero) & Vector128.GreaterThan(speed, Vector128.Create(1e-4f));
+        var stop = Vector128.Min(brake * dt4, speed * share4 * Vector128.Create(LongitudinalGain));
+        var longitudinal = Vector128.ConditionalSelect(braking, drive - Vector128.CopySign(stop, vLong), drive);
+        var limit = grip * load * dt4;
+        var total = longitudinal * longitudinal + lateral * lateral;
+        var over = Vector128.GreaterThan(total, limit * limit) & Vector128.GreaterThan(total, zero);
+        var k = limit / Vector128.Sqrt(total);
+        longitudinal = Vector128.ConditionalSelect(over, longitudinal * k, longitudinal);
+        lateral = Vector128.ConditionalSelect(over, lateral * k, lateral);
+        var ix = fx * longitudinal + sx * lateral;
+        var iy = fy * longitudinal + sy * lateral;
+        var iz = fz * longitudinal + sz * lateral;
+
+        // Out in wheel order, as the wheels one by one would have left them.
+        var grounded = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            if (_hitIndex[i] < 0)
+            {
+                Grounded[i] = false;
+                SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
+                continue;
+            }
+
+            grounded++;
+            Grounded[i] = true;
+            SpringLength[i] = springLength.GetElement(i);
+            _impulses[_pending] = up * push.GetElement(i);
+            _impulsePoints[_pending++] = new Vector3(hubX.GetElement(i), hubY.GetElement(i), hubZ.GetElement(i));
+            if (tyre.AsInt32().GetElement(i) == 0)
+                continue;
+            _impulses[_pending] = new Vector3(ix.GetElement(i), iy.GetElement(i), iz.GetElement(i));
+            _impulsePoints[_pending++] = new Vector3(px.GetElement(i), py.GetElement(i), pz.GetElement(i));
+        }
+
+        return grounded;
+    }
+
+    // Vector3.Dot as the hardware sums it: the first two products, then the third with the empty fourth lane's zero.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Dot(Vector128<float> ax, Vector128<float> ay, Vector128<float> az,
+        Vector128<float> bx, Vector128<float> by, Vector128<float> bz) =>
+        (ax * bx + ay * by) + (az * bz + Vector128<float>.Zero);
+}

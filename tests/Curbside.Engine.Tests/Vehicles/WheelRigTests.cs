@@ -1,0 +1,65 @@
+using System.Numerics;
+using Curbside.Engine.Input;
+using Curbside.Engine.Tests.Physics;
+using Curbside.Engine.Vehicles;
+
+namespace Curbside.Engine.Tests.Vehicles;
+
+// The car's four wheels are stepped side by side in vector lanes; the wheel-by-wheel sums are the
+// reference. Any difference in a last bit would move every drive, so the two must agree exactly.
+[Collection(nameof(WheelRigTests))]
+public class WheelRigTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void WheelsSideBySide_DriveExactlyAsWheelByWheel_OverARampWithSteerBrakeAndHandbrake(int car)
+    {
+        var reference = Drive(car, sideBySide: false);
+        var lanes = Drive(car, sideBySide: true);
+
+        Assert.Equal(reference.Count, lanes.Count);
+        for (var i = 0; i < reference.Count; i++)
+            Assert.True(reference[i] == lanes[i], $"sample {i}: {lanes[i]} against {reference[i]}");
+    }
+
+    private static List<(Vector3 Position, Quaternion Rotation, float Speed)> Drive(int car, bool sideBySide)
+    {
+        WheelRig.SideBySide = sideBySide;
+        try
+        {
+            // A tilted slab ahead, so the wheels meet a sloping face and a step as well as flat ground.
+            var rig = new CarRig(car, scene =>
+            {
+                var ramp = scene.Add(PhysicsScene.Box("Ramp", new Vector3(0.5f, 0.05f, -12f), new Vector3(6f, 0.4f, 4f)));
+                ramp.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.08f, 0.05f);
+            });
+            var samples = new List<(Vector3, Quaternion, float)>();
+            void Sample() => samples.Add((rig.CarObject.Position, rig.CarObject.Rotation, rig.Car.ForwardSpeed));
+            rig.Seconds(1);
+            Sample();
+            rig.Runtime.Input.SetKey(Key.W, true);
+            rig.Seconds(2.5);
+            Sample();
+            rig.Runtime.Input.SetKey(Key.D, true);
+            rig.Seconds(1.5);
+            Sample();
+            rig.Runtime.Input.SetKey(Key.W, false);
+            rig.Runtime.Input.SetKey(Key.Space, true);
+            rig.Seconds(1);
+            Sample();
+            rig.Runtime.Input.SetKey(Key.Space, false);
+            rig.Runtime.Input.SetKey(Key.D, false);
+            rig.Runtime.Input.SetKey(Key.A, true);
+            rig.Runtime.Input.SetKey(Key.S, true);
+            rig.Seconds(3);
+            Sample();
+            return samples;
+        }
+        finally
+        {
+            WheelRig.SideBySide = true;
+        }
+    }
+}
