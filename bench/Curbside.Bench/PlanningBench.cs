@@ -69,7 +69,8 @@ internal sealed class PlanningBench : IBenchSuite
     {
         var runtime = Launch(code, autopilot: false);
         var host = new HeadlessHost(runtime);
-        host.Step();
+        // A few steps: a towed trailer hitches itself on its first.
+        host.Run(0.1);
         var autopilot = GamePlayScript.Instance?.Autopilot;
         if (autopilot?.DrivenCar is null && autopilot is not null)
             autopilot.PlanNow();

@@ -12,8 +12,8 @@ namespace Curbside.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    /// <summary>Steps (0.3 s) a parted pair must stay apart before touching again counts anew.</summary>
-    public const int RegripSteps = 15;
+    /// <summary>Steps (0.5 s) a parted pair must stay apart before touching again counts anew.</summary>
+    public const int RegripSteps = 25;
 
     private readonly Dictionary<long, int> _touching = new(64);
 

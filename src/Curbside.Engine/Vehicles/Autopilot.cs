@@ -52,6 +52,7 @@ public sealed class Autopilot : Component
     private const float TightMargin = 0.04f;
     private const float NarrowMargin = 0.12f;
     private const float RetrySeconds = 1f;
+    private const double TrailerWaitSeconds = 1.0;
 
     private readonly List<RaycastCar> _carSearch = [];
     private readonly ObstacleMap _map = new();
@@ -126,6 +127,10 @@ public sealed class Autopilot : Component
             _lastProgress = now;
             return;
         }
+
+        // A trailer's bay needs the trailer: it hitches itself on its first steps, so give it those.
+        if (State == AutopilotState.Waiting && ForTrailer && HitchedTrailer(car) is null && now < TrailerWaitSeconds)
+            return;
 
         if (State == AutopilotState.Waiting || _controlsWereHidden)
         {
@@ -293,6 +298,13 @@ public sealed class Autopilot : Component
     private bool TryPlanToGoal(RaycastCar car, bool quiet)
     {
         TakeShape(car);
+        if (ForTrailer && _trailer is null)
+        {
+            if (!quiet)
+                Reason = "the bay is for a trailer, and the car tows none";
+            return false;
+        }
+
         var hitch = HitchNow(car);
         var centre = Pose2.Of(car.SceneObject);
         if (InsideBay(car) && Square(centre))

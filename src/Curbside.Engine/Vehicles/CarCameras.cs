@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
@@ -32,6 +33,9 @@ public sealed class CarCameras : Component
     private RaycastCar? _car;
     private float _dragYaw;
     private float _dragPitch;
+
+    /// <summary>A place the top view frames together with the car (where it must go next); null for none.</summary>
+    public Vector3? FrameAlso { get; set; }
 
     /// <summary>The view in use.</summary>
     public CarView View { get; private set; }

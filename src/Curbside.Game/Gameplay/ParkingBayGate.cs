@@ -29,6 +29,13 @@ public sealed class ParkingBayGate : Component
     /// <summary>The stage wants the car backed in (a gap at the kerb), not driven in nose first.</summary>
     public bool BackIn;
 
+    /// <summary>
+    /// The bay is the towed trailer's (a loading dock): the trailer must lie wholly inside it, and
+    /// the car, standing in line ahead, counts only through it. The trigger then rides with the car,
+    /// so the car's own parking hold hears it.
+    /// </summary>
+    public bool ForTrailer;
+
     /// <summary>The cars; defaults to those of the running gameplay controller.</summary>
     public SceneObject? Vehicles;
 
@@ -43,6 +50,7 @@ public sealed class ParkingBayGate : Component
     private static readonly Vector3 Away = new(0f, -200f, 0f);
 
     private readonly List<BayMarking> _otherBays = [];
+    private readonly List<Trailer> _trailerSearch = [];
     private SceneObject? _car;
     private BoxCollider? _body;
     private BoxCollider? _trailer;
@@ -88,15 +96,36 @@ public sealed class ParkingBayGate : Component
     {
         var body = FindCarBody();
         var trailer = body is null ? null : FindTrailer();
-        CarInside = body is not null && IsInside(body) && (trailer is null || MiddleInside(trailer));
-        Assess(body, trailer);
+        if (ForTrailer)
+        {
+            CarInside = trailer is not null && IsInside(trailer);
+            Assess(trailer);
+        }
+        else
+        {
+            CarInside = body is not null && IsInside(body) && (trailer is null || MiddleInside(trailer));
+            Assess(body, trailer);
+        }
+
         if (Trigger is not null && _car?.GetComponent<RaycastCar>() is { } driven)
             driven.Goal = Goal;
         if (Trigger is null)
             return;
+        if (ForTrailer && CarInside && body is not null)
+        {
+            // Round the car, where its hold can hear it, for as long as the trailer stays in.
+            var at = body.SceneObject.TransformPoint(body.Center);
+            if (Trigger.Position != at)
+                Trigger.SetPose(at, body.SceneObject.Rotation);
+            return;
+        }
+
         var want = CarInside ? TriggerHome : Away;
-        if (Trigger.LocalPosition != want)
+        if (Trigger.LocalPosition != want || (ForTrailer && Trigger.LocalRotation != System.Numerics.Quaternion.Identity))
+        {
             Trigger.LocalPosition = want;
+            Trigger.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
     }
 
     private BoxCollider? FindCarBody()
@@ -241,14 +270,23 @@ public sealed class ParkingBayGate : Component
         _trailer = null;
         if (_sinceTrailerSearch++ % TrailerSearchEvery != 0 || _car?.GetComponent<RaycastCar>() is not { } car || SceneObject.Scene is not { } scene)
             return null;
+        // Every trailer, not just the first under a root: another stage of the same car may hold one too.
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            if (roots[i].GetComponentInChildren<Trailer>() is { } found && found.TowedBy == car && found.IsHitched &&
-                found.SceneObject.GetComponent<BoxCollider>() is { IsTrigger: false } box)
-                return _trailer = box;
+            _trailerSearch.Clear();
+            roots[i].GetComponentsInChildren(_trailerSearch);
+            foreach (var found in _trailerSearch)
+            {
+                if (found.TowedBy == car && found.IsHitched && found.SceneObject.GetComponent<BoxCollider>() is { IsTrigger: false } box)
+                {
+                    _trailerSearch.Clear();
+                    return _trailer = box;
+                }
+            }
         }
 
+        _trailerSearch.Clear();
         return null;
     }
 

@@ -34,6 +34,7 @@ public static class StageAutopilot
             autopilot.GoalLength = gate.BayLength;
             autopilot.Arrive = gate.Arrive;
             autopilot.BackIn = gate.BackIn;
+            autopilot.ForTrailer = gate.ForTrailer;
             break;
         }
 

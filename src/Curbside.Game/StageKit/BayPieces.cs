@@ -19,7 +19,7 @@ internal static class Bay
     }
 
     /// <summary>Lines, a green fill, and the trigger tagged for the stage that counts only a car wholly inside.</summary>
-    public static void Goal(StageBuild b, string name, string tag, double x, double z, double yaw, double width, double length, string? lot, string? arrive = null)
+    public static void Goal(StageBuild b, string name, string tag, double x, double z, double yaw, double width, double length, string? lot, string? arrive = null, string? holds = null)
     {
         if (!ParkingSpots.TryGet(tag, out _))
             throw b.Error($"\"{tag}\" is no stage's bay (tags are \"Car1Stage1\" … \"Car8Stage5\")", "tag");
@@ -35,6 +35,11 @@ internal static class Bay
         // "backed-in": facing the bay's way, reversed into it, as into a gap at the kerb.
         if (arrive == "backed-in")
             gate["BackIn"] = true;
+        // "trailer": a loading dock, where the towed trailer is what parks.
+        if (holds is not null and not "car" and not "trailer")
+            throw b.Error($"\"{holds}\": expected \"car\" or \"trailer\"", "for");
+        if (holds == "trailer")
+            gate["ForTrailer"] = true;
         var obj = Obj(b.Name(name), V3(x, 0.011, z),
             new JsonObject { ["type"] = "BayMarking", ["Width"] = R(width), ["Length"] = R(length), ["Color"] = b.Color(null, "yellow", "color"), ["Fill"] = "#3CD26E40", ["Closed"] = true },
             gate);
@@ -109,10 +114,13 @@ internal sealed class GoalPiece : StagePiece
     /// <summary>"nose-in", "tail-in", "backed-in" (facing the bay's way but reversed into it, as at a kerb) or "either" (the default).</summary>
     public string? Arrive { get; init; }
 
+    /// <summary>What parks in it: "car" (the default) or "trailer" (the trailer the car tows, as at a loading dock).</summary>
+    public string? For { get; init; }
+
     public override void Expand(StageBuild b)
     {
         var (x, z) = b.Xz(At, "at");
-        Bay.Goal(b, Name, Tag, x, z, Yaw, b.Positive(Width ?? b.BayWidth, "width"), b.Positive(Length ?? b.BayLength, "length"), Lot, Arrive);
+        Bay.Goal(b, Name, Tag, x, z, Yaw, b.Positive(Width ?? b.BayWidth, "width"), b.Positive(Length ?? b.BayLength, "length"), Lot, Arrive, For);
     }
 }
 

@@ -41,11 +41,24 @@ public static class StageFigures
             throw new InvalidOperationException($"stage {code} has no goal bay tagged {tag}");
         var bay = goal.Goal;
         var centre = Pose2.Flat(bay.Centre);
+        // A loading dock's bay is measured against the trailer that parks in it.
+        var (width, length, height) = (spec.Width, spec.Length, spec.Height);
+        SceneObject? towed = null;
+        if (goal.ForTrailer)
+        {
+            var trailers = new List<Trailer>();
+            stage.GetComponentsInChildren(trailers);
+            var box = trailers.Select(t => t.SceneObject.GetComponent<Engine.Physics.BoxCollider>()).FirstOrDefault(b => b is not null)
+                ?? throw new InvalidOperationException($"stage {code} has a trailer's bay but no trailer");
+            towed = box.SceneObject;
+            (width, length, height) = (box.Size.X, box.Size.Z, box.Center.Y + box.Size.Y / 2f);
+        }
+
         var map = new ObstacleMap();
-        new StageObstacles().Gather(controller.SceneObject.Scene!, car, null, bay.Centre.Y, bay.Centre.Y + spec.Height,
+        new StageObstacles().Gather(controller.SceneObject.Scene!, car, towed, bay.Centre.Y, bay.Centre.Y + height,
             centre - new Vector2(Reach), centre + new Vector2(Reach), map);
-        return new StageFigure(code, goal.BayWidth, goal.BayLength, spec.Width, spec.Length,
-            (goal.BayWidth - spec.Width) / 2f, Clearance(map, bay, spec.Width, spec.Length));
+        return new StageFigure(code, goal.BayWidth, goal.BayLength, width, length,
+            (goal.BayWidth - width) / 2f, Clearance(map, bay, width, length));
     }
 
     private static float Clearance(ObstacleMap map, ParkingGoal bay, float width, float length)

@@ -38,6 +38,7 @@ public sealed class StageKitExpander : IContentExpander
         ["sign"] = typeof(SignPiece),
         ["lamp"] = typeof(LampPiece),
         ["car"] = typeof(CarPiece),
+        ["trailer"] = typeof(TrailerPiece),
         ["cone"] = typeof(ConePiece),
         ["traffic"] = typeof(TrafficPiece),
         ["cones"] = typeof(ConesPiece),

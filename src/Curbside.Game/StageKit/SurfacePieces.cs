@@ -87,12 +87,22 @@ internal sealed class KerbPiece : StagePiece
 
     public double Yaw { get; init; }
 
+    /// <summary>A kerb that matters (the edge of a parking gap): solid, so the wheels bump up it and a plan keeps off it.</summary>
+    public bool Solid { get; init; }
+
     public override void Expand(StageBuild b)
     {
         var (x, z) = b.Xz(At, "at");
+        var length = b.Positive(Length, "length");
         var obj = Obj(b.Name("Kerb"), V3(x, 0.05, z),
-            StaticShape("Kerb", V3(b.Positive(Length, "length"), 0.1, 0.3), Palette.TryGet("kerb", out var c) ? c : ""));
+            StaticShape("Kerb", V3(length, 0.1, 0.3), Palette.TryGet("kerb", out var c) ? c : ""));
         obj["rotation"] = Yaw(Yaw + 90);
+        if (Solid)
+        {
+            ((JsonArray)obj["components"]!).Add(new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(length, 0.1, 0.3) });
+            b.Solids.Add(b.Footprint(x, z, 0.3, length, Yaw, 0, 0.1, structure: false));
+        }
+
         b.Add(obj);
     }
 }

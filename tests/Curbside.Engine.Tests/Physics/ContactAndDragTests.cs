@@ -24,8 +24,14 @@ public class ContactReportTests
         Assert.Same(crate, Assert.Single(onGround.Contacts).Other);
     }
 
-    [Fact]
-    public void Contact_ReportsAgain_OnlyAfterThePairSeparated()
+    // Up and back down: a hop back within 0.5 s (a bounce, a scrape that loses and finds the
+    // contact) is the same touch; a longer one is a new one.
+    [Theory]
+    [InlineData(1.0f, 1)]
+    [InlineData(2.0f, 1)]
+    [InlineData(3.0f, 2)]
+    [InlineData(6.0f, 2)]
+    public void Contact_ReportsAgain_OnlyAfterThePairStayedApart(float upSpeed, int contacts)
     {
         var scene = new PhysicsScene();
         scene.Add(PhysicsScene.Ground());
@@ -38,30 +44,8 @@ public class ContactReportTests
         scene.Steps(20);
         Assert.Single(rec.Contacts);
 
-        rb.Velocity = new Vector3(0, 6, 0); // up and back down
-        scene.Steps(150);
-        Assert.Equal(2, rec.Contacts.Count);
-    }
-
-    // A hop off the ground and back within 0.3 s (a bounce, a scrape that loses and finds the
-    // contact) is the same touch; a longer one is a new one.
-    [Theory]
-    [InlineData(1.0f, 1)]
-    [InlineData(3.0f, 2)]
-    public void Contact_CountsABriefPartingAsTheSameTouch(float upSpeed, int contacts)
-    {
-        var scene = new PhysicsScene();
-        scene.Add(PhysicsScene.Ground());
-        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, 0.5f, 0) };
-        var rb = ball.Add(new RigidBody { Mass = 10 });
-        ball.Add(new SphereCollider { Radius = 0.5f });
-        var rec = ball.Add(new Recorder());
-        scene.Add(ball);
-        scene.Start();
-        scene.Steps(20);
-
         rb.Velocity = new Vector3(0, upSpeed, 0);
-        scene.Steps(100);
+        scene.Steps(150);
 
         Assert.Equal(contacts, rec.Contacts.Count);
     }

@@ -99,6 +99,9 @@ public class CarSoundsTests
         });
         h.Runtime.Input.PushHold(Key.W);
         h.Host.Run(1);
+        // First calls may set up lookups once (comparers, lazily built tables): steady frames come after.
+        for (var i = 0; i < 60; i++)
+            h.Runtime.Audio.EndFrame(h.Runtime);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)

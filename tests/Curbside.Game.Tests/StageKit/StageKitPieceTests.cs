@@ -29,6 +29,7 @@ public class StageKitPieceTests
         { """{"piece": "sign", "at": [-6, 4], "yaw": 90}""", "Sign", [-6, 0, 4], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },
         { """{"piece": "lamp", "at": [-6, -8], "yaw": -90}""", "Lamp", [-6, 0, -8], ["ShapeRenderer", "ShapeRenderer", "CylinderCollider"] },
         { """{"piece": "car", "at": [4, -20], "yaw": 180, "model": "van"}""", "ParkedCar", [4, 0, -20], ["CarModel", "BoxCollider"] },
+        { """{"piece": "trailer", "at": [12, -20], "yaw": 90}""", "Trailer", [12, 0, -20], ["BoxCollider", "TrailerModel"] },
         { """{"piece": "traffic", "model": "van", "points": [[4, -20], [4, 10]], "speed": 3}""", "Traffic", [4, 0, -20], ["CarModel", "BoxCollider", "RigidBody", "LoopMover"] },
         { """{"piece": "cone", "at": [2, -3]}""", "Cone", [2, 0.35f, -3], ["ShapeRenderer", "CylinderCollider", "RigidBody"] },
         { """{"piece": "tree", "at": [-20, 5]}""", "Tree", [-20, 0, 5], ["ShapeRenderer", "ShapeRenderer", "BoxCollider"] },

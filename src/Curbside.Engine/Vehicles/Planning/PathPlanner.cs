@@ -31,8 +31,6 @@ public sealed class PathPlanner
 
     private static readonly float[] SteerSteps = [-1f, -0.5f, 0f, 0.5f, 1f];
 
-    // Hitch angles fall into cells this wide, so poses that differ only in the trailer's swing are told apart.
-    private const int HitchBins = 45;
 
     private readonly List<Node> _nodes = [];
     private readonly PriorityQueue<int, float> _open = new();
@@ -47,6 +45,21 @@ public sealed class PathPlanner
     private bool _backward;
     private VehicleShape _car;
     private float _tolerance;
+    private readonly float[] _targetTolerance = new float[8];
+    private bool _perTarget;
+    private float _cell;
+
+    // Towing, the rig is long and its trailer's angle is one more thing to tell poses apart by: coarser cells keep the search in bounds.
+    private const float TowingCellSize = 0.5f;
+
+    // Metres a rig drives straight into its bay at the end, where there is room, or at least.
+    private const float LongRunIn = 9f;
+    private const float ShortRunIn = 4f;
+
+    // How far from straight a trailer may be where a forward run in starts, radians.
+    private const float LooseHitchTolerance = 12f * MathF.PI / 180f;
+    private bool _finishFromEnd;
+    private float _finishHitch;
 
 
     /// <summary>Space kept round the car's body against every obstacle, metres.</summary>
@@ -70,11 +83,17 @@ public sealed class PathPlanner
     /// <summary>Cost of one stop to change direction, in metres of driving.</summary>
     public float SwitchCost { get; set; } = 3f;
 
+    /// <summary>Towing: hitch angles fall into cells this wide (radians), so poses that differ only in the trailer's swing are told apart.</summary>
+    public float HitchCell { get; set; } = 15f * MathF.PI / 180f;
+
     /// <summary>Towing: how far the trailer's angle may be from straight when the rig stands in the bay, radians.</summary>
     public float GoalHitchTolerance { get; set; } = 3f * MathF.PI / 180f;
 
     /// <summary>Towing: how far the plan's trailer angle at the start may be from the trailer's own, radians (the driving corrects the rest).</summary>
     public float StartHitchTolerance { get; set; } = 6f * MathF.PI / 180f;
+
+    /// <summary>Towing: how far apart the trailer's angle may be where the search's moves meet its finishing curve, radians.</summary>
+    public float JoinHitchTolerance { get; set; } = 6f * MathF.PI / 180f;
 
     /// <summary>
     /// A bay (middle pose, half width across, half length along) the car must back into, as into a
@@ -141,6 +160,67 @@ public sealed class PathPlanner
         Span<float> straight = stackalloc float[n];
         straight.Clear();
 
+        // Towing, from the start first: the way there is driven forwards, where the trailer's angle
+        // is worked out steadily, and the finishing curve backs into the bay worked out from its end.
+        _cell = car.Trailer is null ? CellSize : MathF.Max(CellSize, TowingCellSize);
+        if (car.Trailer is not null)
+        {
+            _tolerance = GoalHitchTolerance;
+            // A rig goes into its bay straight, as a driver lines it up: aim for a pose a little
+            // way out, square to the bay, and drive the last metres straight in.
+            Span<Pose2> runIn = stackalloc Pose2[4 * n];
+            Span<float> runInLength = stackalloc float[4 * n];
+            var m = 0;
+            foreach (var g in targets)
+            {
+                foreach (var way in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    // As long a run in as there is room for, so the rig is square before its trailer is in.
+                    foreach (var run in (ReadOnlySpan<float>)[LongRunIn, ShortRunIn])
+                    {
+                        var from = g.Advance(-way * run, 0f);
+                        if (Free(map, car, from, 0f) && MoveFree(map, car, from, 0f, way * run, 0f, out _, out _))
+                        {
+                            runIn[m] = from;
+                            runInLength[m++] = way * run;
+                            break;
+                        }
+                    }
+                }
+            }
+
+            Span<float> runInStraight = stackalloc float[m];
+            runInStraight.Clear();
+            // Driven in forwards, the run in straightens the trailer by itself; reversed, it must start straight.
+            for (var i = 0; i < m && i < _targetTolerance.Length; i++)
+                _targetTolerance[i] = runInLength[i] > 0f ? LooseHitchTolerance : GoalHitchTolerance;
+            _perTarget = m <= _targetTolerance.Length;
+            var towLast = -1;
+            ReedsSheppPath towFinish = default;
+            var runFound = m > 0 && Search(map, car, origin, originHitch, runIn[..m], runInStraight, MaxNodes / 2, backward: false, out towLast, out towFinish);
+            _perTarget = false;
+            if (runFound)
+            {
+                Build(towLast, towFinish, path);
+                var end = path.End.Position;
+                var k = 0;
+                for (var i = 1; i < m; i++)
+                {
+                    if (Vector2.DistanceSquared(runIn[i].Position, end) < Vector2.DistanceSquared(runIn[k].Position, end))
+                        k = i;
+                }
+
+                path.Append(runInLength[k], 0f);
+                return PlanOutcome.Found;
+            }
+
+            if (Search(map, car, origin, originHitch, targets, straight, MaxNodes / 2, backward: false, out towLast, out towFinish))
+            {
+                Build(towLast, towFinish, path);
+                return PlanOutcome.Found;
+            }
+        }
+
         // Both ways round, and the cheaper drive wins: from the goal finds tight bays quickly, but
         // a search is greedy and may settle for a long reverse that the other way avoids.
         var found = false;
@@ -151,11 +231,9 @@ public sealed class PathPlanner
             found = true;
         }
 
-        // The other way round only when the first found nothing or settled for a long reverse, and
-        // always when towing: a trailer's angle is worked out steadily only in the way it is
-        // driven forwards, so each search is sure only of the moves one way.
+        // The other way round only when the first found nothing or settled for a long reverse.
         _tolerance = GoalHitchTolerance;
-        if ((!found || LongestReverse(path) > LongReverse || car.Trailer is not null) && Search(map, car, origin, originHitch, targets, straight, MaxNodes / 2, backward: false, out last, out finish))
+        if ((!found || LongestReverse(path) > LongReverse) && car.Trailer is null && Search(map, car, origin, originHitch, targets, straight, MaxNodes / 2, backward: false, out last, out finish))
         {
             Build(last, finish, _other);
             if (!found || DriveCost(_other) < DriveCost(path))
@@ -312,11 +390,15 @@ public sealed class PathPlanner
             return MathF.Max(grid, near);
         var rs = float.PositiveInfinity;
         foreach (var g in goals)
-            rs = MathF.Min(rs, ReedsShepp.ShortestLength(pose, g, car.TurnRadius));
+            rs = MathF.Min(rs, ReedsShepp.ShortestLength(pose, g, FinishRadius(car)));
         if (float.IsPositiveInfinity(rs))
             rs = near;
         return MathF.Max(grid, rs);
     }
+
+    // The finishing curves turn no tighter than a trailer can follow for long without folding.
+    private static float FinishRadius(in VehicleShape car) =>
+        car.Trailer is { } t ? MathF.Max(car.TurnRadius, t.SteadyRadius) : car.TurnRadius;
 
     private bool TryFinish(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, ReadOnlySpan<Pose2> goals, ReadOnlySpan<float> goalHitch, out ReedsSheppPath best)
     {
@@ -324,13 +406,15 @@ public sealed class PathPlanner
         var count = 0;
         var span = _candidates.AsSpan();
         Span<float> wanted = stackalloc float[ReedsShepp.MaxCandidates];
+        Span<float> tolerance = stackalloc float[ReedsShepp.MaxCandidates];
         for (var gi = 0; gi < goals.Length; gi++)
         {
             var g = goals[gi];
             if (!Free(map, car, g, goalHitch[gi]))
                 continue;
-            var n = ReedsShepp.Candidates(from, g, car.TurnRadius, span[count..]);
+            var n = ReedsShepp.Candidates(from, g, FinishRadius(car), span[count..]);
             wanted[count..(count + n)].Fill(goalHitch[gi]);
+            tolerance[count..(count + n)].Fill(_perTarget && gi < _targetTolerance.Length ? _targetTolerance[gi] : _tolerance);
             count += n;
         }
 
@@ -346,7 +430,7 @@ public sealed class PathPlanner
             if (float.IsPositiveInfinity(_orderCost[k]))
                 break;
             ref readonly var candidate = ref _candidates[_order[k]];
-            if (RsFree(map, car, from, hitch, candidate, wanted[_order[k]]))
+            if (RsFree(map, car, from, hitch, candidate, wanted[_order[k]], tolerance[_order[k]]))
             {
                 best = candidate;
                 return true;
@@ -389,18 +473,38 @@ public sealed class PathPlanner
     }
 
     // Towing, the trailer is driven along the curve too: it must stay clear, within its limit, and
-    // come to the end at the angle wanted there.
-    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p, float wantedHitch)
+    // come to the end at the angle wanted there. Worked out from the search's end, a reversed
+    // trailer's angle runs away with any error, so the curve is also tried from its far end
+    // (whose angle is known), where it need only meet the search's angle closely.
+    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p, float wantedHitch, float tolerance)
     {
         var pose = from;
-        for (var i = 0; i < p.Count; i++)
+        var h = hitch;
+        var clear = true;
+        for (var i = 0; i < p.Count && clear; i++)
         {
             var piece = p[i];
-            if (!MoveFree(map, car, pose, hitch, piece.Length, (int)piece.Turn / p.Radius, out pose, out hitch))
+            clear = MoveFree(map, car, pose, h, piece.Length, (int)piece.Turn / p.Radius, out pose, out h);
+        }
+
+        _finishFromEnd = false;
+        if (car.Trailer is null)
+            return clear;
+        if (clear && MathF.Abs(h - wantedHitch) <= tolerance)
+            return true;
+
+        pose = p.End(from);
+        h = wantedHitch;
+        for (var i = p.Count - 1; i >= 0; i--)
+        {
+            var piece = p[i];
+            if (!MoveFree(map, car, pose, h, -piece.Length, (int)piece.Turn / p.Radius, out pose, out h))
                 return false;
         }
 
-        return car.Trailer is null || MathF.Abs(hitch - wantedHitch) <= _tolerance;
+        _finishFromEnd = MathF.Abs(h - hitch) <= JoinHitchTolerance;
+        _finishHitch = wantedHitch;
+        return _finishFromEnd;
     }
 
     private void Build(int last, in ReedsSheppPath finish, PlannedPath path)
@@ -413,8 +517,11 @@ public sealed class PathPlanner
         path.Begin(_nodes[root].Pose, _nodes[root].Hitch);
         foreach (var (distance, curvature) in _moves)
             path.Append(distance, curvature);
+        var join = path.Samples.Count - 1;
         for (var i = 0; i < finish.Count; i++)
             path.Append(finish[i].Length, (int)finish[i].Turn / finish.Radius);
+        if (_finishFromEnd)
+            path.IntegrateBack(join, _finishHitch);
     }
 
     // The search ran from the goal: drive the Reeds–Shepp piece, then the tree's moves, all backwards.
@@ -503,20 +610,20 @@ public sealed class PathPlanner
     // Poses reached by short moves sit on a finer lattice of their own, so they are not merged with their parents.
     private long FineKey(in Pose2 p, float hitch)
     {
-        var x = (long)MathF.Floor(p.X / (CellSize / 3f)) & 0xFFFFF;
-        var y = (long)MathF.Floor(p.Y / (CellSize / 3f)) & 0xFFFFF;
+        var x = (long)MathF.Floor(p.X / (_cell / 3f)) & 0xFFFFF;
+        var y = (long)MathF.Floor(p.Y / (_cell / 3f)) & 0xFFFFF;
         var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins * 2) % (HeadingBins * 2);
         return (1L << 62) | (HitchBin(hitch) << 50) | (x << 30) | (y << 10) | h;
     }
 
     private long Key(in Pose2 p, float hitch)
     {
-        var x = (long)MathF.Floor(p.X / CellSize) & 0xFFFFF;
-        var y = (long)MathF.Floor(p.Y / CellSize) & 0xFFFFF;
+        var x = (long)MathF.Floor(p.X / _cell) & 0xFFFFF;
+        var y = (long)MathF.Floor(p.Y / _cell) & 0xFFFFF;
         var h = (long)MathF.Floor((p.Heading + MathF.PI) / (2f * MathF.PI) * HeadingBins) % HeadingBins;
         return (HitchBin(hitch) << 48) | (x << 28) | (y << 8) | h;
     }
 
     private long HitchBin(float hitch) =>
-        _car.Trailer is null ? 0L : (long)Math.Clamp(MathF.Floor((hitch + MathF.PI) / (2f * MathF.PI) * HitchBins), 0, HitchBins - 1);
+        _car.Trailer is null ? 0L : (long)Math.Clamp(MathF.Floor((hitch + MathF.PI) / HitchCell), 0, 63);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Curbside.Engine.Vehicles.Planning;
 
 /// <summary>One point of a planned path: the rear axle's pose, the wheel's curvature there (1/m, positive left), the way of travel and, towing, the hitch angle.</summary>
@@ -110,6 +112,26 @@ public sealed class PlannedPath
         {
             var s = segments[k];
             _segments.Add(new PathSegment(n - s.First - s.Count, s.Count, (sbyte)-s.Direction, s.Length));
+        }
+    }
+
+    /// <summary>
+    /// Works the hitch angles out again from the end (where the angle is <paramref name="endHitch"/>)
+    /// back to sample <paramref name="from"/>: reversing a trailer, that is the way the sums stay steady.
+    /// </summary>
+    public void IntegrateBack(int from, float endHitch)
+    {
+        if (Trailer is not { } t || _samples.Count == 0)
+            return;
+        var next = _samples[^1];
+        _samples[^1] = next with { Hitch = endHitch };
+        var hitch = endHitch;
+        for (var i = _samples.Count - 2; i >= Math.Max(0, from); i--)
+        {
+            var here = _samples[i];
+            var step = here.Direction * Vector2.Distance(here.Axle.Position, _samples[i + 1].Axle.Position);
+            hitch = t.Advance(hitch, -step, here.Curvature);
+            _samples[i] = here with { Hitch = hitch };
         }
     }
 

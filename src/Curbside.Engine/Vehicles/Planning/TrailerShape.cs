@@ -61,6 +61,12 @@ public readonly record struct TrailerShape(float HitchBehind, float AxleBehind, 
     /// <summary>The car's wheel curvature that holds the hitch at <paramref name="hitch"/> (a steady circle).</summary>
     public float HoldingCurvature(float hitch) => MathF.Sin(hitch) / (AxleBehind + HitchBehind * MathF.Cos(hitch));
 
+    /// <summary>
+    /// The tightest circle the car's rear axle may drive for long with this trailer on: round it the
+    /// trailer settles at three quarters of its limit. A full-lock circle would fold it further.
+    /// </summary>
+    public float SteadyRadius => 1f / HoldingCurvature(0.75f * MaxHitch);
+
     /// <summary>The trailer's axle pose (its heading the way it faces, towards the car) for the car's rear-axle pose and a hitch angle.</summary>
     public Pose2 AxlePose(in Pose2 carAxle, float hitch)
     {
