@@ -115,7 +115,7 @@ internal sealed class DrawList
                     if (s.Emissive)
                         Lights.Add(PointLight.Lamp(obj.TransformPoint(s.Offset)));
                     break;
-                case ShapeRenderer { HideFromAbove: false } s when AtRest(s, obj, needsBody: true):
+                case ShapeRenderer { HideFromAbove: false, TopViewOnly: false } s when AtRest(s, obj, needsBody: true):
                     Resting.Add(s);
                     break;
                 case ShapeRenderer s:

@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     private VehicleDrawer? _vehicles;
     private Frustum _view;
     private float _viewY;
+    private bool _fromTopView;
     private Matrix4x4 _lightVp = Matrix4x4.Identity;
     private Engine.Vehicles.DrivingAidSettings? _aidSettings;
 
@@ -115,6 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         var env = LookLighting.For(_list.Look) ?? _list.Environment ?? DefaultEnvironment;
         var (position, forward, up, fov, near, far) = ViewOf(camera);
         _viewY = position.Y;
+        _fromTopView = camera?.SceneObject.GetComponent<TopDownCamera>() is not null;
         if (_list.IsEmpty)
         {
             DrawSky(env, forward, fov, width, height);
@@ -262,9 +264,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer s, Material material, bool shadowPass)
     {
-        if (shadowPass && (!s.CastShadow || s.Emissive))
-            return;
-        if (s.HideFromAbove && _viewY > s.SceneObject.TransformPoint(s.Offset).Y)
+        if (!Shows(s, shadowPass, _viewY, _fromTopView))
             return;
         var mesh = _meshes.Shape(s.Shape, s.Size, s.Color);
         var world = ShapeMeshes.LocalTransform(s) * s.SceneObject.WorldMatrix;
@@ -272,6 +272,16 @@ internal sealed class SceneRenderer : IDisposable
             return;
         _lit!.SetEmissive(!shadowPass && s.Emissive);
         _painter.Draw(mesh, material, world);
+    }
+
+    /// <summary>Whether a shape is drawn in this pass, seen from a lens at height <paramref name="viewY"/>.</summary>
+    public static bool Shows(ShapeRenderer s, bool shadowPass, float viewY, bool fromTopView)
+    {
+        if (shadowPass && (!s.CastShadow || s.Emissive || s.TopViewOnly))
+            return false;
+        if (s.TopViewOnly && !fromTopView)
+            return false;
+        return !(s.HideFromAbove && viewY > s.SceneObject.TransformPoint(s.Offset).Y);
     }
 
     // A car is its body and its wheels, which hang a little below it.

@@ -7,19 +7,26 @@ using Raylib_cs;
 namespace Curbside.Desktop.Window;
 
 /// <summary>
-/// F3's figures in the top left corner: frames per second, the time a frame takes (and how much of
-/// it is our own work), the scene's draw calls and the time of one physics step. The text is
-/// written again twice a second, so it can be read and costs nothing in between.
+/// F3's figures on the left edge, below the crash and clock panels and above the steering buttons,
+/// where no panel, hint, pedal or rear-view picture ever goes: frames per second, the time a frame
+/// takes (and how much of it is our own work), the scene's draw calls and the time of one physics
+/// step. The lines are written again twice a second, so they can be read and cost nothing in between.
 /// </summary>
 internal sealed class FrameFigures
 {
     private const double RefreshSeconds = 0.5;
+
+    // Interface units from the top: under the crash counter and the clock (which ends at 136); the
+    // steering buttons start 180 from the bottom of a canvas at least 480 high.
+    private const float TopUnits = 150;
+    private const float LeftUnits = 20;
 
     private readonly Stopwatch _work = new();
     private double _workMs;
     private double _frameMs;
     private double _sinceRefresh = double.MaxValue;
     private string _text = "";
+    private string[] _lines = [];
 
     public bool Shown { get; private set; }
 
@@ -60,16 +67,28 @@ internal sealed class FrameFigures
         if (_sinceRefresh >= RefreshSeconds)
         {
             _sinceRefresh = 0;
-            _text = Format((int)Math.Round(1000.0 / Math.Max(0.001, _frameMs)), _frameMs, _workMs, drawCalls, runtime.PhysicsStepMs);
+            _lines = Lines((int)Math.Round(1000.0 / Math.Max(0.001, _frameMs)), _frameMs, _workMs, drawCalls, runtime.PhysicsStepMs);
+            _text = string.Join('\n', _lines);
         }
 
-        var px = FontCache.PixelSizeFor(16, scale.Factor);
-        var size = fonts.Measure(_text, bold: false, px);
+        var px = FontCache.PixelSizeFor(15, scale.Factor);
         var pad = 6 * scale.Factor;
-        Raylib.DrawRectangle(0, 0, (int)(size.X + 2 * pad), (int)(size.Y + 2 * pad), new Color(10, 12, 16, 190));
-        fonts.Draw(_text, new System.Numerics.Vector2(MathF.Round(pad), MathF.Round(pad)), bold: false, px, new Color(235, 240, 235, 255));
+        var lineHeight = px * 1.2f;
+        var width = 0f;
+        for (var i = 0; i < _lines.Length; i++)
+            width = Math.Max(width, fonts.Measure(_lines[i], bold: false, px).X);
+        var x = LeftUnits * scale.Factor;
+        var y = TopUnits * scale.Factor;
+        Raylib.DrawRectangle((int)x, (int)y, (int)(width + 2 * pad), (int)(lineHeight * _lines.Length + 2 * pad), new Color(10, 12, 16, 190));
+        for (var i = 0; i < _lines.Length; i++)
+            fonts.Draw(_lines[i], new System.Numerics.Vector2(MathF.Round(x + pad), MathF.Round(y + pad + i * lineHeight)), bold: false, px, new Color(235, 240, 235, 255));
     }
 
-    public static string Format(int fps, double frameMs, double workMs, int drawCalls, double physicsMs) =>
-        string.Create(CultureInfo.InvariantCulture, $"{fps} fps   frame {frameMs:0.0} ms (work {workMs:0.0} ms)   draw calls {drawCalls}   physics {physicsMs:0.000} ms/step");
+    public static string[] Lines(int fps, double frameMs, double workMs, int drawCalls, double physicsMs) =>
+    [
+        string.Create(CultureInfo.InvariantCulture, $"{fps} fps"),
+        string.Create(CultureInfo.InvariantCulture, $"frame {frameMs:0.0} ms (work {workMs:0.0} ms)"),
+        string.Create(CultureInfo.InvariantCulture, $"draw calls {drawCalls}"),
+        string.Create(CultureInfo.InvariantCulture, $"physics {physicsMs:0.000} ms/step"),
+    ];
 }

@@ -96,6 +96,7 @@ internal static class WindowHost
     }
 
     private const double NoticeSeconds = 4;
+    private const float NoticeBottomUnits = 264;
 
     /// <summary>
     /// Asked before the window library starts: it ends the process on its own (a crash, no
@@ -266,7 +267,8 @@ internal static class WindowHost
         var size = fonts.Measure(notice.Text, bold: false, px);
         var pad = 10 * scale.Factor;
         var x = (Raylib.GetScreenWidth() - size.X) / 2;
-        var y = Raylib.GetScreenHeight() - size.Y - 3 * pad;
+        // Above the pedals' tops, the demonstration banner, the guide panels and a stage's "Fuelling..." line.
+        var y = Raylib.GetScreenHeight() - NoticeBottomUnits * scale.Factor - size.Y - pad / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
         fonts.Draw(notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), bold: false, px, new Color(240, 240, 236, 255));
     }

@@ -33,4 +33,7 @@ public sealed class ShapeRenderer : Component
 
     /// <summary>A ceiling: drawn only while the camera is below it, so a view from above looks in.</summary>
     public bool HideFromAbove;
+
+    /// <summary>Drawn only through the top-down parking view, never in the sun's shadow (the car's front marker).</summary>
+    public bool TopViewOnly;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
@@ -33,6 +34,9 @@ public sealed class CarCameras : Component
     private float _dragYaw;
     private float _dragPitch;
 
+    /// <summary>A place the top view frames together with the car (where it must go next); null for none.</summary>
+    public Vector3? FrameAlso { get; set; }
+
     /// <summary>The view in use.</summary>
     public CarView View { get; private set; }
 
@@ -62,7 +66,28 @@ public sealed class CarCameras : Component
         }
 
         UpdateLook(Time.RealDelta);
-        var inset = Runtime.Aids.RearViewInset && _car is { InReverse: true } && View != CarView.Top;
+        UpdateInset();
+    }
+
+    /// <summary>
+    /// Set by the game while a pause, result or fail panel is up: the rear-view picture belongs to
+    /// the drive and would run into the panel.
+    /// </summary>
+    public bool InsetHidden
+    {
+        get => _insetHidden;
+        set
+        {
+            _insetHidden = value;
+            UpdateInset();
+        }
+    }
+
+    private bool _insetHidden;
+
+    private void UpdateInset()
+    {
+        var inset = !_insetHidden && Runtime.Aids.RearViewInset && _car is { InReverse: true } && View != CarView.Top;
         if (RearView is not null && RearView.ActiveSelf != inset)
             RearView.SetActive(inset);
     }

@@ -20,8 +20,15 @@ public sealed class TopDownCamera : Component
     /// <summary>Screen shape the frame is fitted to (width over height).</summary>
     public float Aspect = 16f / 9f;
 
-    /// <summary>The highest the view rises, metres above the car.</summary>
-    public float MaxHeight = 160f;
+    /// <summary>The highest the view rises, metres above the car: a bay further off is left to the edge arrow.</summary>
+    public float MaxHeight = 50f;
+
+    /// <summary>Share of the screen's height at the bottom the car keeps out of (the pedals sit in its corners).</summary>
+    public float CarBottomBand = 0.30f;
+
+    // Room kept round the car itself, and the half size of a stop framed with it, metres.
+    private const float CarRoom = 0.5f;
+    private const float StopRoom = 3f;
 
     /// <summary>Shares of the screen's height at the top and bottom that the HUD covers (counter, clock, hints): the car and bay are framed between them.</summary>
     public float TopBand = 0.15f;
@@ -58,6 +65,35 @@ public sealed class TopDownCamera : Component
     }
 
     protected override void OnEnabled() => _placed = false;
+
+    /// <summary>The chevron on the roof, pointing to the car's front, seen only from this view.</summary>
+    public SceneObject? FrontMarker { get; private set; }
+
+    // Added once the car is built: from straight above a standing car's nose and tail look alike.
+    protected override void OnFirstFrame()
+    {
+        if (_car is null || _car.FindChild("FrontMarker") is not null)
+            return;
+        var marker = new SceneObject("FrontMarker");
+        _car.AddChild(marker);
+        marker.LocalPosition = new Vector3(0f, Math.Max(0.8f, _spec.Height) + 0.03f, -Math.Max(1f, _spec.Length) * 0.12f);
+        const float arm = 0.75f;
+        const float degrees = 38f;
+        var lean = degrees * MathF.PI / 180f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            // Each arm runs back and out from the tip, so the chevron points at the nose (-Z).
+            var centre = new Vector3(side * MathF.Sin(lean) * arm / 2f, 0f, -arm * 0.4f + MathF.Cos(lean) * arm / 2f);
+            marker.AddComponent(new ShapeRenderer
+            {
+                Shape = Shape.Box, Size = new Vector3(0.2f, 0.03f, arm), Offset = centre,
+                RotationOffset = new Vector3(0f, side * degrees, 0f), Color = new Engine.Ui.Color(70, 215, 255),
+                Emissive = true, CastShadow = false, TopViewOnly = true,
+            });
+        }
+
+        FrontMarker = marker;
+    }
 
     protected override void OnLateUpdate()
     {
@@ -105,18 +141,21 @@ public sealed class TopDownCamera : Component
     public (Vector3 Centre, float Height) Frame(Vector3 carPos, Vector3 up)
     {
         var right = Vector3.Cross(up, Vector3.UnitY);
-        var minU = float.MaxValue;
-        var maxU = float.MinValue;
-        var minR = float.MaxValue;
-        var maxR = float.MinValue;
+        // The car's own box (u along the screen's up, r to its right), then everything to frame.
+        float cMinU = float.MaxValue, cMaxU = float.MinValue, cMinR = float.MaxValue, cMaxR = float.MinValue;
         var rot = _car!.Rotation;
         for (var i = 0; i < 4; i++)
         {
             var corner = carPos + Vector3.Transform(new Vector3((i & 1) == 0 ? -_spec.Width / 2f : _spec.Width / 2f, 0f,
                 (i & 2) == 0 ? -_spec.Length / 2f : _spec.Length / 2f), rot);
-            Include(corner - carPos, up, right, ref minU, ref maxU, ref minR, ref maxR);
+            Include(corner - carPos, up, right, ref cMinU, ref cMaxU, ref cMinR, ref cMaxR);
         }
 
+        cMinU -= CarRoom;
+        cMaxU += CarRoom;
+        cMinR -= CarRoom;
+        cMaxR += CarRoom;
+        float minU = float.MaxValue, maxU = float.MinValue, minR = float.MaxValue, maxR = float.MinValue;
         var goal = _raycastCar?.Goal;
         if (goal is { } g)
         {
@@ -124,21 +163,54 @@ public sealed class TopDownCamera : Component
                 Include(g.Corner(i) - carPos, up, right, ref minU, ref maxU, ref minR, ref maxR);
         }
 
-        var centre = carPos + up * ((minU + maxU) / 2f) + right * ((minR + maxR) / 2f);
-        if (goal is null)
-            return (carPos, _minHeight);
-        var halfV = (maxU - minU) / 2f + Margin;
-        var halfH = (maxR - minR) / 2f + Margin;
+        if (_cameras?.FrameAlso is { } also && float.IsFinite(also.X) && float.IsFinite(also.Z))
+        {
+            for (var i = 0; i < 4; i++)
+                Include(also + new Vector3((i & 1) == 0 ? -StopRoom : StopRoom, 0f, (i & 2) == 0 ? -StopRoom : StopRoom) - carPos,
+                    up, right, ref minU, ref maxU, ref minR, ref maxR);
+        }
+
+        var framing = minU <= maxU;
+        if (framing)
+        {
+            minU -= Margin;
+            maxU += Margin;
+            minR -= Margin;
+            maxR += Margin;
+        }
+
+        minU = MathF.Min(minU, cMinU);
+        maxU = MathF.Max(maxU, cMaxU);
+        minR = MathF.Min(minR, cMinR);
+        maxR = MathF.Max(maxR, cMaxR);
+
+        // Screen halves in tan units: the HUD takes the top band, the pedals the bottom corners,
+        // so the car keeps above CarBottomBand while the bay may reach down to BottomBand.
         var tan = MathF.Tan((_camera?.FieldOfView ?? 50f) * (MathF.PI / 360f));
-        var band = Math.Clamp(1f - TopBand - BottomBand, 0.3f, 1f);
-        var need = MathF.Max(halfV / (tan * band), halfH / (tan * Aspect));
-        var height = Math.Clamp(need, _minHeight, MaxHeight);
-        // The free band's middle lies below the screen's when the top band is the deeper one:
-        // look that much further up so the car and bay sit in it.
-        var lift = (TopBand - BottomBand) * height * tan;
-        centre += up * lift;
+        var top = Math.Clamp(1f - 2f * TopBand, 0.1f, 1f);
+        var low = Math.Clamp(1f - 2f * BottomBand, -top + 0.1f, 1f);
+        var carLow = Math.Clamp(1f - 2f * CarBottomBand, -top + 0.1f, low);
+        var need = MathF.Max((maxU - cMinU) / (tan * (top + carLow)), (maxU - minU) / (tan * (top + low)));
+        need = MathF.Max(need, (maxR - minR) / (2f * tan * Aspect));
+        var height = Math.Clamp(need, _minHeight, MathF.Max(_minHeight, MaxHeight));
+
+        var v = tan * height;
+        var h = v * Aspect;
+        // The middle of the range of centres that keeps everything in; when too far to fit,
+        // the car stays in and the rest is left to the edge arrow.
+        var lo = maxU - v * top;
+        var hi = MathF.Min(cMinU + v * carLow, minU + v * low);
+        // As near the middle of what is framed as the bands allow (over a lone car: on the car),
+        // looking a little further up when a bay is in it, as the top band is the deeper one.
+        var u = (minU + maxU) / 2f + (framing ? (TopBand - BottomBand) * v : 0f);
+        var r = (minR + maxR) / 2f;
+        u = lo <= hi ? Math.Clamp(u, lo, hi) : Within(u, cMaxU - v * top, cMinU + v * carLow);
+        r = Within(r, cMaxR - h, cMinR + h);
+        var centre = carPos + up * u + right * r;
         return (new Vector3(centre.X, carPos.Y, centre.Z), height);
     }
+
+    private static float Within(float x, float lo, float hi) => lo <= hi ? Math.Clamp(x, lo, hi) : (lo + hi) / 2f;
 
     private static void Include(Vector3 d, Vector3 up, Vector3 right, ref float minU, ref float maxU, ref float minR, ref float maxR)
     {

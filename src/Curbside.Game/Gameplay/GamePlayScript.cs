@@ -219,6 +219,13 @@ public sealed class GamePlayScript : Component, IButtonHandler
 
     protected override void OnUpdate()
     {
+        var driving = Driving;
+        if (driving != _insetsAllowed)
+        {
+            _insetsAllowed = driving;
+            HideRearViews(!driving);
+        }
+
         var shown = _startingSeconds >= 0 ? _startingSeconds : Timert;
         if (Timet is null || shown == _shownTimert)
             return;
@@ -227,6 +234,20 @@ public sealed class GamePlayScript : Component, IButtonHandler
         // The last seconds' beeps have a picture too: the clock turns red and blinks with them.
         _timetColor ??= Timet.Color;
         Timet.Color = shown is > 0 and <= WarningSeconds ? (shown % 2 == 0 ? WarningColor : WarningBlinkColor) : _timetColor.Value;
+    }
+
+    private bool _insetsAllowed = true;
+
+    // By index: a foreach over the children's list would allocate.
+    private void HideRearViews(bool hidden)
+    {
+        if (Vehicles is not { } vehicles)
+            return;
+        for (var i = 0; i < vehicles.ChildCount; i++)
+        {
+            if (vehicles.GetChild(i).GetComponentInChildren<Engine.Vehicles.CarCameras>() is { } cameras)
+                cameras.InsetHidden = hidden;
+        }
     }
 
     private static readonly Color WarningColor = new(255, 80, 64);

@@ -4,7 +4,6 @@ using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Progress;
-using Curbside.Game.StageEvents;
 
 namespace Curbside.Game.Gameplay;
 
@@ -32,15 +31,6 @@ public sealed class GoalPointer : Component
     public Image? Arrow;
     public TextLabel? Label;
 
-    // The places a stage sends the car to before its bay, by the event that waits there.
-    private static readonly (Type Type, string Name)[] StopKinds =
-    [
-        (typeof(Car1Stage4Trigger), "Pump"), (typeof(Car2Stage4Trigger), "Pump"), (typeof(Car5Stage1Trigger), "Pump"),
-        (typeof(Car6Stage4Trigger), "Pump"), (typeof(Car7Stage5Trigger), "Pump"),
-        (typeof(Car2Stage5Trigger), "Wash"), (typeof(CarStage5Trigger), "Wash"),
-        (typeof(Car4Stage4Trigger), "Wait"), (typeof(Car5Stage5Trigger), "Trailer"),
-    ];
-
     // Texts built once per name and whole metre, so a frame never formats a string.
     private static readonly Dictionary<string, string[]> Texts = [];
     private const int MaxMetres = 300;
@@ -59,6 +49,7 @@ public sealed class GoalPointer : Component
         var position = Vector2.Zero;
         var degrees = 0f;
         var text = "";
+        Steer();
         var show = Runtime.HasView && !Demonstration.Running && Aim(out position, out degrees, out text);
         if (show)
         {
@@ -74,6 +65,19 @@ public sealed class GoalPointer : Component
             Box.SetActive(show);
     }
 
+    // The car's top view frames the next place with the car, the bay or the stop before it.
+    private void Steer()
+    {
+        _next = null;
+        if (GamePlayScript.Instance is not { } game || FindCar(game) is not { } car || car.GetComponentInChildren<CarCameras>() is not { } cameras)
+            return;
+        Refresh(game);
+        _next = NextPlace.Choose(_gate, _stops, car.Position);
+        cameras.FrameAlso = _next?.Place.Position;
+    }
+
+    private (SceneObject Place, string Name)? _next;
+
     private bool Aim(out Vector2 position, out float degrees, out string text)
     {
         position = default;
@@ -84,10 +88,9 @@ public sealed class GoalPointer : Component
         // A panel over the stage has the player's attention.
         if (game.PausePanel is { ActiveSelf: true } || game.CompletePanel is { ActiveSelf: true } || game.FailPanel is { ActiveSelf: true })
             return false;
-        Refresh(game);
-        var next = Target(car);
+        var next = _next;
         Aiming = next?.Name;
-        if (next is not var (place, name) || place is null)
+        if (next is not var (place, name))
             return false;
         var target = place.Position + new Vector3(0, 1f, 0);
         var canvas = Runtime.Ui.CanvasSize;
@@ -166,29 +169,6 @@ public sealed class GoalPointer : Component
         }
     }
 
-    private (SceneObject? Place, string Name)? Target(SceneObject car)
-    {
-        if (_gate is { IsActive: true })
-            return (_gate.SceneObject, "Bay");
-        // Before the bay opens: the nearest stop still in play.
-        (SceneObject? Place, string Name)? best = null;
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i < _stops.Count; i++)
-        {
-            var (place, name) = _stops[i];
-            if (!place.ActiveInHierarchy)
-                continue;
-            var d = Vector3.DistanceSquared(place.Position, car.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = (place, name);
-            }
-        }
-
-        return best;
-    }
-
     private void Refresh(GamePlayScript game)
     {
         if (_stage is { ActiveInHierarchy: true } && _sinceSearch++ % 30 != 0)
@@ -199,27 +179,8 @@ public sealed class GoalPointer : Component
         _stage = stage;
         _gate = null;
         _stops.Clear();
-        if (stage is null)
-            return;
-        _scratch.Clear();
-        stage.GetComponentsInChildren(_scratch);
-        for (var i = 0; i < _scratch.Count; i++)
-        {
-            var component = _scratch[i];
-            if (component is ParkingBayGate gate)
-            {
-                _gate ??= gate;
-                continue;
-            }
-
-            foreach (var (type, name) in StopKinds)
-            {
-                if (component.GetType() == type)
-                    _stops.Add((component.SceneObject, name));
-            }
-        }
-
-        _scratch.Clear();
+        if (stage is not null)
+            _gate = NextPlace.Collect(stage, _scratch, _stops);
     }
 
     private static SceneObject? ActiveStage(GamePlayScript game)

@@ -34,9 +34,17 @@ public class StageViewTests
 
         var camera = top.GetComponent<Camera>()!;
 
+        // A bay too far off to frame at the view's highest is left to the edge arrow.
+        var topDown = top.GetComponent<TopDownCamera>()!;
+        var capped = topDown.Height >= topDown.MaxHeight - 0.01f;
+        var pointer = h.Controller.SceneObject.Scene!.Find("/Canvas/GoalPointer/Box")!;
         for (var i = 0; i < 4; i++)
         {
-            AssertInView(top, camera, goal.Corner(i), $"stage {code}: bay corner {i}");
+            if (capped && !InView(top, camera, goal.Corner(i)))
+                Assert.True(pointer.ActiveSelf || InView(top, camera, goal.Centre),
+                    $"stage {code}: bay corner {i} is out of the capped view and no arrow leads there");
+            else
+                AssertInView(top, camera, goal.Corner(i), $"stage {code}: bay corner {i}");
             var spec = car.Spec;
             var corner = h.ActiveCar.TransformPoint(new Vector3((i & 1) == 0 ? -spec.Width / 2 : spec.Width / 2, 0, (i & 2) == 0 ? -spec.Length / 2 : spec.Length / 2));
             AssertInView(top, camera, corner, $"stage {code}: car corner {i}");
@@ -110,6 +118,14 @@ public class StageViewTests
             default:
                 return false;
         }
+    }
+
+    private static bool InView(SceneObject lens, Camera camera, Vector3 point)
+    {
+        var local = Vector3.Transform(point - lens.Position, Quaternion.Conjugate(lens.Rotation));
+        var depth = -local.Z;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        return depth > 0 && MathF.Abs(local.Y) / depth <= tan && MathF.Abs(local.X) / depth <= tan * 16f / 9f;
     }
 
     private static void AssertInView(SceneObject lens, Camera camera, Vector3 point, string what)
