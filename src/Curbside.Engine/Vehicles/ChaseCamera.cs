@@ -27,6 +27,7 @@ public sealed class ChaseCamera : Component
     // Pulled in behind the body, the sight line clears the roof by this much; the lens rises at most this far over it.
     private const float RoofClearance = 0.4f;
     private const float MaxRise = 2f;
+    private const float LongerThan = 4.5f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -122,7 +123,8 @@ public sealed class ChaseCamera : Component
         var flatLength = flat.Length();
         if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
             keep = MathF.Min(keep, MathF.Max(MathF.Min(MinDistance, distance), (lowHit.Distance - WallMargin) * distance / flatLength));
-        var ahead = lookingBack ? 4f : 2f;
+        // A long body would hide the point a short car looks at: long ones look further down the road.
+        var ahead = (lookingBack ? 4f : 2f) + MathF.Max(0f, _carLength - LongerThan) * 1.2f;
         if (keep < distance)
         {
             position = pivot + toCamera / distance * keep;
