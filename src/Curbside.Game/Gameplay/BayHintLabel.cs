@@ -77,9 +77,10 @@ public sealed class BayHintLabel : Component
         {
             if (game.StageRoot(car) is not { } root)
                 continue;
-            foreach (var stage in root.Children)
+            // By index: a foreach over the children's list would allocate on every search.
+            for (var i = 0; i < root.ChildCount; i++)
             {
-                if (stage.ActiveInHierarchy && stage.GetComponentInChildren<IFuelStopTrigger>() is Component { IsActive: true } fuel)
+                if (root.GetChild(i) is { ActiveInHierarchy: true } stage && stage.GetComponentInChildren<IFuelStopTrigger>() is Component { IsActive: true } fuel)
                     return _fuel = (IFuelStopTrigger)fuel;
             }
         }
