@@ -20,9 +20,12 @@ public sealed class ShowroomCamera : Component
     /// <summary>Width of the main menu's side column, in UI reference units.</summary>
     public float SideColumn = 480f;
 
-    /// <summary>Free space on the showroom screens: UI units below the top and above the bottom edge.</summary>
+    /// <summary>
+    /// Free space on the showroom screens: UI units below the top and above the bottom edge. The
+    /// bottom keeps the table above the car's stats card in the bottom left corner (36 + 212 high).
+    /// </summary>
     public float ShowroomTop = 215f;
-    public float ShowroomBottom = 145f;
+    public float ShowroomBottom = 256f;
 
     /// <summary>Free space beside the main menu's side column.</summary>
     public float MenuTop = 60f;
