@@ -1,12 +1,14 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Game.Progress;
+using Curbside.Game.StageEvents;
 
 namespace Curbside.Game.Gameplay;
 
 /// <summary>
 /// Says why no hold starts while the car stands in its bay over a line ("front over the line",
-/// "too far left", …): shows <see cref="Box"/> with the hint while there is one.
+/// "too far left", …), and why no fuel stop starts while the car stands just short of the pump's
+/// box: shows <see cref="Box"/> with the hint while there is one.
 /// </summary>
 public sealed class BayHintLabel : Component
 {
@@ -14,12 +16,16 @@ public sealed class BayHintLabel : Component
     public TextLabel? Label;
 
     private ParkingBayGate? _gate;
+    private IFuelStopTrigger? _fuel;
     private string _shown = "";
     private int _sinceSearch;
+    private int _sinceFuelSearch;
 
     protected override void OnUpdate()
     {
         var hint = FindGate()?.Hint ?? "";
+        if (hint.Length == 0)
+            hint = FindFuelStop()?.PullUpHint ?? "";
         if (!ReferenceEquals(hint, _shown))
         {
             _shown = hint;
@@ -51,6 +57,31 @@ public sealed class BayHintLabel : Component
             {
                 if (stage.ActiveInHierarchy && stage.GetComponentInChildren<ParkingBayGate>() is { IsActive: true } gate)
                     return _gate = gate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The fuel stop of the stage being played, if it has one.</summary>
+    public IFuelStopTrigger? FindFuelStop()
+    {
+        if (_fuel is Component { IsActive: true })
+            return _fuel;
+        _fuel = null;
+        if (_sinceFuelSearch++ % 30 != 0)
+            return null;
+        if (GamePlayScript.Instance is not { } game)
+            return null;
+        for (var car = 1; car <= Roster.Cars; car++)
+        {
+            if (game.StageRoot(car) is not { } root)
+                continue;
+            // By index: a foreach over the children's list would allocate on every search.
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                if (root.GetChild(i) is { ActiveInHierarchy: true } stage && stage.GetComponentInChildren<IFuelStopTrigger>() is Component { IsActive: true } fuel)
+                    return _fuel = (IFuelStopTrigger)fuel;
             }
         }
 

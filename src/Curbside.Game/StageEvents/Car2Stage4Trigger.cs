@@ -4,7 +4,7 @@ using Curbside.Engine.Scenes;
 namespace Curbside.Game.StageEvents;
 
 /// <summary>The fuel stop of car 2, stage 4: it also hides the stage's parking spot when the car arrives.</summary>
-public sealed class Car2Stage4Trigger : Component
+public sealed class Car2Stage4Trigger : Component, IFuelStopTrigger
 {
     public SceneObject? FirstPhase;
     public SceneObject? SecondPhase;
@@ -12,6 +12,8 @@ public sealed class Car2Stage4Trigger : Component
     public SceneObject? ParkingSpot;
     public SceneObject? Controls;
     public SceneObject? Car;
+
+    public string PullUpHint => FuelStop.HintFor(this, FirstPhase, FuelAnim, Car);
 
     protected override void OnTriggerEntered(Collider other)
     {

@@ -12,6 +12,30 @@ namespace Curbside.Game.StageEvents;
 /// </summary>
 internal static class FuelStop
 {
+    /// <summary>Shown while the car stands just short of (or past) the pump's box, not yet in it.</summary>
+    public const string PullUpHint = "Stop inside the yellow box at the pump";
+
+    // The box is small: a car a few metres from it, standing still, has stopped short.
+    public const float NearMetres = 6f;
+    public const float StillSpeed = 0.3f;
+
+    /// <summary>
+    /// The hint for a car standing still near the fuel box while the stop has not begun; empty
+    /// otherwise. Nothing here changes the stop itself.
+    /// </summary>
+    public static string HintFor(Component trigger, SceneObject? firstPhase, SceneObject? fuelAnim, SceneObject? car)
+    {
+        if (!trigger.IsActive || firstPhase is not { ActiveInHierarchy: true } || fuelAnim is not { ActiveSelf: false } ||
+            car is not { ActiveInHierarchy: true } || car.GetComponent<RigidBody>() is not { } body)
+            return "";
+        var v = body.Velocity;
+        if (!(v.X * v.X + v.Z * v.Z < StillSpeed * StillSpeed))
+            return "";
+        var away = car.Position - trigger.SceneObject.Position;
+        var flat = away.X * away.X + away.Z * away.Z;
+        return flat < NearMetres * NearMetres ? PullUpHint : "";
+    }
+
     public const float StopDrag = 500f;
     public const float ReleasedDrag = 0.05f;
     public const float StopSeconds = 8f;
