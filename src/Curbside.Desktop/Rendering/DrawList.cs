@@ -110,7 +110,8 @@ internal sealed class DrawList
         {
             switch (components[i])
             {
-                case ShapeRenderer s when s.Static:
+                // One the top view leaves out is drawn on its own, never baked into the batches.
+                case ShapeRenderer s when s.Static && !s.HideFromAbove:
                     Statics.Add(s);
                     if (s.Emissive)
                         Lights.Add(PointLight.Lamp(obj.TransformPoint(s.Offset)));

@@ -7,10 +7,12 @@ namespace Curbside.Game.StageKit;
 internal static class Solid
 {
     /// <summary>A drawn box with a collider of the same size, standing on the ground unless <paramref name="y"/> lifts its centre.</summary>
-    public static void Add(StageBuild b, string name, double x, double z, double[] size, double yaw, string color, string shape = "Box", double? y = null, bool solid = true, bool structure = true)
+    public static void Add(StageBuild b, string name, double x, double z, double[] size, double yaw, string color, string shape = "Box", double? y = null, bool solid = true, bool structure = true, bool overhead = false)
     {
         var cy = y ?? size[1] / 2;
         var renderer = StaticShape(shape, V3(size[0], size[1], size[2]), color);
+        if (overhead)
+            renderer["HideFromAbove"] = true;
         var obj = solid
             ? Obj(b.Name(name), V3(x, cy, z), renderer, new JsonObject { ["type"] = "BoxCollider", ["Size"] = V3(size[0], size[1], size[2]) })
             : Obj(b.Name(name), V3(x, cy, z), renderer);
@@ -83,8 +85,13 @@ internal sealed class BlockPiece : StagePiece
     {
         var (x, z) = b.Xz(At, "at");
         var size = b.Numbers(Size, 3, "size", "[width, height, depth] in metres");
-        StageKit.Solid.Add(b, Name, x, z, size, Yaw, b.Color(Color, "wall", "color"), y: Y, solid: Solid);
+        // A drawn-only roof over the drive (a forecourt's canopy) would hide the pump from the top view.
+        var overhead = !Solid && (Y ?? size[1] / 2) - size[1] / 2 > OverheadFrom;
+        StageKit.Solid.Add(b, Name, x, z, size, Yaw, b.Color(Color, "wall", "color"), y: Y, solid: Solid, overhead: overhead);
     }
+
+    // Higher than any car's roof: what starts above this is overhead.
+    private const double OverheadFrom = 3.0;
 }
 
 /// <summary>"building": a plain block of a building beside the lot.</summary>

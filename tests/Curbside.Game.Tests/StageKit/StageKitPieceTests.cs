@@ -52,6 +52,19 @@ public class StageKitPieceTests
         Assert.Equal(components, obj.Components.Select(c => c.GetType().Name));
     }
 
+    [Theory]
+    [InlineData("""{"piece": "block", "name": "Canopy", "at": [0, -8], "size": [8, 0.4, 6], "y": 5, "solid": false}""", true)]
+    [InlineData("""{"piece": "block", "name": "Canopy", "at": [0, -8], "size": [8, 0.4, 6], "y": 5}""", false)]
+    [InlineData("""{"piece": "block", "name": "Canopy", "at": [0, -8], "size": [2, 1.2, 2], "solid": false}""", false)]
+    public void DrawnOnlyRoofOverTheDrive_HidesFromTheTopView(string piece, bool hidden)
+    {
+        using var kit = new KitStage([piece]);
+
+        var shape = kit.Build().FindChild("Canopy")!.GetComponent<Curbside.Engine.Rendering.ShapeRenderer>()!;
+
+        Assert.Equal(hidden, shape.HideFromAbove);
+    }
+
     [Fact]
     public void EasedRamp_ClimbsAtHalfTheSlopeAtBothEnds_WithNoStepBetweenItsSlabs()
     {
