@@ -1,6 +1,5 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
-using Curbside.Game.Progress;
 using Curbside.Game.StageEvents;
 
 namespace Curbside.Game.Gameplay;
@@ -47,20 +46,7 @@ public sealed class BayHintLabel : Component
         // A stage without a bay is looked over again only now and then.
         if (_sinceSearch++ % 30 != 0)
             return null;
-        if (GamePlayScript.Instance is not { } game)
-            return null;
-        for (var car = 1; car <= Roster.Cars; car++)
-        {
-            if (game.StageRoot(car) is not { } root)
-                continue;
-            foreach (var stage in root.Children)
-            {
-                if (stage.ActiveInHierarchy && stage.GetComponentInChildren<ParkingBayGate>() is { IsActive: true } gate)
-                    return _gate = gate;
-            }
-        }
-
-        return null;
+        return GamePlayScript.Instance?.PlayingStage()?.GetComponentInChildren<ParkingBayGate>() is { IsActive: true } gate ? _gate = gate : null;
     }
 
     /// <summary>The fuel stop of the stage being played, if it has one.</summary>
@@ -71,20 +57,8 @@ public sealed class BayHintLabel : Component
         _fuel = null;
         if (_sinceFuelSearch++ % 30 != 0)
             return null;
-        if (GamePlayScript.Instance is not { } game)
-            return null;
-        for (var car = 1; car <= Roster.Cars; car++)
-        {
-            if (game.StageRoot(car) is not { } root)
-                continue;
-            // By index: a foreach over the children's list would allocate on every search.
-            for (var i = 0; i < root.ChildCount; i++)
-            {
-                if (root.GetChild(i) is { ActiveInHierarchy: true } stage && stage.GetComponentInChildren<IFuelStopTrigger>() is Component { IsActive: true } fuel)
-                    return _fuel = (IFuelStopTrigger)fuel;
-            }
-        }
-
-        return null;
+        return GamePlayScript.Instance?.PlayingStage()?.GetComponentInChildren<IFuelStopTrigger>() is Component { IsActive: true } fuel
+            ? _fuel = (IFuelStopTrigger)fuel
+            : null;
     }
 }

@@ -149,6 +149,24 @@ public sealed class GamePlayScript : Component, IButtonHandler
         carObject.Rotation = stageChild.Rotation;
     }
 
+    /// <summary>The stage being played: the first active stage under the stage roots; null when none is.</summary>
+    public SceneObject? PlayingStage()
+    {
+        for (var car = 1; car <= Roster.Cars; car++)
+        {
+            if (StageRoot(car) is not { } root)
+                continue;
+            // By index: a foreach over the children's list would allocate.
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                if (root.GetChild(i) is { ActiveInHierarchy: true } stage)
+                    return stage;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The stage root of a car number 1 … 8.</summary>
     public SceneObject? StageRoot(int car) => car switch
     {

@@ -3,7 +3,6 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
-using Curbside.Game.Progress;
 
 namespace Curbside.Game.Gameplay;
 
@@ -173,7 +172,7 @@ public sealed class GoalPointer : Component
     {
         if (_stage is { ActiveInHierarchy: true } && _sinceSearch++ % 30 != 0)
             return;
-        var stage = ActiveStage(game);
+        var stage = game.PlayingStage();
         if (ReferenceEquals(stage, _stage) && _gate is not null)
             return;
         _stage = stage;
@@ -181,22 +180,6 @@ public sealed class GoalPointer : Component
         _stops.Clear();
         if (stage is not null)
             _gate = NextPlace.Collect(stage, _scratch, _stops);
-    }
-
-    private static SceneObject? ActiveStage(GamePlayScript game)
-    {
-        for (var car = 1; car <= Roster.Cars; car++)
-        {
-            if (game.StageRoot(car) is not { } root)
-                continue;
-            for (var i = 0; i < root.ChildCount; i++)
-            {
-                if (root.GetChild(i) is { ActiveInHierarchy: true } stage)
-                    return stage;
-            }
-        }
-
-        return null;
     }
 
     private static SceneObject? FindCar(GamePlayScript game)

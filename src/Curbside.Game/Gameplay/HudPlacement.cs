@@ -1,6 +1,5 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
-using Curbside.Game.Progress;
 
 namespace Curbside.Game.Gameplay;
 
@@ -93,21 +92,12 @@ public sealed class HudPlacement : Component
 
     private static SceneObject? FindHint(GamePlayScript game)
     {
-        for (var car = 1; car <= Roster.Cars; car++)
+        if (game.PlayingStage() is not { } stage)
+            return null;
+        for (var j = 0; j < stage.ChildCount; j++)
         {
-            if (game.StageRoot(car) is not { } root)
-                continue;
-            for (var i = 0; i < root.ChildCount; i++)
-            {
-                var stage = root.GetChild(i);
-                if (!stage.ActiveInHierarchy)
-                    continue;
-                for (var j = 0; j < stage.ChildCount; j++)
-                {
-                    if (stage.GetChild(j).Name == HintName)
-                        return stage.GetChild(j);
-                }
-            }
+            if (stage.GetChild(j).Name == HintName)
+                return stage.GetChild(j);
         }
 
         return null;
