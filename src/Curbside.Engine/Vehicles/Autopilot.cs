@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Engine.Hosting;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
 using Curbside.Engine.Vehicles.Planning;
@@ -75,6 +76,29 @@ public sealed class Autopilot : Component
     private double _nextRetry;
     private float _bestRemaining;
     private int _progressSegment;
+    private DrivingInput _lastInput;
+
+    // A plan asked for and not yet taken: what for, how far it got, and what it was made from.
+    private enum PlanStage { None, Goal, Hints }
+
+    private enum PlanFor { Start, Cusp, Stuck, Retry }
+
+    private readonly HeldJob _job = new();
+    private Action? _work;
+    private PlanStage _planStage;
+    private PlanFor _planFor;
+    private double _planAskedAt;
+    private bool _working;
+    private bool _goalTried;
+    private bool _planFound;
+    private PlanOutcome _planOutcome;
+    private Pose2 _planStart;
+    private float _planHitch;
+    private int _goalCount;
+    private readonly List<ObstacleMap> _hintMaps = [];
+    private Pose2[] _hintTargets = new Pose2[4];
+    private int _hintCount;
+    private ObstacleMap? _usedMap;
 
     public AutopilotState State { get; private set; } = AutopilotState.Waiting;
 
@@ -91,7 +115,7 @@ public sealed class Autopilot : Component
     public event Action<Autopilot>? Finished;
 
     /// <summary>The obstacles as last read from the scene.</summary>
-    public ObstacleMap Map => _map;
+    public ObstacleMap Map => _usedMap ?? _map;
 
     /// <summary>The car being driven once known.</summary>
     public RaycastCar? DrivenCar => _car;
@@ -113,10 +137,15 @@ public sealed class Autopilot : Component
         }
 
         var now = Time.Time;
+        // A plan asked for on the step before is taken on this one, however long it took to make:
+        // the game holds meanwhile, so the drive is the same on any machine.
+        if (_planStage != PlanStage.None && !TakePlan(car, controls, now))
+            return;
+
         // A trailer hitched or let go changes what is driven: plan again for the rig as it is.
-        if (State == AutopilotState.Driving && HitchedTrailer(car) != _trailer && !PlanFromHere(car, now))
+        if (State == AutopilotState.Driving && HitchedTrailer(car) != _trailer)
         {
-            GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
+            AskPlan(car, controls, now, PlanFor.Start);
             return;
         }
 
@@ -137,14 +166,16 @@ public sealed class Autopilot : Component
             _controlsWereHidden = false;
             if (State == AutopilotState.Waiting || _toHint || _follower.Current != PathFollower.Phase.Done)
             {
-                if (!PlanFromHere(car, now))
-                {
-                    GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
-                    return;
-                }
+                AskPlan(car, controls, now, PlanFor.Start);
+                return;
             }
         }
 
+        Drive(car, controls, now);
+    }
+
+    private void Drive(RaycastCar car, DrivingControls controls, double now)
+    {
         var input = _follower.Step(car, GameClock.FixedStep);
         if (_follower.Current == PathFollower.Phase.OffPath)
         {
@@ -157,10 +188,10 @@ public sealed class Autopilot : Component
                 _follower.Finish();
                 input = DrivingInput.None;
             }
-            else if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+            else if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans)
             {
-                _lastCuspReplan = now;
-                input = _follower.Step(car, GameClock.FixedStep);
+                AskPlan(car, controls, now, PlanFor.Cusp);
+                return;
             }
             else
             {
@@ -168,14 +199,14 @@ public sealed class Autopilot : Component
             }
         }
 
-        controls.SetAutopilot(input);
+        SetInput(controls, input);
         if (_follower.Current == PathFollower.Phase.Done)
         {
             OnPathDone(car, controls, now);
             return;
         }
 
-        WatchProgress(car, now);
+        WatchProgress(car, controls, now);
     }
 
     private void OnPathDone(RaycastCar car, DrivingControls controls, double now)
@@ -188,17 +219,10 @@ public sealed class Autopilot : Component
             if (now < _nextRetry)
                 return;
             _nextRetry = now + RetrySeconds;
-            if (GoalOpen() && TryPlanToGoal(car, quiet: true))
-            {
-                _toHint = false;
-                EmitPlanned();
-                _lastProgress = now;
-            }
+            if (GoalOpen())
+                AskPlan(car, controls, now, PlanFor.Retry);
             else if (now - _lastProgress > 3 * StuckSeconds)
-            {
                 GiveUp(car, AutopilotState.Stuck, null);
-            }
-
             return;
         }
 
@@ -213,12 +237,16 @@ public sealed class Autopilot : Component
         }
 
         // Stopped short of the lines: plan the last bit again from here.
-        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+        if (_replans++ < MaxReplans)
+        {
+            AskPlan(car, controls, now, PlanFor.Stuck);
             return;
+        }
+
         GiveUp(car, AutopilotState.Stuck, null);
     }
 
-    private void WatchProgress(RaycastCar car, double now)
+    private void WatchProgress(RaycastCar car, DrivingControls controls, double now)
     {
         var remaining = _follower.Remaining;
         if (_follower.Segment != _progressSegment || remaining < _bestRemaining - 0.2f)
@@ -231,34 +259,160 @@ public sealed class Autopilot : Component
 
         if (now - _lastProgress <= StuckSeconds)
             return;
-        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+        if (_replans++ < MaxReplans)
+        {
+            AskPlan(car, controls, now, PlanFor.Stuck);
             return;
+        }
+
         GiveUp(car, AutopilotState.Stuck, null);
     }
 
-    private bool PlanFromHere(RaycastCar car, double now)
+    // Asks for a plan from where the car stands, taken on the next step. The scene is read now;
+    // the search itself is held work, so it may run off the main thread while the game waits.
+    private void AskPlan(RaycastCar car, DrivingControls controls, double now, PlanFor purpose)
     {
-        _lastProgress = now;
-        _bestRemaining = float.MaxValue;
-        _progressSegment = 0;
+        _planFor = purpose;
+        _planAskedAt = now;
+        if (purpose != PlanFor.Retry)
+        {
+            _lastProgress = now;
+            _bestRemaining = float.MaxValue;
+            _progressSegment = 0;
+        }
+
         TakeShape(car);
-        if (GoalOpen() && TryPlanToGoal(car, quiet: false))
+        // The car holds what it was doing for the step, braking if it is all but stopped.
+        var hold = MathF.Abs(car.ForwardSpeed) < 0.3f ? _lastInput with { Gas = 0f, Brake = 1f, Handbrake = false } : _lastInput;
+        SetInput(controls, hold);
+        _planStage = PlanStage.Goal;
+        PlanningChanged?.Invoke(this, true);
+        if (GoalOpen() && PrepareGoal(car, quiet: purpose == PlanFor.Retry, out var immediate))
         {
-            _toHint = false;
-            State = AutopilotState.Driving;
+            if (immediate)
+                _planFound = true;
+            else
+                StartWork();
+            return;
+        }
+
+        if (purpose == PlanFor.Retry)
+        {
+            _planFound = false;
+            return;
+        }
+
+        if (!PrepareHints(car))
+        {
+            _planStage = PlanStage.Hints;
+            _planFound = false;
+            return;
+        }
+
+        _planStage = PlanStage.Hints;
+        StartWork();
+    }
+
+    private void StartWork()
+    {
+        _working = true;
+        Runtime.Held.Start(_job, _work ??= DoWork);
+    }
+
+    // Runs as held work: only what was read from the scene when the plan was asked for.
+    private void DoWork()
+    {
+        if (_planStage == PlanStage.Goal)
+        {
+            _planOutcome = PlanToGoal();
+            _planFound = _planOutcome == PlanOutcome.Found;
+            return;
+        }
+
+        _planFound = PlanToHints();
+    }
+
+    // False while a plan is still to come (a second try for a hint), or when the autopilot gave up.
+    private bool TakePlan(RaycastCar car, DrivingControls controls, double now)
+    {
+        if (_working)
+        {
+            if (!_job.Done)
+                return false;
+            _working = false;
+            if (_job.Fault is { } fault)
+            {
+                _planFound = false;
+                _planOutcome = PlanOutcome.NoWay;
+                Runtime.Platform.Log($"autopilot: the planner failed ({fault.GetType().Name}: {fault.Message}); the car waits where it is");
+            }
+        }
+
+        var quiet = _planFor == PlanFor.Retry;
+        if (_planStage == PlanStage.Goal && !_planFound && !quiet && _goalTried)
+        {
+            Reason = _planOutcome switch
+            {
+                PlanOutcome.GoalBlocked => "the bay is blocked",
+                PlanOutcome.StartBlocked => "the car is boxed in where it stands",
+                _ => "no way into the bay",
+            };
+        }
+
+        if (!_planFound && _planStage == PlanStage.Goal && !quiet)
+        {
+            // No way into the bay yet: to the furthest hint that can be reached, to wait there.
+            _planStage = PlanStage.Hints;
+            if (PrepareHints(car))
+            {
+                StartWork();
+                return false;
+            }
+        }
+
+        var stage = _planStage;
+        _planStage = PlanStage.None;
+        PlanningChanged?.Invoke(this, false);
+        if (_planFound)
+        {
+            TakeScratch();
+            _toHint = stage == PlanStage.Hints;
             EmitPlanned();
+            if (_planFor == PlanFor.Retry)
+                _lastProgress = now;
+            else
+                State = AutopilotState.Driving;
+            if (_planFor == PlanFor.Cusp)
+                _lastCuspReplan = now;
             return true;
         }
 
-        if (TryPlanToHint(car))
+        switch (_planFor)
         {
-            _toHint = true;
-            State = AutopilotState.Driving;
-            EmitPlanned();
-            return true;
-        }
+            case PlanFor.Start:
+                GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
+                return false;
+            case PlanFor.Stuck:
+                GiveUp(car, AutopilotState.Stuck, null);
+                return false;
+            case PlanFor.Retry:
+                if (_planAskedAt - _lastProgress > 3 * StuckSeconds)
+                {
+                    GiveUp(car, AutopilotState.Stuck, null);
+                    return false;
+                }
 
-        return false;
+                return true;
+            default:
+                _follower.Resume();
+                return true;
+        }
+    }
+
+    private void SetInput(DrivingControls controls, in DrivingInput input)
+    {
+        _lastInput = input;
+        controls.SetAutopilot(input);
     }
 
     private bool GoalOpen() => Goal is { ActiveInHierarchy: true };
@@ -269,8 +423,28 @@ public sealed class Autopilot : Component
         if (ResolveCar() is not { } car)
             return false;
         TakeShape(car);
-        return GoalOpen() ? TryPlanToGoal(car, quiet: true) : TryPlanToHint(car);
+        var found = false;
+        if (GoalOpen())
+        {
+            if (!PrepareGoal(car, quiet: true, out var immediate))
+                return false;
+            found = immediate || PlanToGoal() == PlanOutcome.Found;
+        }
+        else if (PrepareHints(car))
+        {
+            found = PlanToHints();
+        }
+
+        if (found)
+            TakeScratch();
+        return found;
     }
+
+    /// <summary>True from the step a plan is asked for to the step it is taken (the game holds meanwhile when planning is off the main thread).</summary>
+    public bool Planning => _planStage != PlanStage.None;
+
+    /// <summary>Raised when planning begins (true) and when its result is taken (false).</summary>
+    public event Action<Autopilot, bool>? PlanningChanged;
 
     /// <summary>The planning shape of the car being driven (known after the first plan).</summary>
     public VehicleShape Shape => _shape;
@@ -294,10 +468,12 @@ public sealed class Autopilot : Component
     public float HitchNow(RaycastCar car) =>
         _trailer is null ? 0f : Pose2.WrapAngle(Pose2.HeadingOf(car.SceneObject.Rotation) - Pose2.HeadingOf(_trailer.SceneObject.Rotation));
 
-    /// <summary>Plans into the bay from where the car stands; false (with <see cref="Reason"/>) when it cannot.</summary>
-    private bool TryPlanToGoal(RaycastCar car, bool quiet)
+    // Reads what a plan into the bay needs from the scene. False when none can be tried (the bay is
+    // a trailer's and nothing is towed); immediate when the car stands parked already.
+    private bool PrepareGoal(RaycastCar car, bool quiet, out bool immediate)
     {
-        TakeShape(car);
+        immediate = false;
+        _goalTried = false;
         if (ForTrailer && _trailer is null)
         {
             if (!quiet)
@@ -305,27 +481,37 @@ public sealed class Autopilot : Component
             return false;
         }
 
-        var hitch = HitchNow(car);
+        _planHitch = HitchNow(car);
         var centre = Pose2.Of(car.SceneObject);
+        _planStart = _shape.AxleFromCentre(centre);
         if (InsideBay(car) && Square(centre))
         {
             // Already parked: nothing to drive.
             _scratch.Clear();
             _scratch.Trailer = _shape.Trailer;
-            _scratch.Begin(_shape.AxleFromCentre(centre), hitch);
-            TakeScratch();
+            _scratch.Begin(_planStart, _planHitch);
+            immediate = true;
             return true;
         }
 
-        var goals = GoalPoses(car);
+        _goalCount = GoalPoses(car).Length;
         BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
         _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
-        var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
+        _goalTried = true;
+        return true;
+    }
+
+    // The search into the bay, with its fallbacks; touches nothing of the scene.
+    private PlanOutcome PlanToGoal()
+    {
+        var goals = _goals.AsSpan(0, _goalCount);
+        _usedMap = _map;
+        var outcome = _planner.Plan(_map, _shape, _planStart, goals, _scratch, _planHitch);
         if (outcome == PlanOutcome.NoWay && _planner.BackIn is not null)
         {
             // No way to back in from here: going in nose first beats not parking at all.
             _planner.BackIn = null;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
+            outcome = _planner.Plan(_map, _shape, _planStart, goals, _scratch, _planHitch);
         }
 
         if (outcome is PlanOutcome.NoWay or PlanOutcome.GoalBlocked)
@@ -333,7 +519,7 @@ public sealed class Autopilot : Component
             // A tight place: keep less room round the car, and drive it all the more carefully.
             var (margin, ends) = (_planner.Margin, _planner.EndMargin);
             (_planner.Margin, _planner.EndMargin) = (NarrowMargin, NarrowMargin * 0.7f);
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
+            outcome = _planner.Plan(_map, _shape, _planStart, goals, _scratch, _planHitch);
             (_planner.Margin, _planner.EndMargin) = (margin, ends);
         }
 
@@ -343,40 +529,29 @@ public sealed class Autopilot : Component
             // plan): plan on with a thinner margin rather than give up where the car stands free.
             var (margin, ends) = (_planner.Margin, _planner.EndMargin);
             _planner.Margin = _planner.EndMargin = TightMargin;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
+            outcome = _planner.Plan(_map, _shape, _planStart, goals, _scratch, _planHitch);
             (_planner.Margin, _planner.EndMargin) = (margin, ends);
         }
 
-        if (outcome == PlanOutcome.Found)
-        {
-            TakeScratch();
-            return true;
-        }
-
-        if (!quiet)
-        {
-            Reason = outcome switch
-            {
-                PlanOutcome.GoalBlocked => "the bay is blocked",
-                PlanOutcome.StartBlocked => "the car is boxed in where it stands",
-                _ => "no way into the bay",
-            };
-        }
-
-        return false;
+        return outcome;
     }
 
-    private bool TryPlanToHint(RaycastCar car)
+    // Reads the hints and the obstacles round each from the scene; false (with a reason) when there are none.
+    private bool PrepareHints(RaycastCar car)
     {
+        _hintCount = 0;
         if (Hints is null || Hints.Points.Length == 0)
         {
             if (!GoalOpen())
                 Reason = Goal is null ? "the stage has no bay" : "the bay is closed";
+            Reason ??= "no way into the bay";
             return false;
         }
 
         var centre = Pose2.Of(car.SceneObject);
-        // The furthest hint that can be reached now; the rest waits for the way to open.
+        _planStart = _shape.AxleFromCentre(centre);
+        _planHitch = HitchNow(car);
+        // The furthest hint first: the rest waits for the way to open.
         for (var i = Hints.Points.Length - 1; i >= 0; i--)
         {
             var point = Pose2.Flat(Hints.SceneObject.TransformPoint(Hints.Points[i]));
@@ -386,18 +561,32 @@ public sealed class Autopilot : Component
                 continue;
             var reverse = i < Hints.Reverse.Length && Hints.Reverse[i];
             var heading = MathF.Atan2(leg.Y, leg.X) + (reverse ? MathF.PI : 0f);
-            var target = _shape.AxleFromCentre(new Pose2(point.X, point.Y, Pose2.WrapAngle(heading)));
-            BuildMap(car, centre.Position, point);
-            _planner.BackIn = null;
-            _goals[0] = target;
-            if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch, HitchNow(car)) == PlanOutcome.Found)
+            if (_hintMaps.Count <= _hintCount)
+                _hintMaps.Add(new ObstacleMap());
+            if (_hintTargets.Length <= _hintCount)
+                Array.Resize(ref _hintTargets, _hintCount * 2);
+            _hintTargets[_hintCount] = _shape.AxleFromCentre(new Pose2(point.X, point.Y, Pose2.WrapAngle(heading)));
+            BuildMap(car, centre.Position, point, _hintMaps[_hintCount]);
+            _hintCount++;
+        }
+
+        _planner.BackIn = null;
+        if (_hintCount == 0)
+            Reason ??= "no way into the bay";
+        return _hintCount > 0;
+    }
+
+    private bool PlanToHints()
+    {
+        for (var i = 0; i < _hintCount; i++)
+        {
+            if (_planner.Plan(_hintMaps[i], _shape, _planStart, _hintTargets.AsSpan(i, 1), _scratch, _planHitch) == PlanOutcome.Found)
             {
-                TakeScratch();
+                _usedMap = _hintMaps[i];
                 return true;
             }
         }
 
-        Reason ??= "no way into the bay";
         return false;
     }
 
@@ -439,14 +628,16 @@ public sealed class Autopilot : Component
         return MathF.Max(0f, car.Spec.HitchPoint.Z + reach - (car.Spec.Length / 2f));
     }
 
-    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)
+    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to) => BuildMap(car, from, to, _map);
+
+    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to, ObstacleMap map)
     {
         var reach = MathF.Max(15f, 2.5f * _shape.Length);
         var min = Vector2.Min(from, to) - new Vector2(reach);
         var max = Vector2.Max(from, to) + new Vector2(reach);
         var ground = car.SceneObject.Position.Y;
         var towing = car.Towing?.SceneObject;
-        _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, _map);
+        _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, map);
     }
 
     /// <summary>Whether the car's body (or, in a trailer's bay, the trailer's) lies wholly inside the bay lines.</summary>

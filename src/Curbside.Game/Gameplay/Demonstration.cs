@@ -16,6 +16,9 @@ public sealed class Demonstration : Component
 
     public SceneObject? Banner;
 
+    /// <summary>Shown beside the banner while the autopilot works out its way (the game holds meanwhile).</summary>
+    public SceneObject? Planning;
+
     private Autopilot? _driver;
     private double _endAt = -1;
     private bool _ended;
@@ -53,7 +56,21 @@ public sealed class Demonstration : Component
         Driver = autopilot;
         autopilot.Engaged = true;
         autopilot.Finished += OnFinished;
+        autopilot.PlanningChanged += OnPlanning;
+        // From above at once: the first plan may hold the game before the first frame's update.
+        SelectTopView();
     }
+
+    private void SelectTopView()
+    {
+        if (!_viewSet && _driver?.Car?.GetComponentInChildren<CarCameras>() is { } cameras)
+        {
+            _viewSet = true;
+            cameras.Select(CarView.Top);
+        }
+    }
+
+    private void OnPlanning(Autopilot autopilot, bool planning) => Planning?.SetActive(planning);
 
     private bool _viewSet;
 
@@ -64,12 +81,7 @@ public sealed class Demonstration : Component
     {
         // Watched from above, where the whole way in and its path on the ground can be seen; the
         // player's own view comes back with the stage.
-        if (!_viewSet && _driver?.Car?.GetComponentInChildren<CarCameras>() is { } cameras)
-        {
-            _viewSet = true;
-            cameras.Select(CarView.Top);
-        }
-
+        SelectTopView();
         if (_endAt >= 0 && Time.Time >= _endAt)
         {
             _endAt = -1;
@@ -90,7 +102,11 @@ public sealed class Demonstration : Component
     protected override void OnDestroyed()
     {
         if (_driver is not null)
+        {
             _driver.Finished -= OnFinished;
+            _driver.PlanningChanged -= OnPlanning;
+        }
+
         // Leaving a demonstration some other way (Home) ends it too; a newer one is left alone.
         if (_driver is not null && Driver == _driver)
         {
