@@ -57,17 +57,6 @@ public sealed class Demonstration : Component
         autopilot.Engaged = true;
         autopilot.Finished += OnFinished;
         autopilot.PlanningChanged += OnPlanning;
-        // From above at once: the first plan may hold the game before the first frame's update.
-        SelectTopView();
-    }
-
-    private void SelectTopView()
-    {
-        if (!_viewSet && _driver?.Car?.GetComponentInChildren<CarCameras>() is { } cameras)
-        {
-            _viewSet = true;
-            cameras.Select(CarView.Top);
-        }
     }
 
     private void OnPlanning(Autopilot autopilot, bool planning) => Planning?.SetActive(planning);
@@ -81,7 +70,12 @@ public sealed class Demonstration : Component
     {
         // Watched from above, where the whole way in and its path on the ground can be seen; the
         // player's own view comes back with the stage.
-        SelectTopView();
+        if (!_viewSet && _driver?.Car?.GetComponentInChildren<CarCameras>() is { } cameras)
+        {
+            _viewSet = true;
+            cameras.Select(CarView.Top);
+        }
+
         if (_endAt >= 0 && Time.Time >= _endAt)
         {
             _endAt = -1;

@@ -20,6 +20,7 @@ public enum PlanOutcome
 /// </summary>
 public sealed class PathPlanner
 {
+
     private const int HeadingBins = 72;
     private const float CheckSpacing = 0.2f;
 
@@ -55,6 +56,13 @@ public sealed class PathPlanner
     // Metres a rig drives straight into its bay at the end, where there is room, or at least.
     private const float LongRunIn = 9f;
     private const float ShortRunIn = 4f;
+
+    // The quick look at a finishing curve's hitch angle: its step, metres, and the room kept for its error, radians.
+    private const float QuickStep = 0.6f;
+    private const float QuickSlack = 1.5f * MathF.PI / 180f;
+
+    // The share of the poses a search may look at that the search for a run in gets.
+    private const int RunInShare = 8;
 
     // How far from straight a trailer may be where a forward run in starts, radians.
     private const float LooseHitchTolerance = 12f * MathF.PI / 180f;
@@ -197,7 +205,9 @@ public sealed class PathPlanner
             _perTarget = m <= _targetTolerance.Length;
             var towLast = -1;
             ReedsSheppPath towFinish = default;
-            var runFound = m > 0 && Search(map, car, origin, originHitch, runIn[..m], runInStraight, MaxNodes / 2, backward: false, out towLast, out towFinish);
+            // Lined up in a few moves or not at all: where the yard is too tight for it, the search
+            // into the bay itself is the one that finds the way.
+            var runFound = m > 0 && Search(map, car, origin, originHitch, runIn[..m], runInStraight, MaxNodes / RunInShare, backward: false, out towLast, out towFinish);
             _perTarget = false;
             if (runFound)
             {
@@ -478,22 +488,21 @@ public sealed class PathPlanner
     // (whose angle is known), where it need only meet the search's angle closely.
     private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p, float wantedHitch, float tolerance)
     {
-        var pose = from;
-        var h = hitch;
-        var clear = true;
-        for (var i = 0; i < p.Count && clear; i++)
-        {
-            var piece = p[i];
-            clear = MoveFree(map, car, pose, h, piece.Length, (int)piece.Turn / p.Radius, out pose, out h);
-        }
-
         _finishFromEnd = false;
-        if (car.Trailer is null)
-            return clear;
-        if (clear && MathF.Abs(h - wantedHitch) <= tolerance)
+        if (car.Trailer is not { } t)
+            return CurveFree(map, car, from, hitch, p);
+
+        // The trailer's angle alone first, in long steps, then exactly: most curves fail on it, and
+        // only a curve whose angles work out is checked against the map.
+        if (QuickHitch(t, hitch, p, fromEnd: false, wantedHitch, tolerance)
+            && HitchAlong(t, hitch, p, fromEnd: false, out var h) && MathF.Abs(h - wantedHitch) <= tolerance
+            && CurveFree(map, car, from, hitch, p))
             return true;
 
-        pose = p.End(from);
+        if (!QuickHitch(t, wantedHitch, p, fromEnd: true, hitch, JoinHitchTolerance)
+            || !HitchAlong(t, wantedHitch, p, fromEnd: true, out h) || MathF.Abs(h - hitch) > JoinHitchTolerance)
+            return false;
+        var pose = p.End(from);
         h = wantedHitch;
         for (var i = p.Count - 1; i >= 0; i--)
         {
@@ -502,9 +511,67 @@ public sealed class PathPlanner
                 return false;
         }
 
-        _finishFromEnd = MathF.Abs(h - hitch) <= JoinHitchTolerance;
+        _finishFromEnd = true;
         _finishHitch = wantedHitch;
-        return _finishFromEnd;
+        return true;
+    }
+
+    private bool CurveFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p)
+    {
+        var pose = from;
+        var h = hitch;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var piece = p[i];
+            if (!MoveFree(map, car, pose, h, piece.Length, (int)piece.Turn / p.Radius, out pose, out h))
+                return false;
+        }
+
+        return true;
+    }
+
+    // Whether the hitch angle in long steps could come within reach of the angle wanted, with room
+    // for the long steps' error; false only where the exact sum would fail too.
+    private static bool QuickHitch(in TrailerShape t, float hitch, in ReedsSheppPath p, bool fromEnd, float wanted, float tolerance)
+    {
+        var h = hitch;
+        for (var k = 0; k < p.Count; k++)
+        {
+            var piece = p[fromEnd ? p.Count - 1 - k : k];
+            var distance = fromEnd ? -piece.Length : piece.Length;
+            var curvature = (int)piece.Turn / p.Radius;
+            var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(distance) / QuickStep));
+            for (var i = 0; i < steps; i++)
+            {
+                h = t.Advance(h, distance / steps, curvature, QuickStep);
+                if (MathF.Abs(h) > t.MaxHitch + QuickSlack)
+                    return false;
+            }
+        }
+
+        return MathF.Abs(h - wanted) <= tolerance + QuickSlack;
+    }
+
+    // The hitch angle driven along a curve in the same steps as MoveFree, so both come to the same
+    // figure; false where it passes the limit.
+    private static bool HitchAlong(in TrailerShape t, float hitch, in ReedsSheppPath p, bool fromEnd, out float end)
+    {
+        end = hitch;
+        for (var k = 0; k < p.Count; k++)
+        {
+            var piece = p[fromEnd ? p.Count - 1 - k : k];
+            var distance = fromEnd ? -piece.Length : piece.Length;
+            var curvature = (int)piece.Turn / p.Radius;
+            var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(distance) / CheckSpacing));
+            for (var i = 1; i <= steps; i++)
+            {
+                end = t.Advance(end, distance / steps, curvature);
+                if (MathF.Abs(end) > t.MaxHitch)
+                    return false;
+            }
+        }
+
+        return true;
     }
 
     private void Build(int last, in ReedsSheppPath finish, PlannedPath path)
