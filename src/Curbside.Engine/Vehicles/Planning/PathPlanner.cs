@@ -67,6 +67,15 @@ public sealed class PathPlanner
     // How far from straight a trailer may be where a forward run in starts, radians.
     private const float LooseHitchTolerance = 12f * MathF.PI / 180f;
     private bool _finishFromEnd;
+    private float _steerCost = SteerCost;
+    private float _steerChangeCost = SteerChangeCost;
+
+    // What steering costs, per metre at full lock and per full turn of the wheel between moves. A
+    // rig weaves its trailer with every turn of the wheel, so towing, changes cost a great deal more.
+    private const float SteerCost = 0.1f;
+    private const float SteerChangeCost = 0.1f;
+    private const float TowingSteerCost = 0.2f;
+    private const float TowingSteerChangeCost = 2f;
     private float _finishHitch;
 
 
@@ -171,6 +180,7 @@ public sealed class PathPlanner
         // Towing, from the start first: the way there is driven forwards, where the trailer's angle
         // is worked out steadily, and the finishing curve backs into the bay worked out from its end.
         _cell = car.Trailer is null ? CellSize : MathF.Max(CellSize, TowingCellSize);
+        (_steerCost, _steerChangeCost) = car.Trailer is null ? (SteerCost, SteerChangeCost) : (TowingSteerCost, TowingSteerChangeCost);
         if (car.Trailer is not null)
         {
             _tolerance = GoalHitchTolerance;
@@ -330,9 +340,9 @@ public sealed class PathPlanner
                     if (!reversing && NoseFirst(car, next))
                         continue;
                     var cost = node.Cost + step * perMetre
-                        + step * 0.1f * MathF.Abs(SteerSteps[s])
+                        + step * _steerCost * MathF.Abs(SteerSteps[s])
                         + (node.Direction != 0 && node.Direction != dir ? SwitchCost : 0f)
-                        + (node.Direction == dir ? 0.1f * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
+                        + (node.Direction == dir ? _steerChangeCost * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
                     var key = fine ? FineKey(next, nextHitch) : Key(next, nextHitch);
                     if (_best.TryGetValue(key, out var other) && _nodes[other].Cost <= cost)
                         continue;
