@@ -357,7 +357,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
-            StageLaunch.TryWrite(Prefs, next, out _);
+            // A run started on a stage from the command line goes on without becoming the player's choice.
+            StageLaunch.TryWrite(Prefs, next, out _, forThisRunOnly: Prefs.IsSessionOnly(PrefKeys.Car));
             // As if the menu had been passed through: its start-up clears both guidance flags.
             if (MainMenuScript.Instance is { } menu)
                 menu.TimeTeller = menu.ThreeTimes = false;
