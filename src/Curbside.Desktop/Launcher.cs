@@ -214,7 +214,7 @@ internal static class Launcher
             var first = options.Scene ?? runtime.Scenes.FirstScene;
             if (options.Stage is { } stage)
             {
-                if (StageLaunch.TryWrite(prefs, stage, out var why))
+                if (StageLaunch.TryWrite(prefs, stage, out var why, forThisRunOnly: true))
                     first = StageLaunch.SceneName;
                 else
                     log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
