@@ -161,6 +161,8 @@ internal static class WindowHost
     public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, RaylibAudioBackend? audio = null, bool firstFrameRun = false, Stopwatch? sinceLaunch = null)
     {
         audio ??= AttachAudio(runtime, log);
+        // Plans are made off the main thread while the game holds, so the window keeps drawing.
+        runtime.Held.Runner ??= static work => Task.Run(work);
         var view = PrepareView(window, log);
         var fonts = view.Fonts;
         var renderer = view.Renderer;
