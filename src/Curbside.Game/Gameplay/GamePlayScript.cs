@@ -129,7 +129,10 @@ public sealed class GamePlayScript : Component, IButtonHandler
         var stage = code % 10;
         if (root is null || stage < 1 || stage > root.ChildCount)
             return false;
-        if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
+        // A stage is built when it is first needed: whether its file was sound is known after that.
+        var chosen = root.GetChild(stage - 1);
+        chosen.BuildDeferred();
+        if (chosen.GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
             return false;
         Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File, reason = broken.Reason });
         Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason.TrimEnd('.')}. Every other stage can still be played.");
