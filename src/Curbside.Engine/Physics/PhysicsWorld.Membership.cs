@@ -73,6 +73,9 @@ public sealed partial class PhysicsWorld
             Sync();
     }
 
+    // Reused by every sync: a gate or a barrier switched while driving syncs too.
+    private readonly List<Collider> _syncColliders = [];
+
     private void Sync()
     {
         _dirty = false;
@@ -85,7 +88,7 @@ public sealed partial class PhysicsWorld
         _dirtyBuffer.AddRange(_dirtyColliders);
         _dirtyColliders.Clear();
 
-        var colliders = new List<Collider>();
+        var colliders = _syncColliders;
         foreach (var rb in _dirtyBodyBuffer)
         {
             RemoveBody(rb);
@@ -135,8 +138,13 @@ public sealed partial class PhysicsWorld
 
         _dirtyBuffer.Clear();
         _dirtyBodyBuffer.Clear();
+        colliders.Clear();
         if (_joints.Count > 0)
             SyncJoints();
+        // Sized while the scene loads, so driving past things later finds the room already there.
+        _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+        if (!_stepping)
+            WorldSizing.FitPairTable(_world, _pairFloor);
     }
 
     private void AddBody(RigidBody rb)
