@@ -140,6 +140,7 @@ internal sealed class PhysicsBench : IBenchSuite
         private readonly List<(BodyEntry Ours, Jitter2.Dynamics.RigidBody Bare)> _followed = [];
         private JVector[] _position = [];
         private JQuaternion[] _orientation = [];
+        private readonly int _pairFloor;
 
         public BareWorld(PhysicsWorld ours)
         {
@@ -186,6 +187,9 @@ internal sealed class PhysicsBench : IBenchSuite
                 }
             }
 
+            // The same room in the pair table as ours keeps for these shapes.
+            _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+            WorldSizing.FitPairTable(_world, _pairFloor);
             _position = new JVector[_followed.Count];
             _orientation = new JQuaternion[_followed.Count];
             Description = $"{statics} static, {dynamics} dynamic, {kinematics} kinematic bodies, {ours.TriggerCount} triggers";
@@ -225,7 +229,7 @@ internal sealed class PhysicsBench : IBenchSuite
         public void Step()
         {
             _world.Step(GameClock.FixedStep, false);
-            WorldSizing.FitPairTable(_world);
+            WorldSizing.FitPairTable(_world, _pairFloor);
         }
 
         public void Dispose() => _world.Dispose();

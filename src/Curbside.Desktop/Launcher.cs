@@ -214,7 +214,7 @@ internal static class Launcher
             var first = options.Scene ?? runtime.Scenes.FirstScene;
             if (options.Stage is { } stage)
             {
-                if (StageLaunch.TryWrite(prefs, stage, out var why))
+                if (StageLaunch.TryWrite(prefs, stage, out var why, forThisRunOnly: true))
                     first = StageLaunch.SceneName;
                 else
                     log.Line($"--stage {stage}: {why}; starting at \"{first}\" instead");
@@ -266,7 +266,13 @@ internal static class Launcher
         var specs = Task.Run(() => ReadCarSpecs(contentDir));
         var library = ContentLibrary.Load(contentDir, GameAssemblies.All);
         if (FirstSceneFile(library, options) is { } file)
-            library.Loader.ReadAhead(file);
+        {
+            // A stage waits in its scene until it is switched on: the one to be played is read with the scene.
+            var files = new List<string> { file };
+            if (options.Stage is { } code && StageLaunch.FileOf(code) is var stageFile && File.Exists(Path.Combine(contentDir, stageFile)))
+                files.Add(stageFile);
+            library.Loader.ReadAhead(files);
+        }
         specs.GetAwaiter().GetResult();
         return library;
     });
@@ -288,16 +294,23 @@ internal static class Launcher
                 scene = i + 1;
         }
 
-        var guess = new LaunchOptions { Stage = args.Contains("--stage") ? 0 : null, Scene = scene >= 0 ? args[scene] : null };
+        int? stage = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--stage")
+                stage = i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) ? code : 0;
+        }
+
+        var guess = new LaunchOptions { Stage = stage, Scene = scene >= 0 ? args[scene] : null };
         _earlyContent = new EarlyContent(DefaultContent, StartOf(guess), LoadContent(DefaultContent, guess));
     }
 
     private static EarlyContent? _earlyContent;
 
-    private sealed record EarlyContent(string Folder, (bool Stage, string? Scene) Start, Task<ContentLibrary> Load);
+    private sealed record EarlyContent(string Folder, (int? Stage, string? Scene) Start, Task<ContentLibrary> Load);
 
     // What decides the first scene's file.
-    private static (bool Stage, string? Scene) StartOf(LaunchOptions options) => (options.Stage is not null, options.Scene);
+    private static (int? Stage, string? Scene) StartOf(LaunchOptions options) => (options.Stage, options.Scene);
 
     // The file of the scene this launch starts in, as far as the command line tells before it is checked.
     private static string? FirstSceneFile(ContentLibrary library, LaunchOptions options)

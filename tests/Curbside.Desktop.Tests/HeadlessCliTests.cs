@@ -146,4 +146,19 @@ public sealed class HeadlessCliTests : IDisposable
         Assert.Contains(says, result.Error, StringComparison.Ordinal);
         Assert.Contains(andSays, result.Error.Replace('\\', '/'), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void StageFromTheCommandLine_LeavesThePlayersCarAndStage_InTheSave()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"Car\": 1, \"CarNumStageNum\": 11, \"Coins\": 40}");
+
+        var result = Run("--headless", "--stage", "22", "--seconds", "2");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
+        var root = saved.RootElement;
+        Assert.Equal((1, 11, 40), (root.GetProperty("Car").GetInt32(), root.GetProperty("CarNumStageNum").GetInt32(), root.GetProperty("Coins").GetInt32()));
+        Assert.False(root.TryGetProperty("CarLock2", out _));
+    }
 }

@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>Changes whenever code moved a static body; poses kept from static colliders are stale then.</summary>
+    internal int StaticPoseVersion { get; private set; }
+
+    /// <summary>True while colliders or bodies wait to join or leave (some gathered entry may be removed already).</summary>
+    internal bool SyncPending => _dirty;
+
     internal void MarkDirty(Collider collider)
     {
         _dirtyColliders.Add(collider);
@@ -67,6 +73,9 @@ public sealed partial class PhysicsWorld
             Sync();
     }
 
+    // Reused by every sync: a gate or a barrier switched while driving syncs too.
+    private readonly List<Collider> _syncColliders = [];
+
     private void Sync()
     {
         _dirty = false;
@@ -79,7 +88,7 @@ public sealed partial class PhysicsWorld
         _dirtyBuffer.AddRange(_dirtyColliders);
         _dirtyColliders.Clear();
 
-        var colliders = new List<Collider>();
+        var colliders = _syncColliders;
         foreach (var rb in _dirtyBodyBuffer)
         {
             RemoveBody(rb);
@@ -129,8 +138,13 @@ public sealed partial class PhysicsWorld
 
         _dirtyBuffer.Clear();
         _dirtyBodyBuffer.Clear();
+        colliders.Clear();
         if (_joints.Count > 0)
             SyncJoints();
+        // Sized while the scene loads, so driving past things later finds the room already there.
+        _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+        if (!_stepping)
+            WorldSizing.FitPairTable(_world, _pairFloor);
     }
 
     private void AddBody(RigidBody rb)
@@ -323,6 +337,8 @@ public sealed partial class PhysicsWorld
         e.PoseVersion = version;
         if (e.Motion == MotionType.Kinematic)
             return; // kinematic bodies chase their object with velocity, in the step
+        if (e.Motion == MotionType.Static)
+            StaticPoseVersion++;
         e.Body.Position = PhysicsMath.ToJ(e.ObjectToBody(e.Owner.Position, e.Owner.Rotation));
         e.Body.Orientation = PhysicsMath.ToJ(e.Owner.Rotation);
         if (e.Motion == MotionType.Dynamic)

@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private int _movingCursor;
     private readonly List<BodyEntry> _kinematic = [];
     private bool _stepping;
+    // Pairs the broad phase's table keeps room for, from the shapes in the world (set on every sync).
+    private int _pairFloor;
 
     public PhysicsWorld()
     {
@@ -163,7 +165,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             _stepping = false;
         }
 
-        WorldSizing.FitPairTable(_world);
+        WorldSizing.FitPairTable(_world, _pairFloor);
 
         active = _world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)

@@ -11,7 +11,8 @@ namespace Curbside.Engine.Physics;
 /// 16384 slots and scans every slot on every step (about 25 µs, more than the rest of a parking
 /// scene's step), grows it to at least that again whenever it fills, and offers no setting for it.
 /// A parking scene has a few dozen potential pairs at most, so the table starts small and is kept
-/// near the size the scene needs (<see cref="FitPairTable"/> after every step). Jitter2's automatic
+/// near the size the scene needs (<see cref="FitPairTable"/> after every step), never smaller than
+/// its shapes are likely to need, so driving past things does not resize it. Jitter2's automatic
 /// tree upkeep is off as well: our scenes are almost wholly static, and reinserting a leaf on every
 /// step cost more than the rest of the broad phase.
 /// </summary>
@@ -62,18 +63,26 @@ internal static class WorldSizing
 
     /// <summary>
     /// Resizes the pair table of a world made by <see cref="Create()"/> to fit the pairs it holds now,
-    /// when it has drifted far from that (a scene loaded, or many bodies came close). Between
-    /// steps only; costs two reads when nothing needs doing.
+    /// when it has drifted far from that (a scene loaded, or many bodies came close), never below
+    /// room for <paramref name="floorPairs"/>. Between steps only; costs two reads when nothing
+    /// needs doing.
     /// </summary>
-    public static void FitPairTable(World world)
+    public static void FitPairTable(World world, int floorPairs = 0)
     {
         if (!SizePairTable || Resize is null)
             return;
         var (slots, count) = world.DynamicTree.HashSetInfo;
-        var want = SlotsFor(count);
+        var want = SlotsFor(Math.Max(count, floorPairs));
         if (slots < want || (slots > want && slots > count * ShrinkBelowLoad))
             Resize(world.DynamicTree, want);
     }
+
+    /// <summary>
+    /// The pairs a table is kept ready for in a world of <paramref name="proxies"/> shapes: a car
+    /// driving past props, or props settling at load, came to at most about one and a half pairs a
+    /// shape on our stages, so a resize (a new table) while driving stays rare.
+    /// </summary>
+    public static int FloorPairs(int proxies) => 2 * proxies;
 
     /// <summary>The slots a table of <paramref name="pairs"/> pairs is given.</summary>
     public static int SlotsFor(int pairs) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(PairSlots, pairs * SlotsPerPair));

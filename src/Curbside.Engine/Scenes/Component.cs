@@ -89,6 +89,24 @@ public abstract class Component
     /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// A routine made now and started later with <see cref="StartRoutine(Routine)"/>: made while a
+    /// stage loads, its start mid-drive allocates nothing. None of its steps run before the start.
+    /// </summary>
+    public Routine PrepareRoutine(IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return new Routine(this, routine);
+    }
+
+    /// <summary>Starts a routine from <see cref="PrepareRoutine"/>, as <see cref="StartRoutine(IEnumerator{Wait})"/> does; each starts once.</summary>
+    public Routine StartRoutine(Routine prepared)
+    {
+        if (prepared.Owner != this)
+            throw new ArgumentException("a routine starts on the component that prepared it", nameof(prepared));
+        return Runtime.Routines.Start(prepared);
+    }
+
     /// <summary>Stops every timed routine of this component.</summary>
     public void StopAllRoutines()
     {

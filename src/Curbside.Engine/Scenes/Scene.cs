@@ -86,5 +86,12 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Builds every part of the scene left to be built when first switched on (a check of all of its content wants them).</summary>
+    public void BuildDeferred()
+    {
+        foreach (var obj in AllObjects())
+            obj.BuildDeferred();
+    }
+
     public override string ToString() => Name;
 }

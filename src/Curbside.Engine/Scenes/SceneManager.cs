@@ -117,12 +117,7 @@ public sealed class SceneManager
             return false;
         }
 
-        // Once per run each: the same scene loads again and again.
-        foreach (var warning in scene.ContentWarnings)
-        {
-            if (_warned.Add(warning))
-                _runtime.Platform.Log(warning);
-        }
+        ReportWarnings(scene.ContentWarnings);
 
         var old = Active;
         if (old is not null)
@@ -134,6 +129,16 @@ public sealed class SceneManager
             root.RefreshActiveInHierarchy();
         SceneStarted?.Invoke(scene);
         return true;
+    }
+
+    /// <summary>Says each loader warning once per run: the same scene (or stage) loads again and again.</summary>
+    internal void ReportWarnings(IEnumerable<string> warnings)
+    {
+        foreach (var warning in warnings)
+        {
+            if (_warned.Add(warning))
+                _runtime.Platform.Log(warning);
+        }
     }
 
     private void Unload(Scene scene)

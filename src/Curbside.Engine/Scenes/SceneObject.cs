@@ -8,7 +8,7 @@ namespace Curbside.Engine.Scenes;
 /// Poses are local to the parent; world poses are derived on read, cached until this object or an
 /// ancestor moves, and converted on write.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
@@ -382,6 +382,9 @@ public sealed class SceneObject
             return;
         }
 
+        // Content left for later is built before anything of it wakes.
+        if (shouldBe && _deferredBuild is not null)
+            BuildDeferred();
         _activeInHierarchy = shouldBe;
         if (shouldBe)
         {

@@ -21,4 +21,7 @@ public sealed class Routine
     internal double ResumeAt;
 
     public bool IsRunning { get; internal set; } = true;
+
+    // A prepared routine waits for its start; no routine starts twice.
+    internal bool Started;
 }

@@ -22,7 +22,16 @@ public sealed class Routines
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var routine = new Routine(owner, steps);
+        return Start(new Routine(owner, steps));
+    }
+
+    /// <summary>Starts a routine made earlier with <see cref="Component.PrepareRoutine"/>; each one starts once.</summary>
+    internal Routine Start(Routine routine)
+    {
+        if (routine.Started)
+            throw new InvalidOperationException($"a routine of {routine.Owner.GetType().Name} was started twice");
+        routine.Started = true;
+        var owner = routine.Owner;
         if (!owner.IsActive)
         {
             // A routine cannot start on an inactive object: deactivation would end it anyway.

@@ -13,6 +13,10 @@ public static class CarSpecs
 {
     private static readonly ConcurrentDictionary<string, Entry> Cache = new(StringComparer.Ordinal);
 
+    // The same file asked for by the same names again (a camera switched on mid-drive) is found
+    // without building its path.
+    private static readonly ConcurrentDictionary<(string Root, string Spec), Entry> ByName = new();
+
     private static readonly JsonSerializerOptions Options =
         ContentJson.SerializerOptions(new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter());
 
@@ -25,14 +29,19 @@ public static class CarSpecs
     /// </summary>
     public static CarSpec Load(string contentRoot, string spec, Action<string>? report)
     {
-        var name = spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json";
-        var file = Path.Combine(contentRoot, name);
-        var entry = Cache.GetOrAdd(Path.GetFullPath(file), static (path, shown) =>
+        if (!ByName.TryGetValue((contentRoot, spec), out var entry))
         {
-            var read = ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
-                ?? throw new SceneLoadException($"{path}: empty car spec");
-            return new Entry(read, CarSpecChecks.Apply(read, shown));
-        }, name);
+            var name = spec.EndsWith(".json", StringComparison.Ordinal) ? spec : spec + ".json";
+            var file = Path.Combine(contentRoot, name);
+            entry = Cache.GetOrAdd(Path.GetFullPath(file), static (path, shown) =>
+            {
+                var read = ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
+                    ?? throw new SceneLoadException($"{path}: empty car spec");
+                return new Entry(read, CarSpecChecks.Apply(read, shown));
+            }, name);
+            ByName.TryAdd((contentRoot, spec), entry);
+        }
+
         if (report is not null && entry.Problems.Count > 0 && entry.TakeReport())
         {
             foreach (var problem in entry.Problems)

@@ -113,7 +113,10 @@ public sealed class GamePlayScript : Component, IButtonHandler
             if (demo)
                 SceneObject.GetComponent<Demonstration>()?.Play(Autopilot);
             else if (stage.IsTimed)
+            {
+                _countdown = PrepareRoutine(StartTimer(0, minutesFromPrefs: true));
                 Invoke("TimePanelON", 4.1f);
+            }
         }
     }
 
@@ -126,7 +129,10 @@ public sealed class GamePlayScript : Component, IButtonHandler
         var stage = code % 10;
         if (root is null || stage < 1 || stage > root.ChildCount)
             return false;
-        if (root.GetChild(stage - 1).GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
+        // A stage is built when it is first needed: whether its file was sound is known after that.
+        var chosen = root.GetChild(stage - 1);
+        chosen.BuildDeferred();
+        if (chosen.GetComponent<Engine.Scenes.Files.BrokenContent>() is not { } broken)
             return false;
         Runtime.Events.Emit("stage_broken", new { stage = code, file = broken.File, reason = broken.Reason });
         Runtime.ShowProblem($"Stage {code / 10}-{stage} could not be loaded", $"{broken.Reason.TrimEnd('.')}. Every other stage can still be played.");
@@ -197,19 +203,31 @@ public sealed class GamePlayScript : Component, IButtonHandler
         ControllerButton?.SetActive(true);
     }
 
+    // Made as the stage starts, so the countdown's start mid-drive allocates nothing.
+    private Routine? _countdown;
+
     private void TimePanelON()
     {
-        var minutes = Prefs.GetInt(PrefKeys.TimeSaver);
-        StartRoutine(StartTimer(minutes));
+        var countdown = _countdown;
+        _countdown = null;
+        if (countdown is not null)
+            StartRoutine(countdown);
+        else
+            StartRoutine(StartTimer(0, minutesFromPrefs: true));
         TimerPanel?.SetActive(true);
     }
 
     /// <summary>Starts another countdown of <paramref name="timeGiven1"/> minutes on this controller.</summary>
     public void StartTimerCoroutine(int timeGiven1) => StartRoutine(StartTimer(timeGiven1));
 
-    private IEnumerator<Wait> StartTimer(int timeGiven)
+    // The minutes of a stage's own countdown are read from the store as it starts.
+    private IEnumerator<Wait> StartTimer(int timeGiven, bool minutesFromPrefs = false)
     {
-        Runtime.Events.Emit("countdown", new { minutes = timeGiven });
+        if (minutesFromPrefs)
+            timeGiven = Prefs.GetInt(PrefKeys.TimeSaver);
+        // Asked first: the event's fields are an allocation nobody needs when no log is written.
+        if (Runtime.Events.IsEnabled)
+            Runtime.Events.Emit("countdown", new { minutes = timeGiven });
         var count = timeGiven;
         count *= 60;
         if (count > 0)
@@ -342,7 +360,8 @@ public sealed class GamePlayScript : Component, IButtonHandler
         {
             Click?.Play();
             Time.TimeScale = 1f;
-            StageLaunch.TryWrite(Prefs, next, out _);
+            // A run started on a stage from the command line goes on without becoming the player's choice.
+            StageLaunch.TryWrite(Prefs, next, out _, forThisRunOnly: Prefs.IsSessionOnly(PrefKeys.Car));
             // As if the menu had been passed through: its start-up clears both guidance flags.
             if (MainMenuScript.Instance is { } menu)
                 menu.TimeTeller = menu.ThreeTimes = false;

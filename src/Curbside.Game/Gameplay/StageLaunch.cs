@@ -20,8 +20,10 @@ public static class StageLaunch
     /// Writes "Car", "CarNumStageNum" and, on a timed stage, "TimeSaver", and sets the guidance
     /// flags the stage's button sets (stage 11 shows how to drive, 41 how the clock works), as a
     /// menu that has just started would hold them; false with a reason for a code that is no stage.
+    /// With <paramref name="forThisRunOnly"/> (a start from the command line) the keys hold for this
+    /// run but the save keeps the player's own car and stage.
     /// </summary>
-    public static bool TryWrite(PreferencesStore prefs, int code, out string why)
+    public static bool TryWrite(PreferencesStore prefs, int code, out string why, bool forThisRunOnly = false)
     {
         ArgumentNullException.ThrowIfNull(prefs);
         if (!StageId.TryFromCode(code, out var stage))
@@ -30,10 +32,11 @@ public static class StageLaunch
             return false;
         }
 
-        prefs.SetInt(PrefKeys.Car, stage.Car);
-        prefs.SetInt(PrefKeys.StageCode, code);
+        Action<string, int> write = forThisRunOnly ? prefs.SetSessionInt : prefs.SetInt;
+        write(PrefKeys.Car, stage.Car);
+        write(PrefKeys.StageCode, code);
         if (stage.Minutes is > 0 and var minutes)
-            prefs.SetInt(PrefKeys.TimeSaver, minutes);
+            write(PrefKeys.TimeSaver, minutes);
         // No menu has run: the flags live on a menu controller that no scene holds, as after a menu scene has gone.
         var menu = MainMenuScript.Instance ??= new MainMenuScript();
         menu.ThreeTimes = false;
@@ -67,7 +70,7 @@ public static class StageLaunch
             }
 
             runtime.Platform.Log($"{file} was saved: stage {code} starts again");
-            TryWrite(runtime.Prefs, code, out _);
+            TryWrite(runtime.Prefs, code, out _, forThisRunOnly: true);
             runtime.Scenes.LoadScene(SceneName);
         });
     }

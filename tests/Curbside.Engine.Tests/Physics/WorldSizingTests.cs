@@ -33,25 +33,46 @@ public class WorldSizingTests
     }
 
     [Fact]
-    public void PairTable_GrowsWithThePairs_AndShrinksBackWhenTheyPart()
+    public void PairTable_KeepsRoomForItsShapes_WhileFewOfThemMeet()
     {
-        // A slab lying over sixty posts: sixty potential pairs, more than the smallest table keeps well.
+        // Sixty posts a metre apart meet nothing, yet the table keeps the room a car driving among
+        // them would need, so driving past them resizes (allocates) nothing.
         var scene = new PhysicsScene();
         for (var i = 0; i < 60; i++)
             scene.Add(PhysicsScene.Box("Post" + i, new Vector3(i % 10 - 4.5f, 0.5f, i / 10 - 2.5f), new Vector3(0.3f, 1f, 0.3f)));
-        var slab = scene.Add(PhysicsScene.Box("Slab", new Vector3(0, 1f, 0), new Vector3(12f, 0.4f, 8f), mass: 50f));
-        slab.GetComponent<RigidBody>()!.UseGravity = false;
+        scene.Start();
+        scene.Steps(5);
+
+        var (slots, pairs) = scene.Runtime.Physics.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(pairs < 60, $"{pairs} pairs");
+        Assert.Equal(WorldSizing.SlotsFor(WorldSizing.FloorPairs(60)), slots);
+    }
+
+    [Fact]
+    public void PairTable_GrowsWithThePairs_AndShrinksBackWhenTheyPart()
+    {
+        // Four slabs lying over sixty posts and each other: more than two hundred potential pairs,
+        // more than the room kept for sixty-four shapes.
+        var scene = new PhysicsScene();
+        for (var i = 0; i < 60; i++)
+            scene.Add(PhysicsScene.Box("Post" + i, new Vector3(i % 10 - 4.5f, 0.5f, i / 10 - 2.5f), new Vector3(0.3f, 1f, 0.3f)));
+        var slabs = Enumerable.Range(0, 4)
+            .Select(i => scene.Add(PhysicsScene.Box("Slab" + i, new Vector3(0, 1f + 0.1f * i, 0), new Vector3(12f, 0.4f, 8f), mass: 50f)))
+            .ToList();
+        foreach (var slab in slabs)
+            slab.GetComponent<RigidBody>()!.UseGravity = false;
         scene.Start();
         scene.Steps(3);
         var tree = scene.Runtime.Physics.Jitter.DynamicTree;
         var (slots, pairs) = tree.HashSetInfo;
-        Assert.True(pairs >= 60, $"only {pairs} pairs");
+        Assert.True(pairs > WorldSizing.FloorPairs(64), $"only {pairs} pairs");
         Assert.Equal(WorldSizing.SlotsFor(pairs), slots);
         Assert.True(slots < 4 * WorldSizing.SlotsFor(pairs) && slots >= 2 * pairs, $"{slots} slots for {pairs} pairs");
 
-        // Lifted clear of every post, the pairs go and the table is back to its smallest.
-        slab.Position = new Vector3(0, 50f, 0);
+        // Lifted clear of every post and apart, the pairs go and the table is back to the room kept for its shapes.
+        for (var i = 0; i < slabs.Count; i++)
+            slabs[i].Position = new Vector3(100f * i, 50f, 0);
         scene.Steps(5);
-        Assert.Equal((WorldSizing.PairSlots, 0), tree.HashSetInfo);
+        Assert.Equal((WorldSizing.SlotsFor(WorldSizing.FloorPairs(64)), 0), tree.HashSetInfo);
     }
 }

@@ -29,6 +29,36 @@ public class RoutineTests
     }
 
     [Fact]
+    public void PreparedRoutine_RunsNothingUntilStarted_ThenItsFirstStepInsideTheStart()
+    {
+        var (game, probe, log) = OneProbe();
+
+        var routine = probe.PrepareRoutine(probe.Steps("r", Wait.Seconds(1)));
+        game.Host.Run(2);
+        Assert.Equal(0, StepsOf(log, "r"));
+
+        Assert.Same(routine, probe.StartRoutine(routine));
+        Assert.Equal(1, StepsOf(log, "r"));
+        Assert.True(routine.IsRunning);
+        game.Host.Run(1.05);
+        Assert.Equal(2, StepsOf(log, "r"));
+    }
+
+    [Fact]
+    public void PreparedRoutine_StartsOnce_AndOnlyOnTheComponentThatMadeIt()
+    {
+        var (_, probe, log) = OneProbe();
+        var other = new Probe { Label = "q", Log = log };
+        TestGame.With(Make.Obj("B", other)).Step();
+        var routine = probe.PrepareRoutine(probe.Steps("r", Wait.Seconds(1)));
+
+        Assert.Throws<ArgumentException>(() => other.StartRoutine(routine));
+        probe.StartRoutine(routine);
+        Assert.Throws<InvalidOperationException>(() => probe.StartRoutine(routine));
+        Assert.Equal(1, StepsOf(log, "r"));
+    }
+
+    [Fact]
     public void GameTimeWaits_Halt_AtTimeScaleZero_WhileRealTimeWaitsGoOn()
     {
         var (game, probe, log) = OneProbe();

@@ -17,6 +17,8 @@ public class SceneContentTests
         {
             int car = code / 10, stage = code % 10;
             var stageObject = g.StageRoot(car)!.GetChild(stage - 1);
+            // Only the stage being played is built with the scene; the rest are built on asking.
+            stageObject.BuildDeferred();
             var triggers = new List<BoxCollider>();
             stageObject.GetComponentsInChildren(triggers);
             var tagged = triggers.Where(t => ParkingSpots.TryGet(t.SceneObject.Tag, out _)).ToList();

@@ -45,6 +45,24 @@ public class ContinueTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Continue_KeepsACommandLineRunOutOfTheSave_AndAPlayersRunInIt(bool fromCommandLine)
+    {
+        var h = GameplayHarness.Code(21, before: r =>
+        {
+            if (fromCommandLine)
+                StageLaunch.TryWrite(r.Prefs, 21, out _, forThisRunOnly: true);
+        });
+        Park(h, 2, 1);
+        h.Click("Continue");
+
+        Assert.Equal((2, 22), (h.Runtime.Prefs.GetInt("Car"), h.Runtime.Prefs.GetInt("CarNumStageNum")));
+        Assert.Equal(fromCommandLine, h.Runtime.Prefs.IsSessionOnly("Car"));
+        Assert.Equal(fromCommandLine, h.Runtime.Prefs.IsSessionOnly("CarNumStageNum"));
+    }
+
+    [Theory]
     [InlineData(15)] // no stage after the fifth
     [InlineData(23)] // the next one is still locked
     public void Continue_DoesNothing_WithoutAnOpenNextStage(int code)

@@ -22,6 +22,21 @@ public class StageLaunchTests
     }
 
     [Theory]
+    [InlineData(22, 2)]
+    [InlineData(72, 7)]
+    public void LaunchForThisRunOnly_PlaysTheStagesCar_ButTheSaveKeepsThePlayersChoice(int code, int car)
+    {
+        var prefs = new PreferencesStore();
+        prefs.Load(new Dictionary<string, int> { ["Car"] = 1, ["CarNumStageNum"] = 12 });
+
+        Assert.True(StageLaunch.TryWrite(prefs, code, out _, forThisRunOnly: true));
+
+        Assert.Equal((car, code), (prefs.GetInt("Car"), prefs.GetInt("CarNumStageNum")));
+        Assert.True(prefs.IsSessionOnly("Car") && prefs.IsSessionOnly("CarNumStageNum"));
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(16)]
     [InlineData(90)]

@@ -13,30 +13,30 @@ namespace Curbside.Game.Tests.Performance;
 
 /// <summary>
 /// Frames in steady play allocate nothing on the managed heap: while the autopilot drives a
-/// stage, through the result panel's count-up and after it, on an untimed and a timed stage. The
-/// stage is played once first, so what grows once per run (first calls, lists reaching their
-/// size) has grown; bytes are counted, not time.
+/// stage (the countdown's start, the rear view's showing and the physics world's pair table
+/// included), through the result panel's count-up and after it, on an untimed and two timed
+/// stages. The stage is played once first, so what grows once per run (first calls, lists
+/// reaching their size) has grown; bytes are counted, not time.
 /// </summary>
 public class SteadyFrameAllocationTests(ITestOutputHelper output)
 {
-    private const int MostOneOffFrames = 8;
-
     [Theory]
     [InlineData(11)]
+    [InlineData(41)]
     [InlineData(72)]
     public void SteadyFrames_AllocateNothing_DrivingAndAfterCompletion(int code)
     {
         var host = Stage(code);
         Play(host);
         GamePlayScript.Instance!.BtnArgs("Replay");
-        host.Step(2);
+        // The stage's first second is its start, not steady play: the props settle onto the
+        // ground and Jitter2 fills the new bodies' contact tables.
+        host.Step(HeadlessHost.FramesFor(1));
 
-        var (driving, drivingFrames, allocating, after) = Play(host);
+        var (driving, drivingFrames, after) = Play(host);
 
-        output.WriteLine($"stage {code}: {driving} B in {allocating} of {drivingFrames} driving frames, {after} B over the count-up and the seconds after");
-        // Driving still meets a few one-off growths (the physics world's tables as the car meets
-        // new things, the rear view's first showing), never an allocation that comes every frame.
-        Assert.InRange(allocating, 0, MostOneOffFrames);
+        output.WriteLine($"stage {code}: {driving.Sum(f => f.Bytes)} B in {driving.Count} of {drivingFrames} driving frames, {after} B over the count-up and the seconds after");
+        Assert.True(driving.Count == 0, $"stage {code} allocated while driving: {string.Join(", ", driving.Select(f => $"{f.Bytes} B at {f.Time:F2} s {f.Where}"))}");
         Assert.Equal(0, after);
     }
 
@@ -60,14 +60,14 @@ public class SteadyFrameAllocationTests(ITestOutputHelper output)
     // Drives to the bay and through the completion; counts the bytes of the driving frames (less
     // the ones the autopilot planned in, and the frame it arrived on) and of the frames after the
     // one the result came in on.
-    private static (long Driving, int DrivingFrames, int AllocatingFrames, long After) Play(HeadlessHost host)
+    private static (List<(double Time, long Bytes, string Where)> Allocating, int DrivingFrames, long After) Play(HeadlessHost host)
     {
         var autopilot = GamePlayScript.Instance?.Autopilot ?? throw new InvalidOperationException("no autopilot");
         var path = autopilot.Path;
         var expanded = autopilot.Planner.Expanded;
-        long driving = 0;
+        // Room for every frame, so the list never grows inside a counted frame.
+        var driving = new List<(double Time, long Bytes, string Where)>(HeadlessHost.FramesFor(150));
         var frames = 0;
-        var allocating = 0;
         for (var f = 0; f < HeadlessHost.FramesFor(150) && Parked.LastResult is null; f++)
         {
             var state = autopilot.State;
@@ -79,16 +79,15 @@ public class SteadyFrameAllocationTests(ITestOutputHelper output)
             expanded = autopilot.Planner.Expanded;
             if (planned || state != autopilot.State || Parked.LastResult is not null)
                 continue;
-            driving += bytes;
             frames++;
             if (bytes > 0)
-                allocating++;
+                driving.Add((host.Runtime.Clock.FrameTime, bytes, $"frame {f} {autopilot.State}"));
         }
 
         Assert.NotNull(Parked.LastResult);
         host.Step();
         var at = GC.GetAllocatedBytesForCurrentThread();
         host.Step(HeadlessHost.FramesFor(4));
-        return (driving, frames, allocating, GC.GetAllocatedBytesForCurrentThread() - at);
+        return (driving, frames, GC.GetAllocatedBytesForCurrentThread() - at);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine.Scenes;
 using Curbside.Game.Tests.Gameplay;
 
@@ -92,6 +93,74 @@ public class EventStageTests
         Assert.True(washing > 60 * 10, $"both doors were shut for {washing} frames of the wash");
         Assert.True(passedBoth, "the car in the wash rolled out through the exit");
         Assert.True(Shut(door1) && Shut(door2), "the doors are shut again behind the car");
+    }
+
+    // What the player looks at while the car is away: the car in the wash stays in front of the
+    // view, never hidden behind the top brush, until the car itself is back.
+    [Theory]
+    [InlineData(25)]
+    [InlineData(85)]
+    public void CarWash_KeepsTheCarInTheWashInView_UntilTheCarIsBack(int code)
+    {
+        var h = GameplayHarness.Content(code, autopilot: true);
+        var stage = h.Controller.StageRoot(code / 10)!.GetChild(code % 10 - 1);
+        var model = Find(stage, "CarInTheWash");
+        var brush = Find(stage, "TopBrush");
+        var brushSize = brush.GetComponent<Engine.Rendering.ShapeRenderer>()!.Size;
+        var car = h.ActiveCar;
+        var cameras = new List<Engine.Rendering.Camera>();
+        foreach (var root in h.Runtime.Scenes.Active!.Roots)
+            root.GetComponentsInChildren(cameras);
+        var seen = 0;
+        var problems = new List<string>();
+
+        h.Host.RunUntil(() =>
+        {
+            if (car.ActiveSelf || !model.ActiveInHierarchy || model.Position.Y < -0.5f)
+                return seen > 0 && car.ActiveSelf;
+            var view = cameras.Where(c => c.SceneObject.ActiveInHierarchy && !c.Inset).MaxBy(c => c.Priority);
+            var eye = view!.SceneObject.Position;
+            var target = model.Position + new Vector3(0, 0.8f, 0);
+            var to = Vector3.Normalize(target - eye);
+            var forward = Vector3.Transform(-Vector3.UnitZ, view.SceneObject.Rotation);
+            var off = MathF.Acos(Math.Clamp(Vector3.Dot(forward, to), -1f, 1f)) * 180f / MathF.PI;
+            var t = h.Runtime.Clock.Time;
+            if (off > view.FieldOfView * 0.5f)
+                problems.Add($"{t:0.00} s: {view.SceneObject.Name} looks {off:0}° away from the car");
+            else if (SightCrossesBox(eye, target, brush.Position, brushSize * 0.5f))
+                problems.Add($"{t:0.00} s: the top brush hides the car from {view.SceneObject.Name}");
+            seen++;
+            return false;
+        }, 150);
+
+        Assert.True(seen > 60 * 20, $"the car in the wash was watched for {seen} frames");
+        Assert.True(problems.Count == 0, $"stage {code}: {problems.Count} frames, first {string.Join("; ", problems.Take(3))}");
+    }
+
+    // Whether the line from the eye to the target passes through an upright box (slab test).
+    private static bool SightCrossesBox(Vector3 eye, Vector3 target, Vector3 centre, Vector3 half)
+    {
+        var d = target - eye;
+        float enter = 0f, leave = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis switch { 0 => eye.X - centre.X, 1 => eye.Y - centre.Y, _ => eye.Z - centre.Z };
+            var v = axis switch { 0 => d.X, 1 => d.Y, _ => d.Z };
+            var h = axis switch { 0 => half.X, 1 => half.Y, _ => half.Z };
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (MathF.Abs(o) > h)
+                    return false;
+                continue;
+            }
+
+            var a = (-h - o) / v;
+            var b = (h - o) / v;
+            enter = MathF.Max(enter, MathF.Min(a, b));
+            leave = MathF.Min(leave, MathF.Max(a, b));
+        }
+
+        return enter <= leave;
     }
 
     private static SceneObject Find(SceneObject root, string name)

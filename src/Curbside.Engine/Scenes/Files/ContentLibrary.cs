@@ -85,6 +85,7 @@ public sealed class ContentLibrary
             try
             {
                 Loader.Build(scene, file);
+                scene.BuildDeferred();
             }
             catch (SceneLoadException e)
             {

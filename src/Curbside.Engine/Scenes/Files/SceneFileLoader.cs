@@ -119,11 +119,16 @@ public sealed class SceneFileLoader
     /// forty stage files). Not to be called while a build runs. A file that cannot be read is left
     /// for the build to report.
     /// </summary>
-    public void ReadAhead(string file)
+    public void ReadAhead(string file) => ReadAhead([file]);
+
+    /// <summary>Reads several files ahead as <see cref="ReadAhead(string)"/> does: a scene and the one stage it will play, say.</summary>
+    public void ReadAhead(IReadOnlyList<string> files)
     {
-        ArgumentNullException.ThrowIfNull(file);
-        var level = new List<string> { file };
-        var seen = new HashSet<string>(level, StringComparer.Ordinal);
+        ArgumentNullException.ThrowIfNull(files);
+        if (files.Count == 0)
+            return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var level = files.Where(seen.Add).ToList();
         while (level.Count > 0)
         {
             var read = new JsonDocument?[level.Count];
@@ -158,7 +163,7 @@ public sealed class SceneFileLoader
         }
     }
 
-    private static void AddPrefabs(JsonElement element, HashSet<string> seen, List<string> into)
+    private void AddPrefabs(JsonElement element, HashSet<string> seen, List<string> into)
     {
         if (element.ValueKind == JsonValueKind.Array)
         {
@@ -172,7 +177,8 @@ public sealed class SceneFileLoader
         if (element.TryGetProperty("prefab", out var prefab) && prefab.ValueKind == JsonValueKind.String && prefab.GetString() is { Length: > 0 } name)
         {
             var file = name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json";
-            if (seen.Add(file))
+            // What waits until it is switched on is read then.
+            if (!Defers(element, file) && seen.Add(file))
                 into.Add(file);
         }
 
@@ -240,8 +246,9 @@ public sealed class SceneFileLoader
 
     // usedBy is appended to every place inside a prefab, so a message leads back to the scene that used it.
     // instanceName: the name a prefab's use gives its root, so places inside read as the scene has them.
-    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, string usedBy, List<string> prefabStack, List<Binding> pending, string? instanceName = null)
+    private SceneObject BuildObject(JsonElement e, string file, string place, string parentPath, string usedBy, List<string> prefabStack, List<Binding> pending, string? instanceName = null, bool defer = true)
     {
+        var place0 = place;
         if (e.ValueKind != JsonValueKind.Object)
             throw Error(file, place + usedBy, "expected an object");
         var name = e.TryGetProperty("name", out var n) ? ReadString(n, file, place + usedBy, "name") : null;
@@ -264,6 +271,17 @@ public sealed class SceneFileLoader
                 throw Error(file, place, $"prefab cycle: {string.Join(" -> ", prefabStack)} -> {prefabFile}");
             if (IsContained?.Invoke(prefabFile) == true)
             {
+                if (defer && Defers(e, prefabFile))
+                {
+                    obj = new SceneObject(name ?? System.IO.Path.GetFileNameWithoutExtension(prefabFile));
+                    ApplyPlacement(obj, e, file, place);
+                    var use = e.Clone();
+                    var stack = prefabStack.ToList();
+                    var (usePlace, useParent, useName) = (place0, parentPath, instanceName);
+                    obj.DeferBuild(into => BuildLater(into, use, file, usePlace, useParent, usedBy, stack, useName));
+                    return obj;
+                }
+
                 var bindings = pending.Count;
                 var depth = prefabStack.Count;
                 try
@@ -319,6 +337,58 @@ public sealed class SceneFileLoader
             }
         }
 
+        return obj;
+    }
+
+    // A contained prefab used switched off ("active": false) is built only when it is first switched
+    // on (or asked with SceneObject.BuildDeferred): the gameplay scene holds forty stages and plays
+    // one. Until then it is an empty object with the use's name, tag and pose.
+    private bool Defers(JsonElement use, string prefabFile) =>
+        IsContained?.Invoke(prefabFile) == true &&
+        use.TryGetProperty("active", out var active) && active.ValueKind == JsonValueKind.False;
+
+    // Builds a use left for later into its placeholder, as the scene's build would have: the same
+    // places in messages, paths bound from the scene's top level. A broken file, or a path in it
+    // that leads nowhere, leaves the placeholder empty with BrokenContent, as a broken stage does
+    // at a scene's build; values out of range are said once, as the scene's are.
+    private void BuildLater(SceneObject into, JsonElement use, string file, string place, string parentPath, string usedBy, List<string> prefabStack, string? instanceName)
+    {
+        var scene = into.Scene;
+        var (problems, warnings) = (_problems, _warnings);
+        _problems = scene?.ContentProblems ?? [];
+        _warnings = scene?.ContentWarnings ?? [];
+        var warned = _warnings.Count;
+        try
+        {
+            var pending = new List<Binding>();
+            into.TakeContentOf(BuildObject(use, file, place, parentPath, usedBy, prefabStack, pending, instanceName, defer: false));
+            var roots = scene is not null ? scene.Roots.ToList() : [Top(into)];
+            try
+            {
+                foreach (var binding in pending)
+                    Bind(binding, roots);
+            }
+            catch (SceneLoadException x)
+            {
+                into.DropContent();
+                _problems.Add(x.Message);
+                var prefab = use.TryGetProperty("prefab", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : into.Name;
+                into.AddComponent(new BrokenContent { File = prefab.EndsWith(".json", StringComparison.Ordinal) ? prefab : prefab + ".json", Reason = x.Message });
+            }
+
+            if (scene?.Runtime is { } runtime)
+                runtime.Scenes.ReportWarnings(_warnings.Skip(warned));
+        }
+        finally
+        {
+            (_problems, _warnings) = (problems, warnings);
+        }
+    }
+
+    private static SceneObject Top(SceneObject obj)
+    {
+        while (obj.Parent is not null)
+            obj = obj.Parent;
         return obj;
     }
 
