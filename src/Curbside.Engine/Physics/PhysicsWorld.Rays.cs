@@ -111,13 +111,18 @@ public sealed partial class PhysicsWorld
         ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
     {
         var d = aligned ? direction : Vector3.Transform(direction, undo);
-        var wide = RayBox.Crosses(d);
-        if (wide && origins.Length == 4)
-        {
+        if (origins.Length == 4 && RayBox.Crosses(d))
             CastBoxFour(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);
-            return;
-        }
+        else
+            CastBoxEach(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);
+    }
 
+    // Kept out of line: the wheels' four rays take the lanes above, and the code they run stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CastBoxEach(int index, Vector3 center, Quaternion rot, Quaternion undo, bool aligned, Vector3 half,
+        ReadOnlySpan<Vector3> origins, Vector3 d, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        var wide = RayBox.Crosses(d);
         for (var r = 0; r < origins.Length; r++)
         {
             var o = aligned ? origins[r] - center : Vector3.Transform(origins[r] - center, undo);
@@ -131,6 +136,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Four rays a lane each: the slabs of all four in a few divisions, then each ray's hit as above.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CastBoxFour(int index, Vector3 center, Quaternion rot, Quaternion undo, bool aligned, Vector3 half,
         ReadOnlySpan<Vector3> origins, Vector3 d, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
     {
