@@ -64,12 +64,25 @@ internal sealed class RenderBench : IBenchSuite
             foreach (var (code, name) in new[] { (HeaviestStage, "stage72"), (dressed, "dressed") })
             {
                 var runtime = StageRuntime(contentDir, library, code);
+                renderer.ShadowRedraws.Reset();
                 var (ours, baseline, ratio, calls) = Compare(runtime, renderer);
                 Console.WriteLine($"stage {code}, best block of {Blocks}: ours {ours:F2} ms/frame ({calls.Ours} draw calls) vs one call per object with per-object frustum culling {baseline:F2} ms/frame ({calls.Baseline} draw calls), same shaders, shadows and window; ratio of the best blocks {ours / baseline:F3}");
+                Console.WriteLine($"stage {code}, the car standing: our frames drew the sun's map {renderer.ShadowRedraws}; the baseline draws it whole every frame");
                 Console.WriteLine($"render_fps_{name}_1280x720: {1000 / ours:F1}");
-                Console.WriteLine($"render_frame_ratio_{name}: {ratio:F3} (stage {code}; median over {Blocks} pairs of neighbouring blocks of ours against the baseline: raylib drawing the same meshes one call per object, standing cars and props included, each culled against the view; target 0.7 on stage 72)");
+                Console.WriteLine($"render_frame_ratio_{name}: {ratio:F3} (stage {code}, the car standing; median over {Blocks} pairs of neighbouring blocks of ours against the baseline: raylib drawing the same meshes one call per object, standing cars and props included, each culled against the view, the sun's map drawn whole every frame; target 0.7 on stage 72)");
                 if (code != HeaviestStage)
                     continue;
+                // The same while the autopilot drives: the camera and the car move every frame,
+                // so our frames redraw the part of the sun's map the car crosses, and all of it
+                // whenever the map moves on with the camera.
+                using (var driving = StageRuntime(contentDir, library, code, autopilot: true))
+                {
+                    renderer.ShadowRedraws.Reset();
+                    var (dOurs, dBaseline, dRatio, _) = Compare(driving, renderer);
+                    Console.WriteLine($"stage {code}, the autopilot driving, best block of {Blocks}: ours {dOurs:F2} ms/frame vs the baseline {dBaseline:F2} ms/frame; our frames drew the sun's map {renderer.ShadowRedraws}");
+                    Console.WriteLine($"render_frame_ratio_{name}_driving: {dRatio:F3} (stage {code} with the autopilot driving, physics and autopilot in both; median over {Blocks} pairs of neighbouring blocks of ours against the same baseline)");
+                }
+
                 Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");
                 // What each shadow setting costs against the soft shadows, in blocks that alternate.
                 var times = new Dictionary<Curbside.Game.Settings.ShadowQuality, List<double>>();
@@ -214,18 +227,20 @@ internal sealed class RenderBench : IBenchSuite
         return top[0].Code;
     }
 
-    private static GameRuntime StageRuntime(string contentDir, ContentLibrary library, int code)
+    private static GameRuntime StageRuntime(string contentDir, ContentLibrary library, int code, bool autopilot = false)
     {
         Curbside.Game.Gameplay.GamePlayScript.Instance = null;
         Curbside.Game.Menu.MainMenuScript.Instance = null;
         Curbside.Game.Outcome.LevelFail.Instance = null;
-        var runtime = new GameRuntime { ContentRoot = contentDir };
+        Curbside.Game.Outcome.Parked.Ttime = Curbside.Game.Outcome.Parked.HoldSeconds;
+        var runtime = new GameRuntime { ContentRoot = contentDir, AutopilotEnabled = autopilot };
         runtime.Ads = new HouseAds(runtime);
         library.RegisterScenes(runtime.Scenes);
         Curbside.Game.Gameplay.StageLaunch.TryWrite(runtime.Prefs, code, out _);
         if (!runtime.Start(Curbside.Game.Gameplay.StageLaunch.SceneName))
             throw new InvalidOperationException($"stage {code} did not start");
-        // A second of play: the stage's objects switched on, the camera settled behind the car.
+        // A second of play: the stage's objects switched on, the camera settled behind the car (and
+        // the autopilot's route planned, when it drives).
         for (var i = 0; i < 60; i++)
             runtime.RunFrame(1.0 / 60);
         return runtime;

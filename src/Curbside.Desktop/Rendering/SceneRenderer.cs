@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly AidsPainter _aids = new();
     private readonly GhostPathPainter _ghost = new();
     private readonly RearViewInset _inset = new();
+    private readonly ShadowCache _shadowCache = new();
     private readonly Action _drawShadowCasters;
     private readonly Action<string> _log;
     private ShadowMap? _shadow;
@@ -64,6 +65,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The active inset camera (the rear view) of the last <see cref="Draw(GameRuntime, int, int)"/>.</summary>
     public Camera? InsetCamera => _list.InsetCamera;
+
+    /// <summary>Keep the sun's map from frame to frame, redrawing only what moved (off: drawn whole every frame).</summary>
+    public bool KeepSunMap { get; set; } = true;
+
+    /// <summary>How much of the sun's map the frames drew since this was last reset.</summary>
+    public ShadowRedraws ShadowRedraws { get; } = new();
 
     /// <summary>Draw the driving aids over the world (off: the benchmark's baseline).</summary>
     public bool DrawAids { get; set; } = true;
@@ -144,7 +151,9 @@ internal sealed class SceneRenderer : IDisposable
 
         lit.SetShadows(Shadows != Curbside.Game.Settings.ShadowQuality.Off);
         if (shadows && Shadows != Curbside.Game.Settings.ShadowQuality.Off)
-            _lightVp = _shadow!.Render(position, forward, toSun, _drawShadowCasters);
+            RenderShadows(position, forward, toSun);
+        else if (shadows)
+            _shadowCache.Invalidate();
 
         DrawSky(env, forward, fov, width, height);
 
@@ -159,6 +168,55 @@ internal sealed class SceneRenderer : IDisposable
             _aids.Draw(_list, aids);
         _ghost.Draw();
         Raylib.EndMode3D();
+    }
+
+    // The sun's map as it was last frame, redrawn where something moved (or whole once it moved
+    // itself); the baseline's frames draw all of it every time.
+    private void RenderShadows(Vector3 position, Vector3 forward, Vector3 toSun)
+    {
+        var shadow = _shadow!;
+        var lit = _lit!;
+        if (PerObjectStatics)
+        {
+            _lightVp = shadow.Render(position, forward, toSun, _drawShadowCasters);
+            _shadowCache.Invalidate();
+            return;
+        }
+
+        var moved = shadow.Place(position, forward, toSun);
+        var now = _shadowCache.BeginFrame();
+        _painter.Record(now);
+        DrawMoving(lit.Depth, shadowPass: true);
+        _painter.Record(null);
+        if (!KeepSunMap)
+            _shadowCache.Invalidate();
+        var part = _shadowCache.Plan(moved, BatchRebuilds, shadow);
+        ShadowRedraws.Count(part);
+        if (part is { IsEmpty: true })
+            return;
+        _lightVp = shadow.Begin(part);
+        foreach (var d in now)
+        {
+            if (part is not { } r || r.Overlaps(shadow.Footprint(d)))
+                _painter.Draw(d.Mesh, lit.Depth, d.World);
+        }
+
+        StaticCasters(_resting.Of(StaticBatchKind.Lit), part);
+        StaticCasters(_batches.Of(StaticBatchKind.Lit), part);
+        shadow.End();
+    }
+
+    private void StaticCasters(List<GpuMesh> chunks, ShadowRect? part)
+    {
+        var shadow = _shadow!;
+        foreach (var chunk in chunks)
+        {
+            if (!shadow.Light.Intersects(chunk.Min, chunk.Max))
+                continue;
+            if (part is { } r && !r.Overlaps(shadow.Footprint(chunk.Min, chunk.Max, Matrix4x4.Identity)))
+                continue;
+            _painter.Draw(chunk, _lit!.Depth, Matrix4x4.Identity);
+        }
     }
 
     private void DrawWorld(bool shadowPass)

@@ -1,18 +1,23 @@
 using System.Numerics;
+using Curbside.Desktop.Rendering.Gpu;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Rendering;
 
-/// <summary>The sun's depth map: a square depth texture over the ground the camera looks at.</summary>
-internal sealed class ShadowMap : IDisposable
+/// <summary>
+/// The sun's depth map: a square depth texture over the ground the camera looks at (placed by
+/// <see cref="ShadowView"/>), drawn whole or only in part.
+/// </summary>
+internal sealed class ShadowMap : IShadowFootprint, IDisposable
 {
-    private const float Extent = 64f;
-
     private readonly RenderTexture2D _target;
+    private readonly ShadowView _view;
+    private bool _scissored;
 
     public ShadowMap(int size)
     {
         Size = size;
+        _view = new ShadowView(size);
         _target = LoadTarget(size);
     }
 
@@ -20,32 +25,61 @@ internal sealed class ShadowMap : IDisposable
 
     public Texture2D Depth => _target.Depth;
 
-    /// <summary>What the sun sees in the last pass.</summary>
-    public Frustum Light { get; private set; }
+    /// <summary>What the sun sees from where the map lies now.</summary>
+    public Frustum Light => _view.Light;
+
+    /// <inheritdoc cref="ShadowView.Place"/>
+    public bool Place(Vector3 position, Vector3 forward, Vector3 toSun) => _view.Place(position, forward, toSun);
 
     /// <summary>
-    /// Renders the depth of what <paramref name="drawWorld"/> draws from the sun; returns the
-    /// light's view-projection matrix for the lit pass.
+    /// Renders the depth of what <paramref name="drawWorld"/> draws from the sun, all of it;
+    /// returns the light's view-projection matrix for the lit pass.
     /// </summary>
     public Matrix4x4 Render(Vector3 position, Vector3 forward, Vector3 toSun, Action drawWorld)
     {
-        // Centre the shadow box where the camera looks at the ground, not too far off.
-        var distance = forward.Y < -0.05f ? Math.Clamp(-position.Y / forward.Y, 4f, 40f) : 20f;
-        var centre = position + forward * distance;
-        centre.Y = 0;
-        var up = MathF.Abs(toSun.Y) > 0.98f ? -Vector3.UnitZ : Vector3.UnitY;
-        var lightCam = new Camera3D(centre + toSun * 90f, centre, up, Extent, CameraProjection.Orthographic);
-        Light = Frustum.Orthographic(lightCam.Position, centre, up, Extent, 0.01f, 1000f);
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Raylib.BeginMode3D(lightCam);
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
+        Place(position, forward, toSun);
+        var lightVp = Begin(null);
         drawWorld();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(view, projection);
+        End();
+        return lightVp;
     }
+
+    /// <summary>
+    /// Starts drawing depth into the whole map, or only into <paramref name="part"/> (cleared
+    /// first, the rest kept); returns the light's view-projection matrix for the lit pass.
+    /// </summary>
+    public Matrix4x4 Begin(ShadowRect? part)
+    {
+        Raylib.BeginTextureMode(_target);
+        if (part is { } r)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+            _scissored = true;
+        }
+
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Raylib.BeginMode3D(_view.Camera);
+        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    public void End()
+    {
+        Raylib.EndMode3D();
+        if (_scissored)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _scissored = false;
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    public ShadowRect Footprint(in CasterDraw draw) => _view.Footprint(draw.Mesh.Min, draw.Mesh.Max, draw.World);
+
+    public ShadowRect Footprint(Vector3 min, Vector3 max, in Matrix4x4 world) => _view.Footprint(min, max, world);
 
     private static RenderTexture2D LoadTarget(int size)
     {

@@ -161,6 +161,8 @@ internal static class WindowHost
     public static int Run(GameRuntime runtime, DesktopSettingsStore settings, LaunchOptions options, WindowPlatform platform, ConsoleLog log, WindowSession window, RaylibAudioBackend? audio = null, bool firstFrameRun = false, Stopwatch? sinceLaunch = null)
     {
         audio ??= AttachAudio(runtime, log);
+        // Plans are made off the main thread while the game holds, so the window keeps drawing.
+        runtime.Held.Runner ??= static work => Task.Run(work);
         var view = PrepareView(window, log);
         var fonts = view.Fonts;
         var renderer = view.Renderer;
@@ -212,7 +214,7 @@ internal static class WindowHost
             figures.Draw(runtime, renderer.DrawCalls, fonts, scale, (float)dt);
             platform.FlushCaptures(runtime.Clock.RealTime);
             // After the capture, so the notice is never in the picture it tells of.
-            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
+            DrawNotice(platform, runtime.Ui, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -259,7 +261,7 @@ internal static class WindowHost
         ui.Draw(runtime, scale);
     }
 
-    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    private static void DrawNotice(WindowPlatform platform, Curbside.Engine.Ui.UiSystem ui, FontCache fonts, UiScale scale, double now)
     {
         if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
             return;
@@ -267,8 +269,12 @@ internal static class WindowHost
         var size = fonts.Measure(notice.Text, bold: false, px);
         var pad = 10 * scale.Factor;
         var x = (Raylib.GetScreenWidth() - size.X) / 2;
-        // Above the pedals' tops, the demonstration banner, the guide panels and a stage's "Fuelling..." line.
-        var y = Raylib.GetScreenHeight() - NoticeBottomUnits * scale.Factor - size.Y - pad / 2;
+        // Above the pedals' tops, the demonstration banner, the guide panels and a stage's "Fuelling..." line;
+        // a large interface leaves little room there, so it moves to the nearest place clear of the game's own.
+        var width = (size.X + 2 * pad) / scale.Factor;
+        var height = (size.Y + pad) / scale.Factor;
+        var top = NoticePlacement.Top(ui, width, height, ui.CanvasSize.Y - NoticeBottomUnits - height);
+        var y = top * scale.Factor + pad / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
         fonts.Draw(notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), bold: false, px, new Color(240, 240, 236, 255));
     }

@@ -30,6 +30,7 @@ public sealed class GameRuntime : IDisposable
     private ProblemDialog? _problemDialog;
     private double _sceneStartedAt;
     private bool _sweepDelayedCalls;
+    private int _heldAtStep = -1;
     private IAdService? _ads;
 
     public GameRuntime(IPlatform? platform = null, PreferencesStore? prefs = null, EventLog? events = null)
@@ -194,6 +195,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Wall time of one physics step (component hooks and the world step), milliseconds, smoothed; 0 until measured.</summary>
     public double PhysicsStepMs { get; private set; }
 
+    /// <summary>Work the game holds for (the autopilot's plans): inline unless the host gives it a runner.</summary>
+    public HeldWork Held { get; } = new();
+
     /// <summary>Set by the command line: the autopilot drives the car on the route of the scene.</summary>
     public bool AutopilotEnabled { get; set; }
 
@@ -256,10 +260,29 @@ public sealed class GameRuntime : IDisposable
     ///    9. late update; 10. sounds follow the frame (<see cref="AudioSystem.EndFrame"/>), then <see cref="FrameEnded"/>;
     /// 11. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
     ///     objects destroyed during the frame are removed, preferences are saved when due.
-    /// The host draws after this.
+    /// The host draws after this. While <see cref="Held"/> work runs, a call does nothing: the frame
+    /// waits before it begins, or before its next physics step, and goes on from there later.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        // Held work (a plan) is under way: the game waits for it, and the time the host spent
+        // meanwhile is not game time. A frame held between its physics steps goes on where it stopped.
+        if (Held.Busy)
+        {
+            // What the frame so far switched on (a banner, a label) shows while the game waits.
+            Ui.Invalidate();
+            return;
+        }
+
+        if (_heldAtStep >= 0)
+        {
+            var done = _heldAtStep;
+            _heldAtStep = -1;
+            if (RunPhysicsSteps(done))
+                FinishFrame();
+            return;
+        }
+
         Clock.BeginFrame(realSeconds);
         InputPhase?.Invoke();
         Input.BeginFrame();
@@ -269,10 +292,23 @@ public sealed class GameRuntime : IDisposable
 
         RunFirstFrameHooks();
 
-        var steps = 0;
+        if (RunPhysicsSteps(0))
+            FinishFrame();
+    }
+
+    // Steps physics on from the frame's step number given; false when held work stopped it before
+    // a step (the frame goes on from there once the work is done).
+    private bool RunPhysicsSteps(int steps)
+    {
         var physicsStart = MeasurePhysics ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         while (Clock.PhysicsAccumulator + GameClock.Epsilon >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)
         {
+            if (Held.Busy)
+            {
+                _heldAtStep = steps;
+                return false;
+            }
+
             Clock.PhysicsAccumulator -= GameClock.FixedStep;
             steps++;
             Clock.EnterPhysicsStep();
@@ -297,6 +333,11 @@ public sealed class GameRuntime : IDisposable
             PhysicsStepMs = PhysicsStepMs <= 0 ? perStep : PhysicsStepMs + (perStep - PhysicsStepMs) * 0.05;
         }
 
+        return true;
+    }
+
+    private void FinishFrame()
+    {
         DelayedCalls.RunDue();
         _updaters.Run(default(UpdateHook));
         Routines.RunDue();

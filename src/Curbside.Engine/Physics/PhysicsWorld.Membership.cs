@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>Changes whenever code moved a static body; poses kept from static colliders are stale then.</summary>
+    internal int StaticPoseVersion { get; private set; }
+
+    /// <summary>True while colliders or bodies wait to join or leave (some gathered entry may be removed already).</summary>
+    internal bool SyncPending => _dirty;
+
     internal void MarkDirty(Collider collider)
     {
         _dirtyColliders.Add(collider);
@@ -331,6 +337,8 @@ public sealed partial class PhysicsWorld
         e.PoseVersion = version;
         if (e.Motion == MotionType.Kinematic)
             return; // kinematic bodies chase their object with velocity, in the step
+        if (e.Motion == MotionType.Static)
+            StaticPoseVersion++;
         e.Body.Position = PhysicsMath.ToJ(e.ObjectToBody(e.Owner.Position, e.Owner.Rotation));
         e.Body.Orientation = PhysicsMath.ToJ(e.Owner.Rotation);
         if (e.Motion == MotionType.Dynamic)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -93,37 +94,50 @@ public sealed partial class PhysicsWorld
                 continue;
             if (entry.HalfExtents is { } half)
             {
-                // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
                 RayBoxPose(entry, out var center, out var rot, out var undo, out var aligned);
-                var d = aligned ? direction : Vector3.Transform(direction, undo);
-                var wide = RayBox.Crosses(d);
-                for (var r = 0; r < count; r++)
-                {
-                    var o = aligned ? origins[r] - center : Vector3.Transform(origins[r] - center, undo);
-                    if (!(wide ? RayBox.CastWide(o, d, half, out var local, out var lambda) : RayBox.Cast(o, d, half, out local, out lambda)) ||
-                        !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
-                        continue;
-                    normal[r] = aligned ? local : Vector3.Transform(local, rot);
-                    distance[r] = lambda;
-                    hit[r] = i;
-                }
+                CastBox(i, center, rot, undo, aligned, half, origins, direction, maxDistance, distance, normal, hit);
             }
             else
             {
-                for (var r = 0; r < count; r++)
-                {
-                    if (!entry.Shape.RayCast(PhysicsMath.ToJ(origins[r]), PhysicsMath.ToJ(direction), out var n, out var lambda) ||
-                        !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
-                        continue;
-                    normal[r] = PhysicsMath.ToN(n);
-                    distance[r] = lambda;
-                    hit[r] = i;
-                }
+                CastShape(i, entry, origins, direction, maxDistance, distance, normal, hit);
             }
         }
     }
 
-    private static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot, out Quaternion undo, out bool aligned)
+    // Boxes (ground, kerbs, walls) take an exact slab test: far cheaper than Jitter2's general ray cast.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void CastBox(int index, Vector3 center, Quaternion rot, Quaternion undo, bool aligned, Vector3 half,
+        ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        var d = aligned ? direction : Vector3.Transform(direction, undo);
+        var wide = RayBox.Crosses(d);
+        for (var r = 0; r < origins.Length; r++)
+        {
+            var o = aligned ? origins[r] - center : Vector3.Transform(origins[r] - center, undo);
+            if (!(wide ? RayBox.CastWide(o, d, half, out var local, out var lambda) : RayBox.Cast(o, d, half, out local, out lambda)) ||
+                !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
+                continue;
+            normal[r] = aligned ? local : Vector3.Transform(local, rot);
+            distance[r] = lambda;
+            hit[r] = index;
+        }
+    }
+
+    internal static void CastShape(int index, ColliderEntry entry, ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance,
+        Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        for (var r = 0; r < origins.Length; r++)
+        {
+            if (!entry.Shape.RayCast(PhysicsMath.ToJ(origins[r]), PhysicsMath.ToJ(direction), out var n, out var lambda) ||
+                !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
+                continue;
+            normal[r] = PhysicsMath.ToN(n);
+            distance[r] = lambda;
+            hit[r] = index;
+        }
+    }
+
+    internal static void RayBoxPose(ColliderEntry entry, out Vector3 center, out Quaternion rot, out Quaternion undo, out bool aligned)
     {
         var body = entry.Body!;
         if (body.IsStatic && entry.RayPoseStamp == body.PoseVersion)

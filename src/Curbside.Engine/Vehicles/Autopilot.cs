@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Engine.Hosting;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
 using Curbside.Engine.Vehicles.Planning;
@@ -14,7 +15,7 @@ namespace Curbside.Engine.Vehicles;
 /// {"type":"autopilot","state":"planned","segments":n,"length":m} for each plan, then "arrived",
 /// "stuck" (with the place) or "no-path" (with the reason).
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>The car to drive; when empty, the first active car in the scene.</summary>
     public SceneObject? Car;
@@ -75,6 +76,8 @@ public sealed class Autopilot : Component
     private double _nextRetry;
     private float _bestRemaining;
     private int _progressSegment;
+    private DrivingInput _lastInput;
+
 
     public AutopilotState State { get; private set; } = AutopilotState.Waiting;
 
@@ -91,7 +94,7 @@ public sealed class Autopilot : Component
     public event Action<Autopilot>? Finished;
 
     /// <summary>The obstacles as last read from the scene.</summary>
-    public ObstacleMap Map => _map;
+    public ObstacleMap Map => _usedMap ?? _map;
 
     /// <summary>The car being driven once known.</summary>
     public RaycastCar? DrivenCar => _car;
@@ -113,10 +116,15 @@ public sealed class Autopilot : Component
         }
 
         var now = Time.Time;
+        // A plan asked for on the step before is taken on this one, however long it took to make:
+        // the game holds meanwhile, so the drive is the same on any machine.
+        if (_planStage != PlanStage.None && !TakePlan(car, controls, now))
+            return;
+
         // A trailer hitched or let go changes what is driven: plan again for the rig as it is.
-        if (State == AutopilotState.Driving && HitchedTrailer(car) != _trailer && !PlanFromHere(car, now))
+        if (State == AutopilotState.Driving && HitchedTrailer(car) != _trailer)
         {
-            GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
+            AskPlan(car, controls, now, PlanFor.Start);
             return;
         }
 
@@ -137,14 +145,16 @@ public sealed class Autopilot : Component
             _controlsWereHidden = false;
             if (State == AutopilotState.Waiting || _toHint || _follower.Current != PathFollower.Phase.Done)
             {
-                if (!PlanFromHere(car, now))
-                {
-                    GiveUp(car, AutopilotState.NoPath, Reason ?? "no way into the bay");
-                    return;
-                }
+                AskPlan(car, controls, now, PlanFor.Start);
+                return;
             }
         }
 
+        Drive(car, controls, now);
+    }
+
+    private void Drive(RaycastCar car, DrivingControls controls, double now)
+    {
         var input = _follower.Step(car, GameClock.FixedStep);
         if (_follower.Current == PathFollower.Phase.OffPath)
         {
@@ -157,10 +167,10 @@ public sealed class Autopilot : Component
                 _follower.Finish();
                 input = DrivingInput.None;
             }
-            else if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans && PlanFromHere(car, now))
+            else if (now - _lastCuspReplan > CuspReplanGap && _cuspReplans++ < MaxCuspReplans)
             {
-                _lastCuspReplan = now;
-                input = _follower.Step(car, GameClock.FixedStep);
+                AskPlan(car, controls, now, PlanFor.Cusp);
+                return;
             }
             else
             {
@@ -168,14 +178,14 @@ public sealed class Autopilot : Component
             }
         }
 
-        controls.SetAutopilot(input);
+        SetInput(controls, input);
         if (_follower.Current == PathFollower.Phase.Done)
         {
             OnPathDone(car, controls, now);
             return;
         }
 
-        WatchProgress(car, now);
+        WatchProgress(car, controls, now);
     }
 
     private void OnPathDone(RaycastCar car, DrivingControls controls, double now)
@@ -188,17 +198,10 @@ public sealed class Autopilot : Component
             if (now < _nextRetry)
                 return;
             _nextRetry = now + RetrySeconds;
-            if (GoalOpen() && TryPlanToGoal(car, quiet: true))
-            {
-                _toHint = false;
-                EmitPlanned();
-                _lastProgress = now;
-            }
+            if (GoalOpen())
+                AskPlan(car, controls, now, PlanFor.Retry);
             else if (now - _lastProgress > 3 * StuckSeconds)
-            {
                 GiveUp(car, AutopilotState.Stuck, null);
-            }
-
             return;
         }
 
@@ -213,12 +216,16 @@ public sealed class Autopilot : Component
         }
 
         // Stopped short of the lines: plan the last bit again from here.
-        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+        if (_replans++ < MaxReplans)
+        {
+            AskPlan(car, controls, now, PlanFor.Stuck);
             return;
+        }
+
         GiveUp(car, AutopilotState.Stuck, null);
     }
 
-    private void WatchProgress(RaycastCar car, double now)
+    private void WatchProgress(RaycastCar car, DrivingControls controls, double now)
     {
         var remaining = _follower.Remaining;
         if (_follower.Segment != _progressSegment || remaining < _bestRemaining - 0.2f)
@@ -231,34 +238,19 @@ public sealed class Autopilot : Component
 
         if (now - _lastProgress <= StuckSeconds)
             return;
-        if (_replans++ < MaxReplans && PlanFromHere(car, now))
+        if (_replans++ < MaxReplans)
+        {
+            AskPlan(car, controls, now, PlanFor.Stuck);
             return;
+        }
+
         GiveUp(car, AutopilotState.Stuck, null);
     }
 
-    private bool PlanFromHere(RaycastCar car, double now)
+    private void SetInput(DrivingControls controls, in DrivingInput input)
     {
-        _lastProgress = now;
-        _bestRemaining = float.MaxValue;
-        _progressSegment = 0;
-        TakeShape(car);
-        if (GoalOpen() && TryPlanToGoal(car, quiet: false))
-        {
-            _toHint = false;
-            State = AutopilotState.Driving;
-            EmitPlanned();
-            return true;
-        }
-
-        if (TryPlanToHint(car))
-        {
-            _toHint = true;
-            State = AutopilotState.Driving;
-            EmitPlanned();
-            return true;
-        }
-
-        return false;
+        _lastInput = input;
+        controls.SetAutopilot(input);
     }
 
     private bool GoalOpen() => Goal is { ActiveInHierarchy: true };
@@ -269,8 +261,28 @@ public sealed class Autopilot : Component
         if (ResolveCar() is not { } car)
             return false;
         TakeShape(car);
-        return GoalOpen() ? TryPlanToGoal(car, quiet: true) : TryPlanToHint(car);
+        var found = false;
+        if (GoalOpen())
+        {
+            if (!PrepareGoal(car, quiet: true, out var immediate))
+                return false;
+            found = immediate || PlanToGoal() == PlanOutcome.Found;
+        }
+        else if (PrepareHints(car))
+        {
+            found = PlanToHints();
+        }
+
+        if (found)
+            TakeScratch();
+        return found;
     }
+
+    /// <summary>True from the step a plan is asked for to the step it is taken (the game holds meanwhile when planning is off the main thread).</summary>
+    public bool Planning => _planStage != PlanStage.None;
+
+    /// <summary>Raised when planning begins (true) and when its result is taken (false).</summary>
+    public event Action<Autopilot, bool>? PlanningChanged;
 
     /// <summary>The planning shape of the car being driven (known after the first plan).</summary>
     public VehicleShape Shape => _shape;
@@ -293,113 +305,6 @@ public sealed class Autopilot : Component
     /// <summary>The hitch angle now (the car's heading less the trailer's), radians; 0 when nothing is towed.</summary>
     public float HitchNow(RaycastCar car) =>
         _trailer is null ? 0f : Pose2.WrapAngle(Pose2.HeadingOf(car.SceneObject.Rotation) - Pose2.HeadingOf(_trailer.SceneObject.Rotation));
-
-    /// <summary>Plans into the bay from where the car stands; false (with <see cref="Reason"/>) when it cannot.</summary>
-    private bool TryPlanToGoal(RaycastCar car, bool quiet)
-    {
-        TakeShape(car);
-        if (ForTrailer && _trailer is null)
-        {
-            if (!quiet)
-                Reason = "the bay is for a trailer, and the car tows none";
-            return false;
-        }
-
-        var hitch = HitchNow(car);
-        var centre = Pose2.Of(car.SceneObject);
-        if (InsideBay(car) && Square(centre))
-        {
-            // Already parked: nothing to drive.
-            _scratch.Clear();
-            _scratch.Trailer = _shape.Trailer;
-            _scratch.Begin(_shape.AxleFromCentre(centre), hitch);
-            TakeScratch();
-            return true;
-        }
-
-        var goals = GoalPoses(car);
-        BuildMap(car, centre.Position, Pose2.Flat(Goal!.Position));
-        _planner.BackIn = BackIn ? (Pose2.Of(Goal), GoalWidth / 2f, GoalLength / 2f) : null;
-        var outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
-        if (outcome == PlanOutcome.NoWay && _planner.BackIn is not null)
-        {
-            // No way to back in from here: going in nose first beats not parking at all.
-            _planner.BackIn = null;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
-        }
-
-        if (outcome is PlanOutcome.NoWay or PlanOutcome.GoalBlocked)
-        {
-            // A tight place: keep less room round the car, and drive it all the more carefully.
-            var (margin, ends) = (_planner.Margin, _planner.EndMargin);
-            (_planner.Margin, _planner.EndMargin) = (NarrowMargin, NarrowMargin * 0.7f);
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
-            (_planner.Margin, _planner.EndMargin) = (margin, ends);
-        }
-
-        if (outcome == PlanOutcome.StartBlocked)
-        {
-            // Standing closer to something than the margin allows (after a stop a little off the
-            // plan): plan on with a thinner margin rather than give up where the car stands free.
-            var (margin, ends) = (_planner.Margin, _planner.EndMargin);
-            _planner.Margin = _planner.EndMargin = TightMargin;
-            outcome = _planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), goals, _scratch, hitch);
-            (_planner.Margin, _planner.EndMargin) = (margin, ends);
-        }
-
-        if (outcome == PlanOutcome.Found)
-        {
-            TakeScratch();
-            return true;
-        }
-
-        if (!quiet)
-        {
-            Reason = outcome switch
-            {
-                PlanOutcome.GoalBlocked => "the bay is blocked",
-                PlanOutcome.StartBlocked => "the car is boxed in where it stands",
-                _ => "no way into the bay",
-            };
-        }
-
-        return false;
-    }
-
-    private bool TryPlanToHint(RaycastCar car)
-    {
-        if (Hints is null || Hints.Points.Length == 0)
-        {
-            if (!GoalOpen())
-                Reason = Goal is null ? "the stage has no bay" : "the bay is closed";
-            return false;
-        }
-
-        var centre = Pose2.Of(car.SceneObject);
-        // The furthest hint that can be reached now; the rest waits for the way to open.
-        for (var i = Hints.Points.Length - 1; i >= 0; i--)
-        {
-            var point = Pose2.Flat(Hints.SceneObject.TransformPoint(Hints.Points[i]));
-            var before = i > 0 ? Pose2.Flat(Hints.SceneObject.TransformPoint(Hints.Points[i - 1])) : centre.Position;
-            var leg = point - before;
-            if (leg.LengthSquared() < 1e-4f)
-                continue;
-            var reverse = i < Hints.Reverse.Length && Hints.Reverse[i];
-            var heading = MathF.Atan2(leg.Y, leg.X) + (reverse ? MathF.PI : 0f);
-            var target = _shape.AxleFromCentre(new Pose2(point.X, point.Y, Pose2.WrapAngle(heading)));
-            BuildMap(car, centre.Position, point);
-            _planner.BackIn = null;
-            _goals[0] = target;
-            if (_planner.Plan(_map, _shape, _shape.AxleFromCentre(centre), _goals.AsSpan(0, 1), _scratch, HitchNow(car)) == PlanOutcome.Found)
-            {
-                TakeScratch();
-                return true;
-            }
-        }
-
-        Reason ??= "no way into the bay";
-        return false;
-    }
 
     private void TakeScratch()
     {
@@ -439,14 +344,16 @@ public sealed class Autopilot : Component
         return MathF.Max(0f, car.Spec.HitchPoint.Z + reach - (car.Spec.Length / 2f));
     }
 
-    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to)
+    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to) => BuildMap(car, from, to, _map);
+
+    private void BuildMap(RaycastCar car, Vector2 from, Vector2 to, ObstacleMap map)
     {
         var reach = MathF.Max(15f, 2.5f * _shape.Length);
         var min = Vector2.Min(from, to) - new Vector2(reach);
         var max = Vector2.Max(from, to) + new Vector2(reach);
         var ground = car.SceneObject.Position.Y;
         var towing = car.Towing?.SceneObject;
-        _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, _map);
+        _obstacles.Gather(SceneObject.Scene!, car.SceneObject, towing, ground, ground + car.Spec.Height + 0.05f, min, max, map);
     }
 
     /// <summary>Whether the car's body (or, in a trailer's bay, the trailer's) lies wholly inside the bay lines.</summary>

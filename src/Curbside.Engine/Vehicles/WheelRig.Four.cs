@@ -8,45 +8,20 @@ namespace Curbside.Engine.Vehicles;
 // order, so the impulses come out the same to the bit, in a quarter of the dependent steps.
 internal sealed partial class WheelRig
 {
-    /// <summary>Per wheel for <see cref="StepAll"/>: the steering's cosine and sine (see <see cref="Step"/>).</summary>
-    public Vector2[] Steer { get; private set; } = [];
-
-    /// <summary>Per wheel: the drive impulse along the tyre (N·s).</summary>
-    public float[] Drive { get; private set; } = [];
-
-    /// <summary>Per wheel: the braking force (N).</summary>
-    public float[] Brake { get; private set; } = [];
-
-    /// <summary>Per wheel: the tyre's grip.</summary>
-    public float[] Grip { get; private set; } = [];
-
-    /// <summary>Per wheel: the share of the sideways slip the tyre takes out.</summary>
-    public float[] LateralScale { get; private set; } = [];
-
     /// <summary>Off, every wheel steps on its own (tests compare the two ways).</summary>
     internal static bool SideBySide { get; set; } = true;
 
-    private void MakeAsks(int wheels)
+    /// <summary>Every wheel's <see cref="Step"/> of a four-wheeled rig with its asks; returns the wheels on the ground.</summary>
+    public int StepAll(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
-        Steer = new Vector2[wheels];
-        Drive = new float[wheels];
-        Brake = new float[wheels];
-        Grip = new float[wheels];
-        LateralScale = new float[wheels];
-    }
-
-    /// <summary>
-    /// Every wheel's <see cref="Step"/> with the asks in <see cref="Steer"/>, <see cref="Drive"/>,
-    /// <see cref="Brake"/>, <see cref="Grip"/> and <see cref="LateralScale"/>; returns the wheels on the ground.
-    /// </summary>
-    public int StepAll(in ChassisState c, in WheelSuspension s, float share, float dt)
-    {
-        if (SideBySide && Count == 4 && !OnABody())
-            return StepFour(c, s, share, dt);
+        if (Count != 4)
+            throw new InvalidOperationException("four wheels are asked, the rig has " + Count);
+        if (SideBySide && !OnABody())
+            return StepFour(asks, c, s, share, dt);
         var grounded = 0;
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < 4; i++)
         {
-            if (Step(i, c, s, Steer[i], Drive[i], Brake[i], Grip[i], LateralScale[i], share, dt))
+            if (Step(i, c, s, new Vector2(asks.SteerCos[i], asks.SteerSin[i]), asks.Drive[i], asks.Brake[i], asks.Grip[i], asks.LateralScale[i], share, dt))
                 grounded++;
         }
 
@@ -56,17 +31,16 @@ internal sealed partial class WheelRig
     // A wheel on something that moves (a platform, a heavy body) takes its speed into account: one at a time.
     private bool OnABody()
     {
-        var entries = _ground.Entries;
         for (var i = 0; i < Count; i++)
         {
-            if (_hitIndex[i] >= 0 && entries[_hitIndex[i]].Body?.RigidBody is not null)
+            if (_hitIndex[i] >= 0 && _ground.OnABody(_hitIndex[i]))
                 return true;
         }
 
         return false;
     }
 
-    private int StepFour(in ChassisState c, in WheelSuspension s, float share, float dt)
+    private int StepFour(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
         var m = _worldMounts;
         var mx = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
@@ -78,13 +52,12 @@ internal sealed partial class WheelRig
         var hnx = Vector128.Create(hn[0].X, hn[1].X, hn[2].X, hn[3].X);
         var hny = Vector128.Create(hn[0].Y, hn[1].Y, hn[2].Y, hn[3].Y);
         var hnz = Vector128.Create(hn[0].Z, hn[1].Z, hn[2].Z, hn[3].Z);
-        var st = Steer;
-        var cos = Vector128.Create(st[0].X, st[1].X, st[2].X, st[3].X);
-        var sin = Vector128.Create(st[0].Y, st[1].Y, st[2].Y, st[3].Y);
-        var drive = Vector128.Create(Drive[0], Drive[1], Drive[2], Drive[3]);
-        var brake = Vector128.Create(Brake[0], Brake[1], Brake[2], Brake[3]);
-        var grip = Vector128.Create(Grip[0], Grip[1], Grip[2], Grip[3]);
-        var lateralScale = Vector128.Create(LateralScale[0], LateralScale[1], LateralScale[2], LateralScale[3]);
+        var cos = Vector128.Create((ReadOnlySpan<float>)asks.SteerCos);
+        var sin = Vector128.Create((ReadOnlySpan<float>)asks.SteerSin);
+        var drive = Vector128.Create((ReadOnlySpan<float>)asks.Drive);
+        var brake = Vector128.Create((ReadOnlySpan<float>)asks.Brake);
+        var grip = Vector128.Create((ReadOnlySpan<float>)asks.Grip);
+        var lateralScale = Vector128.Create((ReadOnlySpan<float>)asks.LateralScale);
 
         var zero = Vector128<float>.Zero;
         var up = c.Up;

@@ -16,6 +16,9 @@ public sealed class Demonstration : Component
 
     public SceneObject? Banner;
 
+    /// <summary>Shown beside the banner while the autopilot works out its way (the game holds meanwhile).</summary>
+    public SceneObject? Planning;
+
     private Autopilot? _driver;
     private double _endAt = -1;
     private bool _ended;
@@ -53,7 +56,10 @@ public sealed class Demonstration : Component
         Driver = autopilot;
         autopilot.Engaged = true;
         autopilot.Finished += OnFinished;
+        autopilot.PlanningChanged += OnPlanning;
     }
+
+    private void OnPlanning(Autopilot autopilot, bool planning) => Planning?.SetActive(planning);
 
     private bool _viewSet;
 
@@ -90,7 +96,11 @@ public sealed class Demonstration : Component
     protected override void OnDestroyed()
     {
         if (_driver is not null)
+        {
             _driver.Finished -= OnFinished;
+            _driver.PlanningChanged -= OnPlanning;
+        }
+
         // Leaving a demonstration some other way (Home) ends it too; a newer one is left alone.
         if (_driver is not null && Driver == _driver)
         {

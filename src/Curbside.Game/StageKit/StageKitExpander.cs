@@ -116,7 +116,7 @@ public sealed class StageKitExpander : IContentExpander
         {
             // The top band between the crash counter and the pause button: clear of the view ahead.
             ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
-            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
+            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true, ["Balanced"] = true,
         });
         // "{Camera}" and the like name the key the player has bound.
         if (hint.Contains('{', StringComparison.Ordinal))

@@ -74,6 +74,29 @@ public sealed class DemonstrationTests : IDisposable
     }
 
     [Fact]
+    public void ShowMe_SaysPlanning_BesideTheBanner_WhileTheGameHoldsForThePlan()
+    {
+        var pending = new List<Action>();
+        var h = GameplayHarness.Content(22, before: r => r.Held.Runner = pending.Add);
+        h.Click("Pause");
+        h.Click("ShowMe");
+        Assert.True(h.Host.RunUntil(() => pending.Count > 0, 5), "no plan was asked for");
+        var label = h.Runtime.Scenes.Active!.Find("/Canvas/MidBand/DemoBanner/Planning")!;
+        Assert.True(label.ActiveInHierarchy);
+        Assert.Equal("Planning...", label.GetComponent<Engine.Ui.TextLabel>()!.Text);
+        var time = h.Runtime.Clock.FrameTime;
+        h.Host.Step(30);
+        Assert.Equal(time, h.Runtime.Clock.FrameTime);
+
+        pending[0]();
+        pending.Clear();
+        h.Host.Step(2);
+        Assert.False(label.ActiveInHierarchy);
+        Assert.True(h.Runtime.Clock.FrameTime > time);
+        Assert.Contains(h.Events.OfType("autopilot"), e => e.GetProperty("state").GetString() == "planned");
+    }
+
+    [Fact]
     public void ShowMe_IsOnThePausePanel_WithItsKey()
     {
         var h = GameplayHarness.Content(22);

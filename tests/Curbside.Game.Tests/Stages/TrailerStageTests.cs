@@ -27,6 +27,45 @@ public class TrailerStageTests
         Assert.True(Vector3.Dot(trailer.Forward, -gate.SceneObject.Forward) > 0.99f, $"the trailer faces {trailer.Forward}");
     }
 
+    // Plans held back for a number of host frames, as a slow machine planning off the main thread would.
+    [Fact]
+    public void Stage53_DrivesTheSame_WhetherPlansAreMadeAtOnceOrWhileTheGameHolds()
+    {
+        var (inline, _) = Drive53(holdFrames: 0);
+        var (held, heldFrames) = Drive53(holdFrames: 40);
+
+        Assert.True(heldFrames >= 30, $"the game held for {heldFrames} frames");
+        Assert.Contains(inline, e => e.Contains("\"type\":\"complete\"", StringComparison.Ordinal));
+        Assert.Equal(inline, held);
+    }
+
+    private static (IReadOnlyList<string> Events, int HeldFrames) Drive53(int holdFrames)
+    {
+        var pending = new List<Action>();
+        var h = GameplayHarness.Content(53, autopilot: true, before: r => r.Held.Runner = holdFrames > 0 ? pending.Add : null);
+        var (waited, heldFrames) = (0, 0);
+        for (var frame = 0; frame < 150 * 60 && h.Events.OfType("complete").Count == 0; frame++)
+        {
+            if (pending.Count > 0 && ++waited >= holdFrames)
+            {
+                pending[0]();
+                pending.RemoveAt(0);
+                waited = 0;
+            }
+
+            var time = h.Runtime.Clock.FrameTime;
+            var holding = h.Runtime.Held.Busy;
+            h.Host.Step();
+            if (holding)
+            {
+                heldFrames++;
+                Assert.Equal(time, h.Runtime.Clock.FrameTime);
+            }
+        }
+
+        return (h.Events.Recorded.ToList(), heldFrames);
+    }
+
     [Fact]
     public void TrailerBay_CountsTheTruck_OnceItsTrailerStandsInTheBay()
     {

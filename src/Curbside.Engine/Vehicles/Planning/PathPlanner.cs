@@ -18,8 +18,9 @@ public enum PlanOutcome
 /// with a Reeds–Shepp path straight onto the goal pose; the first one clear of everything ends the
 /// search. Buffers are kept between plans, so planning again allocates nothing once warmed up.
 /// </summary>
-public sealed class PathPlanner
+public sealed partial class PathPlanner
 {
+
     private const int HeadingBins = 72;
     private const float CheckSpacing = 0.2f;
 
@@ -56,9 +57,25 @@ public sealed class PathPlanner
     private const float LongRunIn = 9f;
     private const float ShortRunIn = 4f;
 
+    // The quick look at a finishing curve's hitch angle: its step, metres, and the room kept for its error, radians.
+    private const float QuickStep = 0.6f;
+    private const float QuickSlack = 1.5f * MathF.PI / 180f;
+
+    // The share of the poses a search may look at that the search for a run in gets.
+    private const int RunInShare = 8;
+
     // How far from straight a trailer may be where a forward run in starts, radians.
     private const float LooseHitchTolerance = 12f * MathF.PI / 180f;
     private bool _finishFromEnd;
+    private float _steerCost = SteerCost;
+    private float _steerChangeCost = SteerChangeCost;
+
+    // What steering costs, per metre at full lock and per full turn of the wheel between moves. A
+    // rig weaves its trailer with every turn of the wheel, so towing, changes cost a great deal more.
+    private const float SteerCost = 0.1f;
+    private const float SteerChangeCost = 0.1f;
+    private const float TowingSteerCost = 0.2f;
+    private const float TowingSteerChangeCost = 2f;
     private float _finishHitch;
 
 
@@ -163,6 +180,7 @@ public sealed class PathPlanner
         // Towing, from the start first: the way there is driven forwards, where the trailer's angle
         // is worked out steadily, and the finishing curve backs into the bay worked out from its end.
         _cell = car.Trailer is null ? CellSize : MathF.Max(CellSize, TowingCellSize);
+        (_steerCost, _steerChangeCost) = car.Trailer is null ? (SteerCost, SteerChangeCost) : (TowingSteerCost, TowingSteerChangeCost);
         if (car.Trailer is not null)
         {
             _tolerance = GoalHitchTolerance;
@@ -197,7 +215,9 @@ public sealed class PathPlanner
             _perTarget = m <= _targetTolerance.Length;
             var towLast = -1;
             ReedsSheppPath towFinish = default;
-            var runFound = m > 0 && Search(map, car, origin, originHitch, runIn[..m], runInStraight, MaxNodes / 2, backward: false, out towLast, out towFinish);
+            // Lined up in a few moves or not at all: where the yard is too tight for it, the search
+            // into the bay itself is the one that finds the way.
+            var runFound = m > 0 && Search(map, car, origin, originHitch, runIn[..m], runInStraight, MaxNodes / RunInShare, backward: false, out towLast, out towFinish);
             _perTarget = false;
             if (runFound)
             {
@@ -320,9 +340,9 @@ public sealed class PathPlanner
                     if (!reversing && NoseFirst(car, next))
                         continue;
                     var cost = node.Cost + step * perMetre
-                        + step * 0.1f * MathF.Abs(SteerSteps[s])
+                        + step * _steerCost * MathF.Abs(SteerSteps[s])
                         + (node.Direction != 0 && node.Direction != dir ? SwitchCost : 0f)
-                        + (node.Direction == dir ? 0.1f * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
+                        + (node.Direction == dir ? _steerChangeCost * MathF.Abs(SteerSteps[s] - SteerSteps[node.Steer]) : 0f);
                     var key = fine ? FineKey(next, nextHitch) : Key(next, nextHitch);
                     if (_best.TryGetValue(key, out var other) && _nodes[other].Cost <= cost)
                         continue;
@@ -399,113 +419,6 @@ public sealed class PathPlanner
     // The finishing curves turn no tighter than a trailer can follow for long without folding.
     private static float FinishRadius(in VehicleShape car) =>
         car.Trailer is { } t ? MathF.Max(car.TurnRadius, t.SteadyRadius) : car.TurnRadius;
-
-    private bool TryFinish(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, ReadOnlySpan<Pose2> goals, ReadOnlySpan<float> goalHitch, out ReedsSheppPath best)
-    {
-        best = default;
-        var count = 0;
-        var span = _candidates.AsSpan();
-        Span<float> wanted = stackalloc float[ReedsShepp.MaxCandidates];
-        Span<float> tolerance = stackalloc float[ReedsShepp.MaxCandidates];
-        for (var gi = 0; gi < goals.Length; gi++)
-        {
-            var g = goals[gi];
-            if (!Free(map, car, g, goalHitch[gi]))
-                continue;
-            var n = ReedsShepp.Candidates(from, g, FinishRadius(car), span[count..]);
-            wanted[count..(count + n)].Fill(goalHitch[gi]);
-            tolerance[count..(count + n)].Fill(_perTarget && gi < _targetTolerance.Length ? _targetTolerance[gi] : _tolerance);
-            count += n;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            _order[i] = i;
-            _orderCost[i] = RsCost(_candidates[i], from);
-        }
-
-        Array.Sort(_orderCost, _order, 0, count);
-        for (var k = 0; k < count && k < FinishTries; k++)
-        {
-            if (float.IsPositiveInfinity(_orderCost[k]))
-                break;
-            ref readonly var candidate = ref _candidates[_order[k]];
-            if (RsFree(map, car, from, hitch, candidate, wanted[_order[k]], tolerance[_order[k]]))
-            {
-                best = candidate;
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private float RsCost(in ReedsSheppPath p, in Pose2 from)
-    {
-        var cost = 0f;
-        var pose = from;
-        var last = 0;
-        for (var i = 0; i < p.Count; i++)
-        {
-            var l = p[i].Length;
-            var dir = l > 0 ? 1 : -1;
-            var reversing = (dir > 0) == _backward;
-            var start = pose;
-            pose = pose.Advance(l, (int)p[i].Turn / p.Radius);
-            if (!reversing && BackIn is not null)
-            {
-                // Along the whole piece: the nose may go in and out again between its ends.
-                for (var k = 1f; k <= MathF.Abs(l); k += 0.5f)
-                {
-                    if (NoseFirst(_car, start.Advance(MathF.CopySign(k, l), (int)p[i].Turn / p.Radius)))
-                        return float.PositiveInfinity;
-                }
-            }
-
-            cost += MathF.Abs(l) * (!reversing ? 1f : MathF.Abs(l) > LongReverse ? 3f * ReverseCost : ReverseCost)
-                + (p[i].Turn != Turn.Straight ? 0.1f * MathF.Abs(l) : 0f);
-            if (last != 0 && dir != last)
-                cost += SwitchCost;
-            last = dir;
-        }
-
-        return cost;
-    }
-
-    // Towing, the trailer is driven along the curve too: it must stay clear, within its limit, and
-    // come to the end at the angle wanted there. Worked out from the search's end, a reversed
-    // trailer's angle runs away with any error, so the curve is also tried from its far end
-    // (whose angle is known), where it need only meet the search's angle closely.
-    private bool RsFree(ObstacleMap map, VehicleShape car, in Pose2 from, float hitch, in ReedsSheppPath p, float wantedHitch, float tolerance)
-    {
-        var pose = from;
-        var h = hitch;
-        var clear = true;
-        for (var i = 0; i < p.Count && clear; i++)
-        {
-            var piece = p[i];
-            clear = MoveFree(map, car, pose, h, piece.Length, (int)piece.Turn / p.Radius, out pose, out h);
-        }
-
-        _finishFromEnd = false;
-        if (car.Trailer is null)
-            return clear;
-        if (clear && MathF.Abs(h - wantedHitch) <= tolerance)
-            return true;
-
-        pose = p.End(from);
-        h = wantedHitch;
-        for (var i = p.Count - 1; i >= 0; i--)
-        {
-            var piece = p[i];
-            if (!MoveFree(map, car, pose, h, -piece.Length, (int)piece.Turn / p.Radius, out pose, out h))
-                return false;
-        }
-
-        _finishFromEnd = MathF.Abs(h - hitch) <= JoinHitchTolerance;
-        _finishHitch = wantedHitch;
-        return _finishFromEnd;
-    }
 
     private void Build(int last, in ReedsSheppPath finish, PlannedPath path)
     {

@@ -18,8 +18,9 @@ public readonly record struct TrailerShape(float HitchBehind, float AxleBehind, 
     // Plans keep well short of where the box would swing into the cab's corner.
     private const float PlanLimit = 35f * MathF.PI / 180f;
 
-    // Steps of the hitch's integration along a move, metres.
-    private const float IntegrationStep = 0.1f;
+    // Steps of the hitch's integration along a move, metres: Runge–Kutta is as good as exact at
+    // steps this short against a trailer a few metres long.
+    private const float IntegrationStep = 0.25f;
 
     /// <summary>The trailer of <paramref name="model"/> hung on a car of <paramref name="spec"/>.</summary>
     public static TrailerShape Of(CarSpec spec, TrailerModel model, float maxHitchDegrees)
@@ -37,9 +38,12 @@ public readonly record struct TrailerShape(float HitchBehind, float AxleBehind, 
     public float HalfLength => (BoxFront + BoxRear) / 2f;
 
     /// <summary>The hitch angle after the car's rear axle drives <paramref name="distance"/> metres (negative: reversing) at <paramref name="curvature"/>.</summary>
-    public float Advance(float hitch, float distance, float curvature)
+    public float Advance(float hitch, float distance, float curvature) => Advance(hitch, distance, curvature, IntegrationStep);
+
+    /// <summary>The same in steps of at most <paramref name="step"/> metres (longer ones for a quick look).</summary>
+    public float Advance(float hitch, float distance, float curvature, float step)
     {
-        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(distance) / IntegrationStep));
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(distance) / step));
         var h = distance / steps;
         for (var i = 0; i < steps; i++)
         {
