@@ -357,23 +357,47 @@ internal sealed class UiRenderer
                 continue;
             }
 
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
+            var wrapped = Wrapped(fonts, paragraph, t.Bold, px, width);
+            if (t.Balanced && wrapped.Count > 1)
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && fonts.Measure(candidate, t.Bold, px).X > width)
+                // The narrowest width that still takes as many lines evens them out.
+                var (low, high) = (width / wrapped.Count, width);
+                for (var i = 0; i < 12; i++)
                 {
-                    lines.Add(current);
-                    current = word;
+                    var mid = (low + high) / 2;
+                    if (Wrapped(fonts, paragraph, t.Bold, px, mid).Count > wrapped.Count)
+                        low = mid;
+                    else
+                        high = mid;
                 }
-                else
-                {
-                    current = candidate;
-                }
+
+                wrapped = Wrapped(fonts, paragraph, t.Bold, px, high);
             }
 
-            lines.Add(current);
+            lines.AddRange(wrapped);
         }
+    }
+
+    private static List<string> Wrapped(FontCache fonts, string paragraph, bool bold, float px, float width)
+    {
+        var lines = new List<string>();
+        var current = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && fonts.Measure(candidate, bold, px).X > width)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else
+            {
+                current = candidate;
+            }
+        }
+
+        lines.Add(current);
+        return lines;
     }
 
     /// <summary>Height of <paramref name="lines"/> lines of <paramref name="px"/> text as labels draw them.</summary>

@@ -15,7 +15,7 @@ internal sealed partial class WheelRig
     public int StepAll(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
         if (Count != 4)
-            throw new InvalidOperationException("four wheels are asked, the rig has " + Count);
+            NotFour();
         if (SideBySide && !OnABody())
             return StepFour(asks, c, s, share, dt);
         var grounded = 0;
@@ -27,6 +27,9 @@ internal sealed partial class WheelRig
 
         return grounded;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NotFour() => throw new InvalidOperationException("four wheels are asked, the rig has " + Count);
 
     // A wheel on something that moves (a platform, a heavy body) takes its speed into account: one at a time.
     private bool OnABody()
