@@ -192,6 +192,7 @@ internal sealed class PhysicsBench : IBenchSuite
             // The same room in the pair table as ours keeps for these shapes.
             _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
             WorldSizing.FitPairTable(_world, _pairFloor);
+            WorldSizing.ReserveSleepingIslands(_world, statics + dynamics + kinematics);
             _position = new JVector[_followed.Count];
             _orientation = new JQuaternion[_followed.Count];
             Description = $"{statics} static, {dynamics} dynamic, {kinematics} kinematic bodies, {ours.TriggerCount} triggers";
