@@ -298,6 +298,9 @@ internal static class WindowHost
             return false;
         }
 
+        // Shapes sample the white pixel that untextured drawing uses, not one in raylib's built-in
+        // font: the software rasterizer then builds one pipeline fewer for the first frame.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         var image = icon.GetAwaiter().GetResult();
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
