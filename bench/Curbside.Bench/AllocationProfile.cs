@@ -9,7 +9,8 @@ namespace Curbside.Bench;
 /// the frames in which nothing was planned. A tool for finding allocations, not a figure.
 /// Stage and seconds from CURBSIDE_PROFILE_STAGE and CURBSIDE_PROFILE_SECONDS (72, 40);
 /// CURBSIDE_PROFILE_VIEW=1 plays it as a window would (the view's work, the sounds) and replays
-/// the stage in the same runtime instead of starting a second one.
+/// the stage in the same runtime instead of starting a second one; CURBSIDE_PROFILE_WINDOW=1 does
+/// that and draws every frame in a window too (needs a display), as the game's window loop does.
 /// </summary>
 internal sealed class AllocationProfile : IBenchSuite
 {
@@ -24,12 +25,14 @@ internal sealed class AllocationProfile : IBenchSuite
     {
         var stage = int.TryParse(Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_STAGE"), out var s) ? s : 72;
         var seconds = double.TryParse(Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_SECONDS"), out var sec) ? sec : 40;
-        if (Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_VIEW") == "1")
+        var window = Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_WINDOW") == "1";
+        if (window || Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_VIEW") == "1")
         {
             var runtime = BenchStage.Launch(stage, view: true);
-            Profile(runtime, stage, seconds, print: Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_WARMUP") == "1");
+            using var draw = window ? WindowDraw.Open(runtime) : null;
+            Profile(runtime, stage, seconds, print: Environment.GetEnvironmentVariable("CURBSIDE_PROFILE_WARMUP") == "1", draw);
             GamePlayScript.Instance!.BtnArgs("Replay");
-            Profile(runtime, stage, seconds, print: true);
+            Profile(runtime, stage, seconds, print: true, draw);
             return;
         }
 
@@ -37,7 +40,7 @@ internal sealed class AllocationProfile : IBenchSuite
         Profile(BenchStage.Launch(stage), stage, seconds, print: true);
     }
 
-    private static void Profile(Engine.GameRuntime runtime, int stage, double seconds, bool print)
+    private static void Profile(Engine.GameRuntime runtime, int stage, double seconds, bool print, WindowDraw? draw = null)
     {
         var walk = new FrameWalk(runtime);
         var bytes = new Dictionary<(string, Type?), long>();
@@ -67,13 +70,16 @@ internal sealed class AllocationProfile : IBenchSuite
         var tables = default(Dictionary<string, int>);
         walk.CallSystem = system =>
         {
-            if (probeTables)
+            // Only over the frames shown: the probe's own garbage would bring collections that
+            // empty the shared array pools, which then refill inside the frames measured.
+            var probing = probeTables && frameNo >= FirstPrinted;
+            if (probing)
                 tables ??= CapacityProbe.Snapshot(system);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             system.Step(Engine.Timing.GameClock.FixedStep);
             var grew = GC.GetAllocatedBytesForCurrentThread() - b0;
             Add(("system", system.GetType()), b0);
-            if (!probeTables)
+            if (!probing)
                 return;
             var now = CapacityProbe.Snapshot(system);
             if (grew > 0)
@@ -94,6 +100,14 @@ internal sealed class AllocationProfile : IBenchSuite
             thisFrame.Clear();
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             walk.Frame();
+            if (draw is not null)
+            {
+                // As the window's loop follows the game step: input for the next frame, the world, the interface.
+                walk.CallPhase("window: input", draw.Input);
+                walk.CallPhase("window: scene", draw.Scene);
+                walk.CallPhase("window: interface", draw.Interface);
+            }
+
             var b = GC.GetAllocatedBytesForCurrentThread() - b0;
             autopilot = GamePlayScript.Instance?.Autopilot;
             if (print && b > 0 && f > FirstPrinted)

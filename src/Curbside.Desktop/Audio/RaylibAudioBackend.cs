@@ -25,6 +25,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SynthClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = [];
+    private readonly Stack<Voice> _spareVoices = new();
+    // "beep@deck" without a deck version plays as "beep": the dry name, cut once.
+    private readonly Dictionary<string, string> _dryNames = new(StringComparer.Ordinal);
     private readonly List<int> _finished = [];
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
@@ -71,7 +74,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         LoadMadeClips();
         // A clip asked for in a room ("crash@deck") without a version for it plays dry.
         if (!_clips.ContainsKey(clip) && clip.IndexOf('@', StringComparison.Ordinal) is > 0 and var at)
-            clip = clip[..at];
+        {
+            if (!_dryNames.TryGetValue(clip, out var dry))
+                _dryNames[clip] = dry = clip[..at];
+            clip = dry;
+        }
         if (!_clips.TryGetValue(clip, out var data))
         {
             if (StillMaking(clip))
@@ -87,7 +94,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var stream = Raylib.LoadAudioStream(ClipSynth.SampleRate, 16, 1);
             if (!Raylib.IsAudioStreamValid(stream))
                 return 0;
-            voice = new Voice { Stream = stream, Samples = data.Samples, IsStream = true };
+            voice = RentVoice();
+            voice.Stream = stream;
+            voice.Samples = data.Samples;
+            voice.IsStream = true;
             Refill(voice);
             Raylib.PlayAudioStream(stream);
         }
@@ -98,7 +108,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var alias = Raylib.LoadSoundAlias(sound);
             if (!Raylib.IsSoundValid(alias))
                 return 0;
-            voice = new Voice { Sound = alias };
+            voice = RentVoice();
+            voice.Sound = alias;
             Raylib.PlaySound(alias);
         }
 
@@ -113,7 +124,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))
-            Unload(v);
+            Retire(v);
+    }
+
+    // Voices are kept for the next sound, so a beep or a tick while driving allocates nothing.
+    private Voice RentVoice() => _spareVoices.TryPop(out var v) ? v : new Voice();
+
+    private void Retire(Voice v)
+    {
+        Unload(v);
+        v.Sound = default;
+        v.Stream = default;
+        v.IsStream = false;
+        v.Held = false;
+        v.Samples = [];
+        v.Cursor = 0;
+        _spareVoices.Push(v);
     }
 
     public void Adjust(int voice, float volume, float pitch)

@@ -83,8 +83,16 @@ internal sealed class SceneRenderer : IDisposable
 
     // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
     // only UI reaches the player sooner.
-    /// <summary>Makes the shaders and the shadow map now: start-up does it while the game is still being built.</summary>
-    public void PrepareGpu() => EnsureGpu();
+    /// <summary>
+    /// Makes the shaders and the shadow map now, and the rasterizer's pipelines for them (the sun's
+    /// pass only when <paramref name="shadows"/> are drawn): start-up does it while the game is
+    /// still being built.
+    /// </summary>
+    public void PrepareGpu(bool shadows = true)
+    {
+        EnsureGpu();
+        PipelineWarmup.Run(_shadow!, _lit!, shadows);
+    }
 
     private LitMaterial EnsureGpu()
     {

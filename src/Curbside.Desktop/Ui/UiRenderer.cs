@@ -16,6 +16,8 @@ internal sealed class UiRenderer
 
     private readonly FontCache _fonts;
     private readonly Dictionary<TextLabel, WrapCache> _wraps = [];
+    // The entries of a scene's labels serve the next scene's, so a label first shown mid-drive allocates nothing.
+    private readonly Stack<WrapCache> _spareWraps = new();
     private readonly List<TextLabel> _gone = [];
     private Engine.Scenes.Scene? _lastScene;
     private float _scale = 1f;
@@ -79,7 +81,14 @@ internal sealed class UiRenderer
         }
 
         foreach (var label in _gone)
-            _wraps.Remove(label);
+        {
+            if (_wraps.Remove(label, out var cache))
+            {
+                cache.Text = null;
+                _spareWraps.Push(cache);
+            }
+        }
+
         _gone.Clear();
     }
 
@@ -253,11 +262,19 @@ internal sealed class UiRenderer
 
     private List<string> Lines(TextLabel t, float px, float width)
     {
-        if (_wraps.TryGetValue(t, out var cache) && cache.Text == t.Text && cache.Width == width && cache.Px == px && cache.Wrap == t.Wrap)
+        if (!_wraps.TryGetValue(t, out var cache))
+            _wraps[t] = cache = _spareWraps.TryPop(out var spare) ? spare : new WrapCache();
+        else if (cache.Text == t.Text && cache.Width == width && cache.Px == px && cache.Wrap == t.Wrap)
             return cache.Lines;
-        var lines = TextLines(_fonts, t, px, width);
-        _wraps[t] = new WrapCache(t.Text, width, px, t.Wrap, lines);
-        return lines;
+        // Each label keeps one entry and one list, so a clock or a count-up changing its text
+        // every frame allocates nothing here.
+        cache.Text = t.Text;
+        cache.Width = width;
+        cache.Px = px;
+        cache.Wrap = t.Wrap;
+        cache.Lines.Clear();
+        AddLines(_fonts, t, px, width, cache.Lines);
+        return cache.Lines;
     }
 
     private void DrawImage(Image img, Rectangle rect, float alpha)
@@ -319,6 +336,19 @@ internal sealed class UiRenderer
         ArgumentNullException.ThrowIfNull(fonts);
         ArgumentNullException.ThrowIfNull(t);
         var lines = new List<string>();
+        AddLines(fonts, t, px, width, lines);
+        return lines;
+    }
+
+    private static void AddLines(FontCache fonts, TextLabel t, float px, float width, List<string> lines)
+    {
+        // One line as it stands: no pieces to cut.
+        if (!t.Wrap && !t.Text.Contains('\n'))
+        {
+            lines.Add(t.Text);
+            return;
+        }
+
         foreach (var paragraph in t.Text.Split('\n'))
         {
             if (!t.Wrap)
@@ -327,29 +357,58 @@ internal sealed class UiRenderer
                 continue;
             }
 
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
+            var wrapped = Wrapped(fonts, paragraph, t.Bold, px, width);
+            if (t.Balanced && wrapped.Count > 1)
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && fonts.Measure(candidate, t.Bold, px).X > width)
+                // The narrowest width that still takes as many lines evens them out.
+                var (low, high) = (width / wrapped.Count, width);
+                for (var i = 0; i < 12; i++)
                 {
-                    lines.Add(current);
-                    current = word;
+                    var mid = (low + high) / 2;
+                    if (Wrapped(fonts, paragraph, t.Bold, px, mid).Count > wrapped.Count)
+                        low = mid;
+                    else
+                        high = mid;
                 }
-                else
-                {
-                    current = candidate;
-                }
+
+                wrapped = Wrapped(fonts, paragraph, t.Bold, px, high);
             }
 
-            lines.Add(current);
+            lines.AddRange(wrapped);
+        }
+    }
+
+    private static List<string> Wrapped(FontCache fonts, string paragraph, bool bold, float px, float width)
+    {
+        var lines = new List<string>();
+        var current = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && fonts.Measure(candidate, bold, px).X > width)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else
+            {
+                current = candidate;
+            }
         }
 
+        lines.Add(current);
         return lines;
     }
 
     /// <summary>Height of <paramref name="lines"/> lines of <paramref name="px"/> text as labels draw them.</summary>
     public static float TextHeight(int lines, float px) => lines * px * LineSpacing - (px * LineSpacing - px);
 
-    private sealed record WrapCache(string Text, float Width, float Px, bool Wrap, List<string> Lines);
+    private sealed class WrapCache
+    {
+        public string? Text;
+        public float Width;
+        public float Px;
+        public bool Wrap;
+        public readonly List<string> Lines = [];
+    }
 }

@@ -6,10 +6,11 @@ namespace Curbside.Desktop.Ui;
 /// <summary>
 /// Uniform scale from the reference to the window, so nothing is stretched or cut off: the
 /// reference's 720 rows fit the window's height, and the canvas grows in the other direction. A
-/// narrow or upright window keeps at least <see cref="MinCanvas"/>'s width instead of the
-/// reference's 1280, so its text is not drawn tiny. The player's interface size multiplies the
-/// scale, down to a canvas of <see cref="MinCanvas"/>; the boxes that fit in their parent shrink
-/// back into it.
+/// window narrower than the reference's 16:9 is scaled by its area instead, so a 4:3 window shows
+/// the interface at the share of the screen a wide one does rather than larger; it keeps at least
+/// <see cref="MinCanvas"/>'s width, so an upright window's text is not drawn tiny. The player's
+/// interface size multiplies the scale, down to a canvas of <see cref="MinCanvas"/>; the boxes
+/// that fit in their parent shrink back into it.
 /// </summary>
 internal readonly record struct UiScale(float Factor, Vector2 Canvas)
 {
@@ -21,7 +22,9 @@ internal readonly record struct UiScale(float Factor, Vector2 Canvas)
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
         var size = float.IsFinite(interfaceSize) && interfaceSize > 0 ? interfaceSize : 1f;
-        var normal = Math.Min(w / MinCanvas.X, h / UiSystem.ReferenceSize.Y);
+        var reference = UiSystem.ReferenceSize;
+        var byArea = MathF.Sqrt(w / reference.X * (h / reference.Y));
+        var normal = Math.Min(w / MinCanvas.X, Math.Min(h / reference.Y, byArea));
         var factor = Math.Min(normal * size, Math.Min(w / MinCanvas.X, h / MinCanvas.Y));
         return new UiScale(factor, new Vector2(w / factor, h / factor));
     }

@@ -114,17 +114,18 @@ internal static class WindowHost
     /// <summary>
     /// Makes what draws into the window (the fonts, the renderer) once; the launcher asks for it
     /// while the game is still being built on another thread. With <paramref name="gpu"/> the
-    /// renderer's shaders and shadow map are made too; a start on the boot splash, which draws no
-    /// 3D, leaves them for later so the splash comes sooner.
+    /// renderer's shaders, shadow map and rasterizer pipelines are made too (the sun's only with
+    /// <paramref name="shadows"/>); a start on the boot splash, which draws no 3D, leaves them for
+    /// later so the splash comes sooner.
     /// </summary>
-    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false)
+    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false, bool shadows = true)
     {
         if (window.View is { } made)
             return made;
         var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
         var renderer = new SceneRenderer(log.Line);
         if (gpu)
-            renderer.PrepareGpu();
+            renderer.PrepareGpu(shadows);
         return window.View = new WindowView(new FontCache(regular, bold, log.Line), renderer);
     }
 
@@ -214,7 +215,7 @@ internal static class WindowHost
             figures.Draw(runtime, renderer.DrawCalls, fonts, scale, (float)dt);
             platform.FlushCaptures(runtime.Clock.RealTime);
             // After the capture, so the notice is never in the picture it tells of.
-            DrawNotice(platform, fonts, scale, runtime.Clock.RealTime);
+            DrawNotice(platform, runtime.Ui, fonts, scale, runtime.Clock.RealTime);
             if (last && options.ScreenshotPath is { } shot)
             {
                 // Tried once: a path that cannot be written is reported once, not again below.
@@ -261,7 +262,7 @@ internal static class WindowHost
         ui.Draw(runtime, scale);
     }
 
-    private static void DrawNotice(WindowPlatform platform, FontCache fonts, UiScale scale, double now)
+    private static void DrawNotice(WindowPlatform platform, Curbside.Engine.Ui.UiSystem ui, FontCache fonts, UiScale scale, double now)
     {
         if (platform.Notice is not { } notice || now - notice.At > NoticeSeconds)
             return;
@@ -269,8 +270,12 @@ internal static class WindowHost
         var size = fonts.Measure(notice.Text, bold: false, px);
         var pad = 10 * scale.Factor;
         var x = (Raylib.GetScreenWidth() - size.X) / 2;
-        // Above the pedals' tops, the demonstration banner, the guide panels and a stage's "Fuelling..." line.
-        var y = Raylib.GetScreenHeight() - NoticeBottomUnits * scale.Factor - size.Y - pad / 2;
+        // Above the pedals' tops, the demonstration banner, the guide panels and a stage's "Fuelling..." line;
+        // a large interface leaves little room there, so it moves to the nearest place clear of the game's own.
+        var width = (size.X + 2 * pad) / scale.Factor;
+        var height = (size.Y + pad) / scale.Factor;
+        var top = NoticePlacement.Top(ui, width, height, ui.CanvasSize.Y - NoticeBottomUnits - height);
+        var y = top * scale.Factor + pad / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, size.X + 2 * pad, size.Y + pad), 0.4f, 6, new Color(20, 22, 26, 210));
         fonts.Draw(notice.Text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), bold: false, px, new Color(240, 240, 236, 255));
     }
@@ -294,6 +299,9 @@ internal static class WindowHost
             return false;
         }
 
+        // Shapes sample the white pixel that untextured drawing uses, not one in raylib's built-in
+        // font: the software rasterizer then builds one pipeline fewer for the first frame.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         var image = icon.GetAwaiter().GetResult();
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);

@@ -5,7 +5,8 @@ namespace Curbside.Desktop.Window;
 /// <summary>
 /// On X11 desktops: the display named by DISPLAY opens, offers GLX 1.3 or newer, and gives an
 /// OpenGL 3.3 core context, which the window library needs (without one it crashes inside its
-/// start-up). Elsewhere the window library's own check is enough.
+/// start-up): Mesa's drivers say so when asked, others are made to make one. Elsewhere the window
+/// library's own check is enough.
 /// </summary>
 internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
 {
@@ -17,6 +18,7 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
     private const int GlxContextMinor = 0x2092;
     private const int GlxContextProfile = 0x9126;
     private const int GlxCoreProfileBit = 1;
+    private const int GlxRendererCoreProfileVersion = 0x818A;
 
     // Set by the X error handler: a refused context arrives as an X error, which by default ends the process.
     private static volatile bool _xError;
@@ -108,6 +110,22 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
 
         try
         {
+            // Mesa says which core version its driver gives without a context being made: making
+            // one (and its rasterizer threads) only to throw it away held the window back.
+            if (MesaCoreVersion(display, out var contexts) is { } core)
+            {
+                if (!contexts)
+                {
+                    reason = "cannot make OpenGL 3.3 contexts (no GLX_ARB_create_context_profile)";
+                    return false;
+                }
+
+                if (core.Major > 3 || (core.Major == 3 && core.Minor >= 3))
+                    return true;
+                reason = $"has no usable OpenGL 3.3 (its driver gives OpenGL {core.Major}.{core.Minor} core at most)";
+                return false;
+            }
+
             var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)glXGetProcAddressARB("glXCreateContextAttribsARB");
             if (create == null)
             {
@@ -144,6 +162,24 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
         }
     }
 
+    // The highest OpenGL core version of the screen's driver, when the driver can tell (Mesa's
+    // GLX_MESA_query_renderer, direct rendering); null when it cannot.
+    private static (uint Major, uint Minor)? MesaCoreVersion(IntPtr display, out bool coreContexts)
+    {
+        var screen = XDefaultScreen(display);
+        var extensions = (Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, screen)) ?? "").Split(' ');
+        coreContexts = extensions.Contains("GLX_ARB_create_context_profile");
+        if (!extensions.Contains("GLX_MESA_query_renderer"))
+            return null;
+        var query = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, uint*, int>)glXGetProcAddressARB("glXQueryRendererIntegerMESA");
+        if (query == null)
+            return null;
+        uint* version = stackalloc uint[3];
+        if (query(display, screen, 0, GlxRendererCoreProfileVersion, version) == 0 || version[0] == 0)
+            return null;
+        return (version[0], version[1]);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int OnXError(IntPtr display, IntPtr errorEvent)
     {
@@ -168,6 +204,9 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
 
     [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr glXGetProcAddressARB(string name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glXDestroyContext(IntPtr display, IntPtr context);

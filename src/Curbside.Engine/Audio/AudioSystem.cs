@@ -175,13 +175,23 @@ public sealed class AudioSystem
 
         if (_backend is null)
             return 0;
-        var id = _backend.Play(room is null ? clip : clip + "@" + room, Level(volume, category), pitch, loop: false);
+        var id = _backend.Play(room is null ? clip : InRoom(clip, room), Level(volume, category), pitch, loop: false);
         if (id == 0)
             return 0;
         _voices[id] = new VoiceInfo(category, volume, pitch, OneShot: true);
         if (category == SoundCategory.Effects)
             _effectsPlaying++;
         return id;
+    }
+
+    // "crash@deck", joined once per clip and room: a beep on a parking deck allocates nothing.
+    private readonly Dictionary<(string Clip, string Room), string> _roomClips = [];
+
+    private string InRoom(string clip, string room)
+    {
+        if (!_roomClips.TryGetValue((clip, room), out var name))
+            _roomClips[(clip, room)] = name = clip + "@" + room;
+        return name;
     }
 
     /// <summary>

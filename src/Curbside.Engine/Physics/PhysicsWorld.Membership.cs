@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever colliders or bodies joined or left the world; gathered shape lists are stale then.</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>Changes whenever code moved a static body; poses kept from static colliders are stale then.</summary>
+    internal int StaticPoseVersion { get; private set; }
+
+    /// <summary>True while colliders or bodies wait to join or leave (some gathered entry may be removed already).</summary>
+    internal bool SyncPending => _dirty;
+
     internal void MarkDirty(Collider collider)
     {
         _dirtyColliders.Add(collider);
@@ -137,6 +143,7 @@ public sealed partial class PhysicsWorld
             SyncJoints();
         // Sized while the scene loads, so driving past things later finds the room already there.
         _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+        WorldSizing.ReserveSleepingIslands(_world, _bodies.Count);
         if (!_stepping)
             WorldSizing.FitPairTable(_world, _pairFloor);
     }
@@ -331,6 +338,8 @@ public sealed partial class PhysicsWorld
         e.PoseVersion = version;
         if (e.Motion == MotionType.Kinematic)
             return; // kinematic bodies chase their object with velocity, in the step
+        if (e.Motion == MotionType.Static)
+            StaticPoseVersion++;
         e.Body.Position = PhysicsMath.ToJ(e.ObjectToBody(e.Owner.Position, e.Owner.Rotation));
         e.Body.Orientation = PhysicsMath.ToJ(e.Owner.Rotation);
         if (e.Motion == MotionType.Dynamic)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Engine.Physics;
 
@@ -18,8 +19,16 @@ internal sealed class RayCandidates(float margin, int keepFor)
     private Vector3 _max = new(float.MinValue);
     private int _age;
     private int _version = -1;
+    // Beside each entry, what a ray needs of it: static boxes keep their pose here, so casting reads
+    // one flat array instead of walking from each entry to its body.
+    private Target[] _targets = new Target[32];
+    private int _staticPoses = -1;
+    private bool _mayHoldRemoved;
 
     public List<ColliderEntry> Entries => _entries;
+
+    /// <summary>True when the entry at <paramref name="index"/> belongs to a rigid body (something that moves).</summary>
+    public bool OnABody(int index) => _targets[index].OnBody;
 
     public void Refresh(PhysicsWorld world, Vector3 min, Vector3 max, RayFilter filter)
     {
@@ -29,14 +38,105 @@ internal sealed class RayCandidates(float margin, int keepFor)
         if (inside && _age < keep && _version == world.StructureVersion)
         {
             _age++;
+            // Left unsynced, something may have been removed since the gather: the casts look at each entry then.
+            _mayHoldRemoved = world.SyncPending;
+            if (_staticPoses != world.StaticPoseVersion)
+                Place(world);
             return;
         }
 
+        Gather(world, min, max, filter);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Gather(PhysicsWorld world, Vector3 min, Vector3 max, RayFilter filter)
+    {
         _min = min - new Vector3(margin);
         _max = max + new Vector3(margin);
         _age = 0;
         world.GatherRayCandidates(_min, _max, filter, _entries);
         _version = world.StructureVersion;
+        _mayHoldRemoved = false;
+        Place(world);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Place(PhysicsWorld world)
+    {
+        _staticPoses = world.StaticPoseVersion;
+        var entries = _entries;
+        if (_targets.Length < entries.Count)
+            _targets = new Target[entries.Count * 2];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            ref var t = ref _targets[i];
+            t.OnBody = entry.Body?.RigidBody is not null;
+            t.Kind = entry.HalfExtents is null ? TargetKind.Shape : entry.Body!.IsStatic ? TargetKind.StaticBox : TargetKind.Box;
+            if (t.Kind != TargetKind.StaticBox)
+                continue;
+            t.Half = entry.HalfExtents!.Value;
+            PhysicsWorld.RayBoxPose(entry, out t.Center, out t.Rotation, out t.Undo, out t.Aligned);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="PhysicsWorld.RaycastAmong(List{ColliderEntry}, ReadOnlySpan{Vector3}, Vector3, float, Span{float}, Span{Vector3}, Span{int})"/>
+    /// among these candidates, right after <see cref="Refresh"/>; the same sums, so the same hits to the bit.
+    /// </summary>
+    public void Cast(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        var count = origins.Length;
+        if (distance.Length < count || normal.Length < count || hit.Length < count)
+            throw new ArgumentException("one result per ray");
+        for (var r = 0; r < count; r++)
+            hit[r] = -1;
+        var entries = _entries;
+        var targets = _targets;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            ref var t = ref targets[i];
+            if (_mayHoldRemoved && entries[i].Removed)
+                continue;
+            if (t.Kind == TargetKind.StaticBox)
+                PhysicsWorld.CastBox(i, t.Center, t.Rotation, t.Undo, t.Aligned, t.Half, origins, direction, maxDistance, distance, normal, hit);
+            else
+                CastMoving(i, entries[i], t.Kind, origins, direction, maxDistance, distance, normal, hit);
+        }
+    }
+
+    // Bodies and shapes other than boxes are rarely under a wheel: out of line, so the usual cast stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CastMoving(int i, ColliderEntry entry, TargetKind kind, ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance,
+        Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        if (kind == TargetKind.Box)
+        {
+            PhysicsWorld.RayBoxPose(entry, out var center, out var rot, out var undo, out var aligned);
+            PhysicsWorld.CastBox(i, center, rot, undo, aligned, entry.HalfExtents!.Value, origins, direction, maxDistance, distance, normal, hit);
+        }
+        else
+        {
+            PhysicsWorld.CastShape(i, entry, origins, direction, maxDistance, distance, normal, hit);
+        }
+    }
+
+    private enum TargetKind : byte
+    {
+        StaticBox,
+        Box,
+        Shape,
+    }
+
+    private struct Target
+    {
+        public Vector3 Center;
+        public Quaternion Rotation;
+        public Quaternion Undo;
+        public Vector3 Half;
+        public TargetKind Kind;
+        public bool Aligned;
+        public bool OnBody;
     }
 
     /// <summary>The nearest hit among the candidates; <paramref name="direction"/> need not be normalised.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Scenes;
 
 namespace Curbside.Engine.Physics;
@@ -112,13 +113,15 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The body entry with the world brought up to date, or null while this body is not simulated.</summary>
-    internal BodyEntry? Simulated()
+    internal BodyEntry? Simulated() => IsActive ? Simulated(World) : null;
+
+    /// <summary>As <see cref="Simulated()"/>, for a caller that holds the world already and knows the body is active.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal BodyEntry? Simulated(PhysicsWorld world)
     {
-        if (!IsActive)
-            return null;
-        World.EnsureSynced();
+        world.EnsureSynced();
         if (Entry is { } e)
-            World.FollowObject(e);
+            world.FollowObject(e);
         return Entry;
     }
 

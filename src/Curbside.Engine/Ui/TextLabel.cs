@@ -13,6 +13,12 @@ public sealed class TextLabel : UiElement
     public bool Wrap;
 
     /// <summary>
+    /// With <see cref="Wrap"/>: lines of even length instead of full ones and a stray last word.
+    /// For text shown whole; typed-out text would jump between lines as it grows.
+    /// </summary>
+    public bool Balanced;
+
+    /// <summary>
     /// A plate drawn close behind the text. Text with no panel under it (hints over the 3D view)
     /// gets a dark one anyway, so it reads on any background.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
@@ -61,6 +62,9 @@ public sealed class RaycastCar : Component
     private RigidBody? _body;
     private PhysicsWorld? _physics;
     private CarModel? _model;
+    // The model while something shows it: wheel spin, steer and lamps only feed the screen.
+    private CarModel? _shown;
+    private GameRuntime? _runtime;
     private CarSpec _spec = new();
     private float _steer;
     private float _throttle;
@@ -102,7 +106,8 @@ public sealed class RaycastCar : Component
 
     protected override void OnCreated()
     {
-        _physics = Runtime.Physics;
+        _runtime = Runtime;
+        _physics = _runtime.Physics;
         _model = SceneObject.GetComponent<CarModel>();
         _body = SceneObject.GetComponent<RigidBody>();
         if (_model is not null)
@@ -175,31 +180,19 @@ public sealed class RaycastCar : Component
     {
         var body = _body;
         // One lookup of the body for the whole step: each one syncs the world and checks the pose.
-        var entry = body?.Simulated();
+        var entry = body is not null && body.IsActive ? body.Simulated(_physics!) : null;
         if (body is null || entry is null)
             return;
         var dt = GameClock.FixedStep;
+        _shown = _runtime!.HasView ? _model : null;
         var controls = FindControls();
         var controlsOn = controls is not null && controls.IsActive;
         var input = controlsOn ? controls!.Current : DrivingInput.None;
         input = Sanitize(input);
         LastInput = input;
 
-        if (!entry.IsAwake)
-        {
-            if (input.IsIdle)
-            {
-                // Asleep: the wheel still turns under the driver's hands, the car stays put.
-                ForwardSpeed = 0;
-                BrakingDecel = 0;
-                UpdateSteering(input.Steer, 0f, dt);
-                WriteSteer();
-                WriteModel(0f, sleeping: true);
-                return;
-            }
-
-            entry.Wake();
-        }
+        if (!entry.IsAwake && StaysAsleep(entry, input, dt))
+            return;
 
         var spec = _spec;
         var c = new ChassisState(entry);
@@ -243,6 +236,7 @@ public sealed class RaycastCar : Component
         WriteSteer();
         var wheels = _wheels;
         var grip = spec.Grip * Math.Clamp(GroundGrip, 0.1f, 1.5f);
+        var asks = default(WheelAsks);
         for (var i = 0; i < 4; i++)
         {
             var front = i < 2;
@@ -254,14 +248,16 @@ public sealed class RaycastCar : Component
                 _ => !front,
             };
             var slip = handbrake ? HandbrakeRearGrip : 1f;
-            wheels.Steer[i] = front ? _frontHeadings[i] : WheelRig.Straight;
-            wheels.Drive[i] = isDriven && !handbrake ? drive / driven * dt : 0f;
-            wheels.Brake[i] = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
-            wheels.Grip[i] = grip * slip;
-            wheels.LateralScale[i] = slip;
+            var heading = front ? _frontHeadings[i] : WheelRig.Straight;
+            asks.SteerCos[i] = heading.X;
+            asks.SteerSin[i] = heading.Y;
+            asks.Drive[i] = isDriven && !handbrake ? drive / driven * dt : 0f;
+            asks.Brake[i] = brakeForce + (handbrake ? spec.BrakeForce * 0.35f : 0f);
+            asks.Grip[i] = grip * slip;
+            asks.LateralScale[i] = slip;
         }
 
-        var grounded = wheels.StepAll(c, suspension, share, dt);
+        var grounded = wheels.StepAll(asks, c, suspension, share, dt);
         GroundedWheels = grounded;
         _wheels.Apply(entry);
         // Painted panels slide along what they touch: with grippy sides a car pressed to a wall or a
@@ -285,6 +281,25 @@ public sealed class RaycastCar : Component
         }
 
         WriteModel(speed, sleeping: false);
+    }
+
+    // Out of line, so the awake step's code stays small: true while the car sleeps on, else it wakes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StaysAsleep(BodyEntry entry, DrivingInput input, float dt)
+    {
+        if (input.IsIdle)
+        {
+            // Asleep: the wheel still turns under the driver's hands, the car stays put.
+            ForwardSpeed = 0;
+            BrakingDecel = 0;
+            UpdateSteering(input.Steer, 0f, dt);
+            WriteSteer();
+            WriteModel(0f, sleeping: true);
+            return true;
+        }
+
+        entry.Wake();
+        return false;
     }
 
     private static DrivingInput Sanitize(DrivingInput input)
@@ -371,15 +386,15 @@ public sealed class RaycastCar : Component
 
     private void WriteHeadings()
     {
-        if (_model is null)
+        if (_shown is not { } model)
             return;
-        _model.WheelHeading[0] = _frontHeadings[0];
-        _model.WheelHeading[1] = _frontHeadings[1];
+        model.WheelHeading[0] = _frontHeadings[0];
+        model.WheelHeading[1] = _frontHeadings[1];
     }
 
     private void WriteModel(float speed, bool sleeping)
     {
-        if (_model is null)
+        if (_shown is not { } model)
             return;
         var spec = _spec;
         var dt = GameClock.FixedStep;
@@ -388,12 +403,12 @@ public sealed class RaycastCar : Component
         for (var i = 0; i < 4; i++)
         {
             if (!sleeping && !(lockedRear && i >= 2))
-                _model.WheelSpin[i] = WrapTurn(_model.WheelSpin[i] + turn);
-            _model.WheelDrop[i] = _wheels.Drop(i, spec.WheelRadius);
+                model.WheelSpin[i] = WrapTurn(model.WheelSpin[i] + turn);
+            model.WheelDrop[i] = _wheels.Drop(i, spec.WheelRadius);
         }
 
-        _model.BrakeLights = !sleeping && (_brake > 0.05f || LastInput.Handbrake);
-        _model.ReverseLights = InReverse;
+        model.BrakeLights = !sleeping && (_brake > 0.05f || LastInput.Handbrake);
+        model.ReverseLights = InReverse;
     }
 
     // Same result as spin % 2π, without the remainder call: one turn past the wrap subtracts exactly.

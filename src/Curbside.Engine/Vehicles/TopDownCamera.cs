@@ -76,7 +76,8 @@ public sealed class TopDownCamera : Component
             return;
         var marker = new SceneObject("FrontMarker");
         _car.AddChild(marker);
-        marker.LocalPosition = new Vector3(0f, Math.Max(0.8f, _spec.Height) + 0.03f, -Math.Max(1f, _spec.Length) * 0.12f);
+        // Above the highest part of the body (a truck's box stands a little over its height), or the box hides it.
+        marker.LocalPosition = new Vector3(0f, Math.Max(0.8f, _spec.Height * 1.05f) + 0.03f, -Math.Max(1f, _spec.Length) * 0.12f);
         const float arm = 0.75f;
         const float degrees = 38f;
         var lean = degrees * MathF.PI / 180f;

@@ -8,65 +8,42 @@ namespace Curbside.Engine.Vehicles;
 // order, so the impulses come out the same to the bit, in a quarter of the dependent steps.
 internal sealed partial class WheelRig
 {
-    /// <summary>Per wheel for <see cref="StepAll"/>: the steering's cosine and sine (see <see cref="Step"/>).</summary>
-    public Vector2[] Steer { get; private set; } = [];
-
-    /// <summary>Per wheel: the drive impulse along the tyre (N·s).</summary>
-    public float[] Drive { get; private set; } = [];
-
-    /// <summary>Per wheel: the braking force (N).</summary>
-    public float[] Brake { get; private set; } = [];
-
-    /// <summary>Per wheel: the tyre's grip.</summary>
-    public float[] Grip { get; private set; } = [];
-
-    /// <summary>Per wheel: the share of the sideways slip the tyre takes out.</summary>
-    public float[] LateralScale { get; private set; } = [];
-
     /// <summary>Off, every wheel steps on its own (tests compare the two ways).</summary>
     internal static bool SideBySide { get; set; } = true;
 
-    private void MakeAsks(int wheels)
+    /// <summary>Every wheel's <see cref="Step"/> of a four-wheeled rig with its asks; returns the wheels on the ground.</summary>
+    public int StepAll(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
-        Steer = new Vector2[wheels];
-        Drive = new float[wheels];
-        Brake = new float[wheels];
-        Grip = new float[wheels];
-        LateralScale = new float[wheels];
-    }
-
-    /// <summary>
-    /// Every wheel's <see cref="Step"/> with the asks in <see cref="Steer"/>, <see cref="Drive"/>,
-    /// <see cref="Brake"/>, <see cref="Grip"/> and <see cref="LateralScale"/>; returns the wheels on the ground.
-    /// </summary>
-    public int StepAll(in ChassisState c, in WheelSuspension s, float share, float dt)
-    {
-        if (SideBySide && Count == 4 && !OnABody())
-            return StepFour(c, s, share, dt);
+        if (Count != 4)
+            NotFour();
+        if (SideBySide && !OnABody())
+            return StepFour(asks, c, s, share, dt);
         var grounded = 0;
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < 4; i++)
         {
-            if (Step(i, c, s, Steer[i], Drive[i], Brake[i], Grip[i], LateralScale[i], share, dt))
+            if (Step(i, c, s, new Vector2(asks.SteerCos[i], asks.SteerSin[i]), asks.Drive[i], asks.Brake[i], asks.Grip[i], asks.LateralScale[i], share, dt))
                 grounded++;
         }
 
         return grounded;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NotFour() => throw new InvalidOperationException("four wheels are asked, the rig has " + Count);
+
     // A wheel on something that moves (a platform, a heavy body) takes its speed into account: one at a time.
     private bool OnABody()
     {
-        var entries = _ground.Entries;
         for (var i = 0; i < Count; i++)
         {
-            if (_hitIndex[i] >= 0 && entries[_hitIndex[i]].Body?.RigidBody is not null)
+            if (_hitIndex[i] >= 0 && _ground.OnABody(_hitIndex[i]))
                 return true;
         }
 
         return false;
     }
 
-    private int StepFour(in ChassisState c, in WheelSuspension s, float share, float dt)
+    private int StepFour(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
         var m = _worldMounts;
         var mx = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
@@ -78,13 +55,12 @@ internal sealed partial class WheelRig
         var hnx = Vector128.Create(hn[0].X, hn[1].X, hn[2].X, hn[3].X);
         var hny = Vector128.Create(hn[0].Y, hn[1].Y, hn[2].Y, hn[3].Y);
         var hnz = Vector128.Create(hn[0].Z, hn[1].Z, hn[2].Z, hn[3].Z);
-        var st = Steer;
-        var cos = Vector128.Create(st[0].X, st[1].X, st[2].X, st[3].X);
-        var sin = Vector128.Create(st[0].Y, st[1].Y, st[2].Y, st[3].Y);
-        var drive = Vector128.Create(Drive[0], Drive[1], Drive[2], Drive[3]);
-        var brake = Vector128.Create(Brake[0], Brake[1], Brake[2], Brake[3]);
-        var grip = Vector128.Create(Grip[0], Grip[1], Grip[2], Grip[3]);
-        var lateralScale = Vector128.Create(LateralScale[0], LateralScale[1], LateralScale[2], LateralScale[3]);
+        var cos = Vector128.Create((ReadOnlySpan<float>)asks.SteerCos);
+        var sin = Vector128.Create((ReadOnlySpan<float>)asks.SteerSin);
+        var drive = Vector128.Create((ReadOnlySpan<float>)asks.Drive);
+        var brake = Vector128.Create((ReadOnlySpan<float>)asks.Brake);
+        var grip = Vector128.Create((ReadOnlySpan<float>)asks.Grip);
+        var lateralScale = Vector128.Create((ReadOnlySpan<float>)asks.LateralScale);
 
         var zero = Vector128<float>.Zero;
         var up = c.Up;
@@ -164,29 +140,44 @@ internal sealed partial class WheelRig
         var iy = fy * longitudinal + sy * lateral;
         var iz = fz * longitudinal + sz * lateral;
 
-        // Out in wheel order, as the wheels one by one would have left them.
-        var grounded = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if (_hitIndex[i] < 0)
-            {
-                Grounded[i] = false;
-                SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
-                continue;
-            }
+        // Out in wheel order, as the wheels one by one would have left them; each lane read at a fixed
+        // index, so no vector goes through memory to be picked apart.
+        var tyres = tyre.AsInt32();
+        var grounded = Emit(0, springLength.GetElement(0), push.GetElement(0), tyres.GetElement(0) != 0,
+            new Vector3(hubX.GetElement(0), hubY.GetElement(0), hubZ.GetElement(0)), new Vector3(ix.GetElement(0), iy.GetElement(0), iz.GetElement(0)),
+            new Vector3(px.GetElement(0), py.GetElement(0), pz.GetElement(0)), up, s.Rest, dt);
+        grounded += Emit(1, springLength.GetElement(1), push.GetElement(1), tyres.GetElement(1) != 0,
+            new Vector3(hubX.GetElement(1), hubY.GetElement(1), hubZ.GetElement(1)), new Vector3(ix.GetElement(1), iy.GetElement(1), iz.GetElement(1)),
+            new Vector3(px.GetElement(1), py.GetElement(1), pz.GetElement(1)), up, s.Rest, dt);
+        grounded += Emit(2, springLength.GetElement(2), push.GetElement(2), tyres.GetElement(2) != 0,
+            new Vector3(hubX.GetElement(2), hubY.GetElement(2), hubZ.GetElement(2)), new Vector3(ix.GetElement(2), iy.GetElement(2), iz.GetElement(2)),
+            new Vector3(px.GetElement(2), py.GetElement(2), pz.GetElement(2)), up, s.Rest, dt);
+        grounded += Emit(3, springLength.GetElement(3), push.GetElement(3), tyres.GetElement(3) != 0,
+            new Vector3(hubX.GetElement(3), hubY.GetElement(3), hubZ.GetElement(3)), new Vector3(ix.GetElement(3), iy.GetElement(3), iz.GetElement(3)),
+            new Vector3(px.GetElement(3), py.GetElement(3), pz.GetElement(3)), up, s.Rest, dt);
+        return grounded;
+    }
 
-            grounded++;
-            Grounded[i] = true;
-            SpringLength[i] = springLength.GetElement(i);
-            _impulses[_pending] = up * push.GetElement(i);
-            _impulsePoints[_pending++] = new Vector3(hubX.GetElement(i), hubY.GetElement(i), hubZ.GetElement(i));
-            if (tyre.AsInt32().GetElement(i) == 0)
-                continue;
-            _impulses[_pending] = new Vector3(ix.GetElement(i), iy.GetElement(i), iz.GetElement(i));
-            _impulsePoints[_pending++] = new Vector3(px.GetElement(i), py.GetElement(i), pz.GetElement(i));
+    // One wheel's results, as Step leaves them: its spring, and its impulses queued for Apply.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Emit(int i, float springLength, float push, bool tyre, Vector3 hub, Vector3 tyreImpulse, Vector3 contact, Vector3 up, float rest, float dt)
+    {
+        if (_hitIndex[i] < 0)
+        {
+            Grounded[i] = false;
+            SpringLength[i] = MoveTowards(SpringLength[i], rest, 2f * dt);
+            return 0;
         }
 
-        return grounded;
+        Grounded[i] = true;
+        SpringLength[i] = springLength;
+        _impulses[_pending] = up * push;
+        _impulsePoints[_pending++] = hub;
+        if (!tyre)
+            return 1;
+        _impulses[_pending] = tyreImpulse;
+        _impulsePoints[_pending++] = contact;
+        return 1;
     }
 
     // Vector3.Dot as the hardware sums it: the first two products, then the third with the empty fourth lane's zero.

@@ -40,7 +40,6 @@ internal sealed partial class WheelRig
         _hitDistance = new float[wheels];
         _hitNormal = new Vector3[wheels];
         _hitIndex = new int[wheels];
-        MakeAsks(wheels);
     }
 
     public int Count => Mounts.Length;
@@ -94,7 +93,7 @@ internal sealed partial class WheelRig
 
         _ground.Refresh(world, min, max, filter);
         _rayDirection = -c.Up;
-        PhysicsWorld.RaycastAmong(_ground.Entries, _worldMounts, _rayDirection, maxRay, _hitDistance, _hitNormal, _hitIndex);
+        _ground.Cast(_worldMounts, _rayDirection, maxRay, _hitDistance, _hitNormal, _hitIndex);
     }
 
     public void BeginStep() => _pending = 0;

@@ -32,7 +32,8 @@ public sealed class BayHintLabel : Component
                 Label.Text = hint;
         }
 
-        var show = hint.Length > 0;
+        // Under a pause, result or fail panel the hint is no use, and it would stand out of the dimmed view.
+        var show = hint.Length > 0 && GamePlayScript.Instance is not { Driving: false };
         if (Box is not null && Box.ActiveSelf != show)
             Box.SetActive(show);
     }

@@ -87,8 +87,12 @@ public sealed class ParkingBayGate : Component
         if (IsGoal && SceneObject.GetComponent<BayMarking>() is { } marking)
             marking.Fill = Engine.Ui.Color.Transparent;
         FindOtherBays();
+        _beacon = SceneObject.FindChild("Beacon");
         Refresh();
     }
+
+    // The diamond over the goal bay shows the way there; once the car is in, it only stands in front of the hint.
+    private SceneObject? _beacon;
 
     protected override void OnPhysicsStep() => Refresh();
 
@@ -200,6 +204,8 @@ public sealed class ParkingBayGate : Component
         OverLine = line;
         OverBy = by;
         Hint = HintFor(reason);
+        if (_beacon is not null && _beacon.ActiveSelf != (feedback == BayFeedback.Away))
+            _beacon.SetActive(feedback == BayFeedback.Away);
     }
 
     /// <summary>The words the player reads for a reason; empty when there is nothing to fix.</summary>

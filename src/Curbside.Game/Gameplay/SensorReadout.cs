@@ -29,8 +29,10 @@ public sealed class SensorReadout : Component
     protected override void OnUpdate()
     {
         var sensors = FindSensors();
-        // A demonstration's banner has the bottom of the screen, and nobody needs the distance then.
-        var show = sensors is { Working: true } && Runtime.Aids.SensorDisplay && sensors.Nearest < ShowBelow && !Demonstration.Running;
+        // A demonstration's banner has the bottom of the screen, and nobody needs the distance then,
+        // nor under a pause, result or fail panel.
+        var show = sensors is { Working: true } && Runtime.Aids.SensorDisplay && sensors.Nearest < ShowBelow && !Demonstration.Running
+            && GamePlayScript.Instance is not { Driving: false };
         if (show)
         {
             var rear = sensors!.RearNearest < sensors.FrontNearest;

@@ -27,6 +27,9 @@ public sealed class StageResultPanel : Component
     public Image? Star1;
     public Image? Star2;
     public Image? Star3;
+
+    /// <summary>Under the stars: what a star is for while they count, then which were earned and which missed.</summary>
+    public TextLabel? Rules;
     public SceneObject? Continue;
 
     /// <summary>How much shorter the panel gets while "Continue" is hidden: its height and the gap under it.</summary>
@@ -41,6 +44,8 @@ public sealed class StageResultPanel : Component
     private string[] _offsets = [];
     private string[] _angles = [];
     private string[] _crashes = [];
+    private string _rulesBefore = "";
+    private string _reasons = "";
     private float _elapsed;
     private bool _finished;
     private float _starSize;
@@ -58,6 +63,24 @@ public sealed class StageResultPanel : Component
         _starSize = Star1?.Width ?? 0;
         _box = SceneObject.GetComponent<Panel>();
         _boxHeight = _box?.Height ?? 0;
+        _rulesBefore = Rules?.Text ?? "";
+    }
+
+    /// <summary>
+    /// Which of the three stars were earned and which missed, in a player's words: the stars light
+    /// from the left whatever earned them, so the line says what they stand for.
+    /// </summary>
+    public static string StarReasons(bool noCrash, bool square, bool inPar)
+    {
+        var earned = new List<string>(3);
+        var missed = new List<string>(3);
+        (noCrash ? earned : missed).Add("no crash");
+        (square ? earned : missed).Add("parked square");
+        (inPar ? earned : missed).Add("beat par");
+        if (missed.Count == 0)
+            return "All three: no crash, parked square, beat par";
+        var got = earned.Count == 0 ? "One star for finishing" : "Star for " + string.Join(", ", earned);
+        return got + " · Missed: " + string.Join(", ", missed);
     }
 
     protected override void OnUpdate()
@@ -79,8 +102,13 @@ public sealed class StageResultPanel : Component
             Continue?.SetActive(canContinue);
             if (_box is not null && Continue is not null)
                 _box.Height = canContinue ? _boxHeight : _boxHeight - ContinueRoom;
+            var par = StagePar.Of(GamePlayScript.Instance, code);
             if (Par is not null)
-                Par.Text = "Par " + GamePlayScript.FormatTime(StagePar.Of(GamePlayScript.Instance, code));
+                Par.Text = "Par " + GamePlayScript.FormatTime(par);
+            var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
+            _reasons = StarReasons(r.Crashes <= 0, square, r.Seconds <= par);
+            if (Rules is not null)
+                Rules.Text = _rulesBefore;
         }
         else if (_finished)
         {
@@ -121,6 +149,8 @@ public sealed class StageResultPanel : Component
         }
 
         _finished = done && starsDone;
+        if (Rules is not null && done)
+            Rules.Text = _reasons;
     }
 
     private void Set(TextLabel? label, string text, bool good)

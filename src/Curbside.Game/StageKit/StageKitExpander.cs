@@ -53,13 +53,6 @@ public sealed class StageKitExpander : IContentExpander
         ["route"] = typeof(RoutePiece),
     };
 
-    private static readonly JsonSerializerOptions FieldOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     // An hour: longer than any countdown or any drive a stage asks for.
     private const int MostPar = 3600;
 
@@ -123,7 +116,7 @@ public sealed class StageKitExpander : IContentExpander
         {
             // The top band between the crash counter and the pause button: clear of the view ahead.
             ["type"] = "TextLabel", ["Anchor"] = "Top", ["Y"] = 14, ["Width"] = 760, ["Height"] = 56, ["FontSize"] = 22,
-            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true,
+            ["Text"] = hint, ["Color"] = "#FFFFFFE6", ["Bold"] = true, ["Wrap"] = true, ["Balanced"] = true,
         });
         // "{Camera}" and the like name the key the player has bound.
         if (hint.Contains('{', StringComparison.Ordinal))
@@ -230,13 +223,13 @@ public sealed class StageKitExpander : IContentExpander
 
         try
         {
-            return (StagePiece)element.Deserialize(type, FieldOptions)!;
+            return PieceFields.Read(element, type, fields);
         }
-        catch (JsonException e)
+        catch (PieceFields.MismatchException e)
         {
-            var field = e.Path is { Length: > 2 } p ? p[2..].Replace('.', '/').Replace("[", "/", StringComparison.Ordinal).Replace("]", "", StringComparison.Ordinal) : null;
-            var top = field?.Split('/')[0];
-            var expected = top is not null && fields.TryGetValue(top, out var prop) ? Describe(prop.PropertyType) : "another value";
+            var field = e.FieldPath;
+            var top = field.Split('/')[0];
+            var expected = fields.TryGetValue(top, out var prop) ? Describe(prop.PropertyType) : "another value";
             throw b.Error($"expected {expected}", field);
         }
     }

@@ -32,6 +32,26 @@ public class FrontMarkerTests
         Assert.Same(car, marker.Parent);
     }
 
+    // The truck's cargo box stands higher than its cab: a chevron inside it is never seen.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Marker_LiesAboveTheWholeBody_OfEveryCar(int number)
+    {
+        var (_, car, top) = Car($"cars/car{number}");
+        var marker = top.GetComponent<TopDownCamera>()!.FrontMarker!;
+        var spec = CarSpecs.Load(Path.Combine(AppContext.BaseDirectory, "content"), $"cars/car{number}");
+
+        var roof = Desktop.Rendering.Meshes.CarBodyBuilder.Build(spec).Body.Positions.Max(p => p.Y);
+        Assert.True(marker.LocalPosition.Y > roof, $"car {number}: the chevron at {marker.LocalPosition.Y:0.00} m is under the body's top at {roof:0.00} m");
+    }
+
     [Fact]
     public void OtherShapes_StillDrawFromEveryView()
     {
@@ -40,13 +60,15 @@ public class FrontMarkerTests
         Assert.True(SceneRenderer.Shows((ShapeRenderer)plain, shadowPass: true, 20f, fromTopView: true));
     }
 
-    private static (GameRuntime Runtime, SceneObject Car, SceneObject Top) Car()
+    private static (GameRuntime Runtime, SceneObject Car, SceneObject Top) Car(string? spec = null)
     {
         var runtime = new GameRuntime(new Engine.Platform.NullPlatform()) { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") };
         SceneObject car = null!, top = null!;
         runtime.Scenes.Register("Lot", s =>
         {
             car = new SceneObject("Car");
+            if (spec is not null)
+                car.AddComponent(new CarModel { Spec = spec });
             top = new SceneObject("TopCamera");
             top.AddComponent(new Camera());
             top.AddComponent(new TopDownCamera());

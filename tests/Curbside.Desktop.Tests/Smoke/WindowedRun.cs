@@ -7,7 +7,7 @@ internal static class WindowedRun
 {
     public sealed record Result(int ExitCode, string Out, string Err);
 
-    public static Result Start(IEnumerable<string> args, string? display, bool removeDisplay = false, int timeoutSeconds = 120)
+    public static Result Start(IEnumerable<string> args, string? display, bool removeDisplay = false, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Curbside.Desktop.exe" : "Curbside.Desktop");
@@ -31,6 +31,8 @@ internal static class WindowedRun
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (display is not null)
             info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         if (removeDisplay)
         {
             info.Environment.Remove("DISPLAY");

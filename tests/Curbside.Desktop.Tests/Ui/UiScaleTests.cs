@@ -9,7 +9,7 @@ public class UiScaleTests
     [InlineData(1280, 720, 1f, 1280f, 720f)]
     [InlineData(800, 450, 0.625f, 1280f, 720f)]
     [InlineData(2560, 1440, 2f, 1280f, 720f)]
-    [InlineData(1280, 1024, 1.422f, 900f, 720f)]
+    [InlineData(1280, 1024, 1.193f, 1073.3f, 858.7f)]
     [InlineData(500, 700, 0.586f, 853.3f, 1194.7f)]
     [InlineData(1920, 720, 1f, 1920f, 720f)]
     public void For_FitsTheReferenceHeight_AndKeepsAtLeastTheNarrowestWidth(int w, int h, float factor, float canvasX, float canvasY)
@@ -18,6 +18,21 @@ public class UiScaleTests
         Assert.Equal(factor, s.Factor, 3);
         Assert.Equal(canvasX, s.Canvas.X, 1);
         Assert.Equal(canvasY, s.Canvas.Y, 1);
+    }
+
+    // A 640-unit dialog fills half of a 16:9 window's width; on a 4:3 one it is to take the same
+    // share of the screen, not two thirds of its width.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 1024)]
+    public void For_NarrowWindow_ShowsTheInterfaceAtTheShareOfTheScreenAWideOneDoes(int w, int h)
+    {
+        var s = UiScale.For(w, h);
+
+        var share = 640f * 360f * s.Factor * s.Factor / (w * h);
+        Assert.Equal(640f * 360f / (1280f * 720f), share, 3);
+        Assert.True(s.Canvas.X >= 1040 && s.Canvas.Y >= 720, $"canvas {s.Canvas}");
     }
 
     [Theory]

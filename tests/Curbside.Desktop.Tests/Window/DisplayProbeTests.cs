@@ -49,4 +49,18 @@ public sealed class DisplayProbeTests : IDisposable
         var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.Contains("display", StringComparison.Ordinal));
         Assert.Equal($"curbside: no display: {reason}; run with --headless to play without a window", line);
     }
+
+    [DisplayFact]
+    public void Window_ExitsWithOneClearLine_WhenTheDriverGivesNoOpenGl33()
+    {
+        using var display = VirtualDisplay.Acquire();
+        // Mesa (all a virtual display has) then offers OpenGL 3.0 at most, as an old driver would.
+        var run = WindowedRun.Start(["--seconds", "1", "--prefs", Path.Combine(_dir, "prefs.json")], display.Name,
+            environment: new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
+
+        Assert.Equal(4, run.ExitCode);
+        var line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.Contains("display", StringComparison.Ordinal));
+        Assert.Matches("^curbside: no display: the X display \".+\" has no usable OpenGL 3.3 \\(.+\\); run with --headless to play without a window$", line);
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")), "a run that never started saved nothing");
+    }
 }

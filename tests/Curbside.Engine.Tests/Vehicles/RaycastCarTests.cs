@@ -177,6 +177,30 @@ public class RaycastCarDrivingTests
     }
 
     [Fact]
+    public void Car_LeavesItsModelAlone_WithoutAView_AndDrivesTheSame()
+    {
+        (Vector3 Position, Quaternion Rotation, CarModel Model) Drive(bool view)
+        {
+            var rig = new CarRig();
+            rig.Runtime.HasView = view;
+            rig.Seconds(1);
+            rig.Runtime.Input.SetKey(Key.W, true);
+            rig.Runtime.Input.SetKey(Key.A, true);
+            rig.Seconds(1.5);
+            return (rig.CarObject.Position, rig.CarObject.Rotation, rig.Model);
+        }
+
+        var shown = Drive(view: true);
+        var headless = Drive(view: false);
+
+        Assert.Equal(shown.Position, headless.Position);
+        Assert.Equal(shown.Rotation, headless.Rotation);
+        Assert.All(shown.Model.WheelSpin, s => Assert.NotEqual(0f, s));
+        Assert.All(headless.Model.WheelSpin, s => Assert.Equal(0f, s));
+        Assert.Equal(0f, headless.Model.WheelSteer(0));
+    }
+
+    [Fact]
     public void Handbrake_LocksTheRearWheels_AndStopsTheCar()
     {
         var rig = new CarRig();

@@ -41,4 +41,19 @@ public class SensorReadoutTests
             Assert.False(box.ActiveSelf);
         }
     }
+
+    // Parked in a tight bay, the sensors still read something; the result panel is what matters then.
+    [Fact]
+    public void Readout_Hides_UnderTheResultPanel()
+    {
+        var h = GameplayHarness.Content(12, autopilot: true);
+        var box = h.Controller.SceneObject.Scene!.Find("/Canvas/MidBand/SensorReadout/Box")!;
+        var sensors = h.ActiveCar.GetComponentInChildren<ParkingSensors>()!;
+
+        Assert.True(h.Host.RunUntil(() => h.Active(h.Controller.CompletePanel), 60), "stage 12 was not completed");
+        h.Host.Step(2);
+
+        Assert.True(sensors.Nearest < 1.6f, $"nothing near the parked car ({sensors.Nearest:0.00} m): the fixture shows nothing");
+        Assert.False(box.ActiveSelf);
+    }
 }

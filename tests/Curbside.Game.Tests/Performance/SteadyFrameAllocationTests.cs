@@ -14,8 +14,8 @@ namespace Curbside.Game.Tests.Performance;
 /// <summary>
 /// Frames in steady play allocate nothing on the managed heap: while the autopilot drives a
 /// stage (the countdown's start, the rear view's showing and the physics world's pair table
-/// included), through the result panel's count-up and after it, on an untimed and two timed
-/// stages. The stage is played once first, so what grows once per run (first calls, lists
+/// included), through the result panel's count-up and after it, on an untimed stage, two timed
+/// ones and one on a parking deck. The stage is played once first, so what grows once per run (first calls, lists
 /// reaching their size) has grown; bytes are counted, not time.
 /// </summary>
 public class SteadyFrameAllocationTests(ITestOutputHelper output)
@@ -24,6 +24,8 @@ public class SteadyFrameAllocationTests(ITestOutputHelper output)
     [InlineData(11)]
     [InlineData(41)]
     [InlineData(72)]
+    // On a parking deck every sound plays in the deck's room: the sensors' beeps while driving.
+    [InlineData(45)]
     public void SteadyFrames_AllocateNothing_DrivingAndAfterCompletion(int code)
     {
         var host = Stage(code);

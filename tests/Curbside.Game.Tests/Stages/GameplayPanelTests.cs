@@ -62,6 +62,31 @@ public class GameplayPanelTests
         Assert.Equal(1, h.Runtime.Prefs.GetInt("CarSel"));
     }
 
+    [Theory]
+    [InlineData(true, true, true, "All three: no crash, parked square, beat par")]
+    [InlineData(false, true, false, "Star for parked square · Missed: no crash, beat par")]
+    [InlineData(true, false, true, "Star for no crash, beat par · Missed: parked square")]
+    [InlineData(false, false, false, "One star for finishing · Missed: no crash, parked square, beat par")]
+    public void StarReasons_NameWhatEachStarWasFor(bool noCrash, bool square, bool inPar, string expected) =>
+        Assert.Equal(expected, Game.Gameplay.StageResultPanel.StarReasons(noCrash, square, inPar));
+
+    // The stars light from the left whatever earned them: one lit star after a crash must not read as "no crash".
+    [Fact]
+    public void CompletePanel_SaysWhichStarsWereEarned_OnceTheyHaveCounted()
+    {
+        var h = GameplayHarness.Content(23);
+        h.Crash();
+        var spot = h.SpotOf(23);
+        for (var i = 0; i < 200; i++)
+            h.StayOneStep(spot);
+        h.Host.Step();
+
+        var rules = h.Controller.CompletePanel!.FindChild("Box")!.FindChild("Head")!.FindChild("StarRules")!.GetComponent<TextLabel>()!;
+        Assert.StartsWith("A star each for", rules.Text, StringComparison.Ordinal);
+        h.Host.Run(Game.Gameplay.StageResultPanel.CountSeconds + 0.1);
+        Assert.Contains("Missed: no crash", rules.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void FailPanel_CoversTheGame_AndReplayStartsOver()
     {

@@ -18,6 +18,12 @@ public sealed class ObstacleMap
     private int _bucketsX;
     private int _bucketsY;
     private bool _built;
+    private readonly ClearanceField _field = new();
+    private bool _fieldBuilt;
+    private int _hitsBeforeField;
+
+    // A search that asks this many times builds the clearance field, which pays for itself only over many questions.
+    private const int FieldAfter = 20_000;
 
     /// <summary>The rectangle (min and max corners) the car must stay inside.</summary>
     public Vector2 Min { get; private set; }
@@ -42,6 +48,8 @@ public sealed class ObstacleMap
         Min = min;
         Max = max;
         _built = false;
+        _fieldBuilt = false;
+        _hitsBeforeField = 0;
     }
 
     public void AddBox(Vector2 centre, float heading, float halfX, float halfY)
@@ -50,6 +58,8 @@ public sealed class ObstacleMap
             return;
         _boxes.Add(new Box(centre, new Vector2(MathF.Cos(heading), MathF.Sin(heading)), halfX, halfY));
         _built = false;
+        _fieldBuilt = false;
+        _hitsBeforeField = 0;
     }
 
     public void AddDisc(Vector2 centre, float radius)
@@ -58,6 +68,8 @@ public sealed class ObstacleMap
             return;
         _discs.Add(new Disc(centre, radius));
         _built = false;
+        _fieldBuilt = false;
+        _hitsBeforeField = 0;
     }
 
     /// <summary>Whether the rectangle (centre, heading, half length along the heading, half width) touches anything or leaves the area.</summary>
@@ -66,6 +78,18 @@ public sealed class ObstacleMap
         if (!_built)
             Build();
         var ax = new Vector2(MathF.Cos(heading), MathF.Sin(heading));
+        if (_fieldBuilt)
+        {
+            // Well clear of everything: no need to look at each obstacle.
+            if (_field.Clear(centre, ax, halfLength, halfWidth))
+                return false;
+        }
+        else if (++_hitsBeforeField == FieldAfter)
+        {
+            _field.Build(this);
+            _fieldBuilt = true;
+        }
+
         var ay = new Vector2(-ax.Y, ax.X);
         var ex = MathF.Abs(ax.X) * halfLength + MathF.Abs(ay.X) * halfWidth;
         var ey = MathF.Abs(ax.Y) * halfLength + MathF.Abs(ay.Y) * halfWidth;
