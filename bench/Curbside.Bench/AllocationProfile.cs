@@ -70,13 +70,16 @@ internal sealed class AllocationProfile : IBenchSuite
         var tables = default(Dictionary<string, int>);
         walk.CallSystem = system =>
         {
-            if (probeTables)
+            // Only over the frames shown: the probe's own garbage would bring collections that
+            // empty the shared array pools, which then refill inside the frames measured.
+            var probing = probeTables && frameNo >= FirstPrinted;
+            if (probing)
                 tables ??= CapacityProbe.Snapshot(system);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             system.Step(Engine.Timing.GameClock.FixedStep);
             var grew = GC.GetAllocatedBytesForCurrentThread() - b0;
             Add(("system", system.GetType()), b0);
-            if (!probeTables)
+            if (!probing)
                 return;
             var now = CapacityProbe.Snapshot(system);
             if (grew > 0)

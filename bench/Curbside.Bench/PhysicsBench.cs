@@ -56,6 +56,8 @@ internal sealed class PhysicsBench : IBenchSuite
             bareAllocWorst = Math.Max(bareAllocWorst, drives.Max(x => x.BareAllocPerStep));
         }
 
+        var read = TimerReadNanos();
+        Console.WriteLine($"timer: one Stopwatch.GetTimestamp costs {read:F0} ns here; each timed interval carries about one (ours is timed in two a step, the vehicles' hooks and the world step, the bare world in one), and Jitter2's step reads the clock 19 times for its own debug timings, in both worlds alike");
         var (speed, frameMicros) = SimSpeed();
         Console.WriteLine($"headless autopilot drive of the test course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
         Console.WriteLine($"physics_step_ratio: {worst:F3} (the worst of stages {string.Join(", ", Stages)}; target 1.2)");
@@ -190,6 +192,7 @@ internal sealed class PhysicsBench : IBenchSuite
             // The same room in the pair table as ours keeps for these shapes.
             _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
             WorldSizing.FitPairTable(_world, _pairFloor);
+            WorldSizing.ReserveSleepingIslands(_world, statics + dynamics + kinematics);
             _position = new JVector[_followed.Count];
             _orientation = new JQuaternion[_followed.Count];
             Description = $"{statics} static, {dynamics} dynamic, {kinematics} kinematic bodies, {ours.TriggerCount} triggers";
@@ -233,6 +236,25 @@ internal sealed class PhysicsBench : IBenchSuite
         }
 
         public void Dispose() => _world.Dispose();
+    }
+
+    // The median of a few runs of back-to-back reads, so a busy machine's hiccups do not count.
+    private static double TimerReadNanos()
+    {
+        const int Reads = 100_000;
+        var runs = new List<double>();
+        for (var run = 0; run < 5; run++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            long sink = 0;
+            for (var i = 0; i < Reads; i++)
+                sink += Stopwatch.GetTimestamp();
+            var end = Stopwatch.GetTimestamp();
+            GC.KeepAlive(sink);
+            runs.Add((end - start) * 1e9 / Stopwatch.Frequency / Reads);
+        }
+
+        return Median(runs);
     }
 
     private static double Total(ReadOnlySpan<double> timings)

@@ -28,6 +28,7 @@ internal sealed class FontCache : IDisposable
     private readonly bool _measureOnly;
     private readonly Func<int, string?> _findFallback;
     private readonly Dictionary<(bool, int), Font> _fonts = [];
+    private readonly LargeTextGlyphs _large = new();
     private readonly Dictionary<(string, int), Font> _fallbackFonts = [];
     private readonly HashSet<int> _loaded = [.. BaseCodepoints()];
     private readonly Dictionary<string, HashSet<int>> _fallbackSets = [];
@@ -88,9 +89,17 @@ internal sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         if (_fonts.TryGetValue((bold, px), out var font))
             return font;
-        font = Load(path, px, _loaded);
+        font = Load(path, px, _large.For(bold, px) ?? _loaded);
         _fonts[(bold, px)] = font;
         return font;
+    }
+
+    // The UI font at this size with every character of the text in it.
+    private Font UiFont(bool bold, int px, string text)
+    {
+        if ((bold ? _bold : _regular) is not null && _large.Note(bold, px, text) && _fonts.Remove((bold, px), out var stale))
+            UnloadAll([stale]);
+        return Get(bold, px);
     }
 
     /// <summary>Width and height of one line of text, as <see cref="Draw"/> lays it out.</summary>
@@ -129,7 +138,7 @@ internal sealed class FontCache : IDisposable
         var plan = (bold ? _boldFile : _regularFile) is null ? null : Plan(text, bold);
         if (plan is null)
         {
-            Raylib.DrawTextEx(Get(bold, px), text, position, px, SpacingFor(px), color);
+            Raylib.DrawTextEx(UiFont(bold, px, text), text, position, px, SpacingFor(px), color);
             return;
         }
 
@@ -137,7 +146,7 @@ internal sealed class FontCache : IDisposable
         foreach (var run in plan)
         {
             var piece = text.Substring(run.Start, run.Length);
-            var font = run.Fallback is null ? Get(bold, px) : FallbackFont(run.Fallback, px);
+            var font = run.Fallback is null ? UiFont(bold, px, piece) : FallbackFont(run.Fallback, px);
             Raylib.DrawTextEx(font, piece, new Vector2(MathF.Round(x), position.Y), px, SpacingFor(px), color);
             x += Measure(piece, bold, px).X + SpacingFor(px);
         }
@@ -250,7 +259,7 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    private Font Load(string path, int px, HashSet<int> codepoints)
+    private Font Load(string path, int px, IReadOnlySet<int> codepoints)
     {
         var list = codepoints.ToArray();
         var font = Raylib.LoadFontEx(path, px, list, list.Length);

@@ -143,6 +143,7 @@ public sealed partial class PhysicsWorld
             SyncJoints();
         // Sized while the scene loads, so driving past things later finds the room already there.
         _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+        WorldSizing.ReserveSleepingIslands(_world, _bodies.Count);
         if (!_stepping)
             WorldSizing.FitPairTable(_world, _pairFloor);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -110,6 +111,17 @@ public sealed partial class PhysicsWorld
         ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
     {
         var d = aligned ? direction : Vector3.Transform(direction, undo);
+        if (origins.Length == 4 && RayBox.Crosses(d))
+            CastBoxFour(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);
+        else
+            CastBoxEach(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);
+    }
+
+    // Kept out of line: the wheels' four rays take the lanes above, and the code they run stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CastBoxEach(int index, Vector3 center, Quaternion rot, Quaternion undo, bool aligned, Vector3 half,
+        ReadOnlySpan<Vector3> origins, Vector3 d, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
         var wide = RayBox.Crosses(d);
         for (var r = 0; r < origins.Length; r++)
         {
@@ -117,6 +129,31 @@ public sealed partial class PhysicsWorld
             if (!(wide ? RayBox.CastWide(o, d, half, out var local, out var lambda) : RayBox.Cast(o, d, half, out local, out lambda)) ||
                 !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
                 continue;
+            normal[r] = aligned ? local : Vector3.Transform(local, rot);
+            distance[r] = lambda;
+            hit[r] = index;
+        }
+    }
+
+    // Four rays a lane each: the slabs of all four in a few divisions, then each ray's hit as above.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CastBoxFour(int index, Vector3 center, Quaternion rot, Quaternion undo, bool aligned, Vector3 half,
+        ReadOnlySpan<Vector3> origins, Vector3 d, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        var o0 = aligned ? origins[0] - center : Vector3.Transform(origins[0] - center, undo);
+        var o1 = aligned ? origins[1] - center : Vector3.Transform(origins[1] - center, undo);
+        var o2 = aligned ? origins[2] - center : Vector3.Transform(origins[2] - center, undo);
+        var o3 = aligned ? origins[3] - center : Vector3.Transform(origins[3] - center, undo);
+        var found = RayBox.CastFour(Vector128.Create(o0.X, o1.X, o2.X, o3.X), Vector128.Create(o0.Y, o1.Y, o2.Y, o3.Y),
+            Vector128.Create(o0.Z, o1.Z, o2.Z, o3.Z), d, half, out var nx, out var ny, out var nz, out var lambdas);
+        if (found == Vector128<int>.Zero)
+            return;
+        for (var r = 0; r < 4; r++)
+        {
+            var lambda = lambdas.GetElement(r);
+            if (found.GetElement(r) == 0 || !(lambda >= 0f && lambda < (hit[r] >= 0 ? distance[r] : maxDistance)))
+                continue;
+            var local = new Vector3(nx.GetElement(r), ny.GetElement(r), nz.GetElement(r));
             normal[r] = aligned ? local : Vector3.Transform(local, rot);
             distance[r] = lambda;
             hit[r] = index;

@@ -86,6 +86,50 @@ internal static class RayBox
         return true;
     }
 
+    /// <summary>
+    /// <see cref="CastWide"/> for four rays of one direction at once (a car's wheels), one ray to a
+    /// lane: the same divisions and comparisons in each lane, so the same results to the bit. Lanes
+    /// of the returned mask are set where the ray hits; there <paramref name="lambda"/> and the normal
+    /// are what <see cref="CastWide"/> gives (zero for a ray that starts inside).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector128<int> CastFour(Vector128<float> ox, Vector128<float> oy, Vector128<float> oz, Vector3 d, Vector3 half,
+        out Vector128<float> nx, out Vector128<float> ny, out Vector128<float> nz, out Vector128<float> lambda)
+    {
+        Slabs(ox, d.X, half.X, out var nearX, out var farX, out var swapX);
+        Slabs(oy, d.Y, half.Y, out var nearY, out var farY, out var swapY);
+        Slabs(oz, d.Z, half.Z, out var nearZ, out var farZ, out var swapZ);
+
+        // Nearest entry: the first axis with the largest entry, lane by lane as CastWide picks it.
+        var pickY = Vector128.GreaterThan(nearY, nearX);
+        var tNear = Vector128.ConditionalSelect(pickY, nearY, nearX);
+        var pickZ = Vector128.GreaterThan(nearZ, tNear);
+        tNear = Vector128.ConditionalSelect(pickZ, nearZ, tNear);
+        var tFar = Vector128.MinNative(Vector128.MinNative(farX, farY), farZ);
+
+        var zero = Vector128<float>.Zero;
+        var miss = Vector128.GreaterThan(tNear, tFar) | Vector128.LessThan(tFar, zero);
+        var face = ~(miss | Vector128.LessThan(tNear, zero));
+        var one = Vector128.Create(1f);
+        var minusOne = Vector128.Create(-1f);
+        nx = Vector128.ConditionalSelect(face & ~(pickY | pickZ), Vector128.ConditionalSelect(swapX, one, minusOne), zero);
+        ny = Vector128.ConditionalSelect(face & pickY & ~pickZ, Vector128.ConditionalSelect(swapY, one, minusOne), zero);
+        nz = Vector128.ConditionalSelect(face & pickZ, Vector128.ConditionalSelect(swapZ, one, minusOne), zero);
+        lambda = Vector128.ConditionalSelect(face, tNear, zero);
+        return (~miss).AsInt32();
+    }
+
+    // One axis of four rays' slab tests: entry, exit, and whether the ray crosses the slab backwards.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Slabs(Vector128<float> o, float d, float h, out Vector128<float> near, out Vector128<float> far, out Vector128<float> swap)
+    {
+        var t1 = (Vector128.Create(-h) - o) / Vector128.Create(d);
+        var t2 = (Vector128.Create(h) - o) / Vector128.Create(d);
+        swap = Vector128.GreaterThan(t1, t2);
+        near = Vector128.ConditionalSelect(swap, t2, t1);
+        far = Vector128.ConditionalSelect(swap, t1, t2);
+    }
+
     // One axis of the slab test; false once the ray misses the box.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(int a, float oa, float da, float ha, ref float tNear, ref float tFar, ref int axis, ref float sign)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Engine.Physics;
 
@@ -44,6 +45,12 @@ internal sealed class RayCandidates(float margin, int keepFor)
             return;
         }
 
+        Gather(world, min, max, filter);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Gather(PhysicsWorld world, Vector3 min, Vector3 max, RayFilter filter)
+    {
         _min = min - new Vector3(margin);
         _max = max + new Vector3(margin);
         _age = 0;
@@ -53,6 +60,7 @@ internal sealed class RayCandidates(float margin, int keepFor)
         Place(world);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Place(PhysicsWorld world)
     {
         _staticPoses = world.StaticPoseVersion;
@@ -90,20 +98,26 @@ internal sealed class RayCandidates(float margin, int keepFor)
             ref var t = ref targets[i];
             if (_mayHoldRemoved && entries[i].Removed)
                 continue;
-            switch (t.Kind)
-            {
-                case TargetKind.StaticBox:
-                    PhysicsWorld.CastBox(i, t.Center, t.Rotation, t.Undo, t.Aligned, t.Half, origins, direction, maxDistance, distance, normal, hit);
-                    break;
-                case TargetKind.Box:
-                    var entry = entries[i];
-                    PhysicsWorld.RayBoxPose(entry, out var center, out var rot, out var undo, out var aligned);
-                    PhysicsWorld.CastBox(i, center, rot, undo, aligned, entry.HalfExtents!.Value, origins, direction, maxDistance, distance, normal, hit);
-                    break;
-                default:
-                    PhysicsWorld.CastShape(i, entries[i], origins, direction, maxDistance, distance, normal, hit);
-                    break;
-            }
+            if (t.Kind == TargetKind.StaticBox)
+                PhysicsWorld.CastBox(i, t.Center, t.Rotation, t.Undo, t.Aligned, t.Half, origins, direction, maxDistance, distance, normal, hit);
+            else
+                CastMoving(i, entries[i], t.Kind, origins, direction, maxDistance, distance, normal, hit);
+        }
+    }
+
+    // Bodies and shapes other than boxes are rarely under a wheel: out of line, so the usual cast stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CastMoving(int i, ColliderEntry entry, TargetKind kind, ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance,
+        Span<float> distance, Span<Vector3> normal, Span<int> hit)
+    {
+        if (kind == TargetKind.Box)
+        {
+            PhysicsWorld.RayBoxPose(entry, out var center, out var rot, out var undo, out var aligned);
+            PhysicsWorld.CastBox(i, center, rot, undo, aligned, entry.HalfExtents!.Value, origins, direction, maxDistance, distance, normal, hit);
+        }
+        else
+        {
+            PhysicsWorld.CastShape(i, entry, origins, direction, maxDistance, distance, normal, hit);
         }
     }
 

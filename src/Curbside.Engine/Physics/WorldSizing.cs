@@ -77,6 +77,22 @@ internal static class WorldSizing
             Resize(world.DynamicTree, want);
     }
 
+    private static readonly FieldInfo? SleepingIslandsField =
+        typeof(World).GetField("inactivateIslands", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>
+    /// Gives Jitter2's list of islands falling asleep in one step room for <paramref name="bodies"/>,
+    /// so the step in which a stage's props settle does not grow it. Quietly nothing when that
+    /// private list is not there (a newer Jitter2): it then grows once, as before. True when it was there.
+    /// </summary>
+    public static bool ReserveSleepingIslands(World world, int bodies)
+    {
+        if (SleepingIslandsField?.GetValue(world) is not Stack<(Island, bool)> islands)
+            return false;
+        islands.EnsureCapacity(bodies);
+        return true;
+    }
+
     /// <summary>
     /// The pairs a table is kept ready for in a world of <paramref name="proxies"/> shapes: a car
     /// driving past props, or props settling at load, came to at most about one and a half pairs a

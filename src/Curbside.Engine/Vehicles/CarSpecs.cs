@@ -35,7 +35,7 @@ public static class CarSpecs
             var file = Path.Combine(contentRoot, name);
             entry = Cache.GetOrAdd(Path.GetFullPath(file), static (path, shown) =>
             {
-                var read = ContentJson.ReadFile(path, path, static text => JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
+                var read = ContentJson.ReadFile(path, path, static text => CarSpecReader.TryRead(text, out var quick) ? quick : JsonSerializer.Deserialize<CarSpec>(text, Options), withLine: false)
                     ?? throw new SceneLoadException($"{path}: empty car spec");
                 return new Entry(read, CarSpecChecks.Apply(read, shown));
             }, name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Timing;
@@ -190,21 +191,8 @@ public sealed class RaycastCar : Component
         input = Sanitize(input);
         LastInput = input;
 
-        if (!entry.IsAwake)
-        {
-            if (input.IsIdle)
-            {
-                // Asleep: the wheel still turns under the driver's hands, the car stays put.
-                ForwardSpeed = 0;
-                BrakingDecel = 0;
-                UpdateSteering(input.Steer, 0f, dt);
-                WriteSteer();
-                WriteModel(0f, sleeping: true);
-                return;
-            }
-
-            entry.Wake();
-        }
+        if (!entry.IsAwake && StaysAsleep(entry, input, dt))
+            return;
 
         var spec = _spec;
         var c = new ChassisState(entry);
@@ -293,6 +281,25 @@ public sealed class RaycastCar : Component
         }
 
         WriteModel(speed, sleeping: false);
+    }
+
+    // Out of line, so the awake step's code stays small: true while the car sleeps on, else it wakes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StaysAsleep(BodyEntry entry, DrivingInput input, float dt)
+    {
+        if (input.IsIdle)
+        {
+            // Asleep: the wheel still turns under the driver's hands, the car stays put.
+            ForwardSpeed = 0;
+            BrakingDecel = 0;
+            UpdateSteering(input.Steer, 0f, dt);
+            WriteSteer();
+            WriteModel(0f, sleeping: true);
+            return true;
+        }
+
+        entry.Wake();
+        return false;
     }
 
     private static DrivingInput Sanitize(DrivingInput input)

@@ -53,13 +53,6 @@ public sealed class StageKitExpander : IContentExpander
         ["route"] = typeof(RoutePiece),
     };
 
-    private static readonly JsonSerializerOptions FieldOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     // An hour: longer than any countdown or any drive a stage asks for.
     private const int MostPar = 3600;
 
@@ -230,13 +223,13 @@ public sealed class StageKitExpander : IContentExpander
 
         try
         {
-            return (StagePiece)element.Deserialize(type, FieldOptions)!;
+            return PieceFields.Read(element, type, fields);
         }
-        catch (JsonException e)
+        catch (PieceFields.MismatchException e)
         {
-            var field = e.Path is { Length: > 2 } p ? p[2..].Replace('.', '/').Replace("[", "/", StringComparison.Ordinal).Replace("]", "", StringComparison.Ordinal) : null;
-            var top = field?.Split('/')[0];
-            var expected = top is not null && fields.TryGetValue(top, out var prop) ? Describe(prop.PropertyType) : "another value";
+            var field = e.FieldPath;
+            var top = field.Split('/')[0];
+            var expected = fields.TryGetValue(top, out var prop) ? Describe(prop.PropertyType) : "another value";
             throw b.Error($"expected {expected}", field);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Curbside.Engine.Physics;
 
 namespace Curbside.Engine.Tests.Physics;
@@ -60,6 +61,40 @@ public class RayBoxTests
             Assert.Equal(expected, found);
             Assert.Equal(BitConverter.SingleToInt32Bits(expectedLambda), BitConverter.SingleToInt32Bits(lambda));
             Assert.Equal(expectedNormal, normal);
+        }
+
+        Assert.True(checkedRays > 19000);
+    }
+
+    // The car's four wheel rays go through the slabs one ray to a lane; each lane must give what
+    // the three-slabs-at-once form gives that ray, to the bit.
+    [Fact]
+    public void CastFour_AgreesToTheBitWithCastWide_RayByRay()
+    {
+        var random = new Random(29);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var checkedRays = 0;
+        for (var i = 0; i < 5000; i++)
+        {
+            var half = new Vector3(0.05f + MathF.Abs(Next(4)), 0.01f + MathF.Abs(Next(i % 3 == 0 ? 0.2f : 3)), 0.05f + MathF.Abs(Next(4)));
+            var d = i % 2 == 0 ? Vector3.Normalize(new Vector3(Next(0.05f), -1f, Next(0.05f))) : Vector3.Normalize(new Vector3(Next(1), Next(1), Next(1)));
+            if (!RayBox.Crosses(d))
+                continue;
+            var o = new Vector3[4];
+            for (var r = 0; r < 4; r++)
+                o[r] = new Vector3(Next(6), Next(4), Next(6));
+            var found = RayBox.CastFour(Vector128.Create(o[0].X, o[1].X, o[2].X, o[3].X), Vector128.Create(o[0].Y, o[1].Y, o[2].Y, o[3].Y),
+                Vector128.Create(o[0].Z, o[1].Z, o[2].Z, o[3].Z), d, half, out var nx, out var ny, out var nz, out var lambda);
+            for (var r = 0; r < 4; r++)
+            {
+                checkedRays++;
+                var expected = RayBox.CastWide(o[r], d, half, out var expectedNormal, out var expectedLambda);
+                Assert.Equal(expected, found.GetElement(r) != 0);
+                if (!expected)
+                    continue;
+                Assert.Equal(BitConverter.SingleToInt32Bits(expectedLambda), BitConverter.SingleToInt32Bits(lambda.GetElement(r)));
+                Assert.Equal(expectedNormal, new Vector3(nx.GetElement(r), ny.GetElement(r), nz.GetElement(r)));
+            }
         }
 
         Assert.True(checkedRays > 19000);

@@ -24,6 +24,20 @@ public class WorldSizingTests
     }
 
     [Fact]
+    public void ReserveSleepingIslands_FindsJitter2sList()
+    {
+        var world = WorldSizing.Create();
+        try
+        {
+            Assert.True(WorldSizing.ReserveSleepingIslands(world, 64), "Jitter2's list of islands falling asleep was not found: its private fields changed");
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    [Fact]
     public void PhysicsWorld_ReportsItsPairTableSized_AndUsesIt()
     {
         using var physics = new PhysicsWorld();

@@ -229,7 +229,11 @@ public sealed class SceneFileLoader
         }
 
         var expanded = expander!.Expand(new ContentSource(file, root, text, ReadOther));
-        return JsonSerializer.SerializeToDocument(expanded);
+        // Written and parsed back by hand: the serializer's first use costs more than the stage.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer))
+            expanded.WriteTo(writer);
+        return JsonDocument.Parse(buffer.WrittenMemory);
     }
 
     private JsonDocument? ReadOther(string file)
