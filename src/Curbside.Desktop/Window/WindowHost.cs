@@ -114,17 +114,18 @@ internal static class WindowHost
     /// <summary>
     /// Makes what draws into the window (the fonts, the renderer) once; the launcher asks for it
     /// while the game is still being built on another thread. With <paramref name="gpu"/> the
-    /// renderer's shaders and shadow map are made too; a start on the boot splash, which draws no
-    /// 3D, leaves them for later so the splash comes sooner.
+    /// renderer's shaders, shadow map and rasterizer pipelines are made too (the sun's only with
+    /// <paramref name="shadows"/>); a start on the boot splash, which draws no 3D, leaves them for
+    /// later so the splash comes sooner.
     /// </summary>
-    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false)
+    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false, bool shadows = true)
     {
         if (window.View is { } made)
             return made;
         var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
         var renderer = new SceneRenderer(log.Line);
         if (gpu)
-            renderer.PrepareGpu();
+            renderer.PrepareGpu(shadows);
         return window.View = new WindowView(new FontCache(regular, bold, log.Line), renderer);
     }
 
