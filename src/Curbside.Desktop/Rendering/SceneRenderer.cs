@@ -181,12 +181,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // The sun's map as it was last frame, redrawn where something moved (or whole once it moved
-    // itself); the baseline's frames draw all of it every time.
+    // itself); the baseline's frames (and ours with KeepSunMap off) draw all of it every time.
     private void RenderShadows(Vector3 position, Vector3 forward, Vector3 toSun)
     {
         var shadow = _shadow!;
         var lit = _lit!;
-        if (PerObjectStatics)
+        if (PerObjectStatics || !KeepSunMap)
         {
             _lightVp = shadow.Render(position, forward, toSun, _drawShadowCasters);
             _shadowCache.Invalidate();
@@ -198,8 +198,6 @@ internal sealed class SceneRenderer : IDisposable
         _painter.Record(now);
         DrawMoving(lit.Depth, shadowPass: true);
         _painter.Record(null);
-        if (!KeepSunMap)
-            _shadowCache.Invalidate();
         var part = _shadowCache.Plan(moved, BatchRebuilds, shadow);
         ShadowRedraws.Count(part);
         if (part is { IsEmpty: true })
