@@ -232,6 +232,10 @@ internal static class WindowHost
                 break;
             }
 
+            // A start on the boot splash left the 3D side for later: made behind the splash now,
+            // the menu's first 3D frame does not wait for it.
+            if (first)
+                renderer.PrepareGpu(renderer.Shadows != ShadowQuality.Off);
             first = false;
             if (last)
                 break;
