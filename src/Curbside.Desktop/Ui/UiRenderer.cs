@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     // The entries of a scene's labels serve the next scene's, so a label first shown mid-drive allocates nothing.
     private readonly Stack<WrapCache> _spareWraps = new();
     private readonly List<TextLabel> _gone = [];
+    private readonly List<TextLabel> _sceneLabels = [];
     private Engine.Scenes.Scene? _lastScene;
     private float _scale = 1f;
 
@@ -90,6 +91,20 @@ internal sealed class UiRenderer
         }
 
         _gone.Clear();
+
+        // Every label of the new scene gets its entry now, shown yet or not, so one first shown
+        // mid-drive (a sensor's reading, a hint) allocates nothing.
+        if (active is null)
+            return;
+        foreach (var root in active.Roots)
+            root.GetComponentsInChildren(_sceneLabels);
+        foreach (var label in _sceneLabels)
+        {
+            if (!_wraps.ContainsKey(label))
+                _wraps[label] = _spareWraps.TryPop(out var spare) ? spare : new WrapCache();
+        }
+
+        _sceneLabels.Clear();
     }
 
     private static float Opacity(UiElement e)
@@ -409,6 +424,7 @@ internal sealed class UiRenderer
         public float Width;
         public float Px;
         public bool Wrap;
-        public readonly List<string> Lines = [];
+        // Room for a few lines from the start: an entry made for a label not yet shown is ready for it.
+        public readonly List<string> Lines = new(4);
     }
 }
