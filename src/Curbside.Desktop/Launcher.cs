@@ -55,7 +55,8 @@ internal static class Launcher
         var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
         // Edge smoothing is fixed when the window opens: its setting is read from the file first.
-        var smoothing = options.Headless ? Smoothing.Off : DesktopSettingsStore.PeekGraphics(prefs).Smoothing;
+        var graphics = options.Headless ? new GraphicsChoices() : DesktopSettingsStore.PeekGraphics(prefs);
+        var smoothing = options.Headless ? Smoothing.Off : graphics.Smoothing;
         var setup = new Setup(options, log, events, prefs, prefsLoad, contentLoad, contentDir, debugFile);
         if (options.Headless)
         {
@@ -83,7 +84,7 @@ internal static class Launcher
             using (window)
             {
                 if (window is not null)
-                    WindowHost.PrepareView(window, log, gpu: options.Stage is not null || options.Scene is not null);
+                    WindowHost.PrepareView(window, log, gpu: options.Stage is not null || options.Scene is not null, shadows: graphics.Shadows != ShadowQuality.Off);
                 var failed = prepared.GetAwaiter().GetResult();
                 if (window is null)
                     return WindowHost.NoDisplayExit;

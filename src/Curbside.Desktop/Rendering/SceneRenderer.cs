@@ -83,8 +83,18 @@ internal sealed class SceneRenderer : IDisposable
 
     // Shaders and the shadow map are made when the first 3D thing is drawn: a start screen of
     // only UI reaches the player sooner.
-    /// <summary>Makes the shaders and the shadow map now: start-up does it while the game is still being built.</summary>
-    public void PrepareGpu() => EnsureGpu();
+    /// <summary>
+    /// Makes the shaders and the shadow map now, and the rasterizer's pipelines for them (the sun's
+    /// pass only when <paramref name="shadows"/> are drawn): start-up does it while the game is
+    /// still being built. Nothing is done once they are made.
+    /// </summary>
+    public void PrepareGpu(bool shadows = true)
+    {
+        if (_lit is not null)
+            return;
+        EnsureGpu();
+        PipelineWarmup.Run(_shadow!, _lit!, shadows);
+    }
 
     private LitMaterial EnsureGpu()
     {
@@ -171,12 +181,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // The sun's map as it was last frame, redrawn where something moved (or whole once it moved
-    // itself); the baseline's frames draw all of it every time.
+    // itself); the baseline's frames (and ours with KeepSunMap off) draw all of it every time.
     private void RenderShadows(Vector3 position, Vector3 forward, Vector3 toSun)
     {
         var shadow = _shadow!;
         var lit = _lit!;
-        if (PerObjectStatics)
+        if (PerObjectStatics || !KeepSunMap)
         {
             _lightVp = shadow.Render(position, forward, toSun, _drawShadowCasters);
             _shadowCache.Invalidate();
@@ -188,8 +198,6 @@ internal sealed class SceneRenderer : IDisposable
         _painter.Record(now);
         DrawMoving(lit.Depth, shadowPass: true);
         _painter.Record(null);
-        if (!KeepSunMap)
-            _shadowCache.Invalidate();
         var part = _shadowCache.Plan(moved, BatchRebuilds, shadow);
         ShadowRedraws.Count(part);
         if (part is { IsEmpty: true })

@@ -64,6 +64,13 @@ internal sealed class ShadowMap : IShadowFootprint, IDisposable
         return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
+    /// <summary>Starts drawing into the map through <paramref name="camera"/> with nothing cleared (start-up's <see cref="PipelineWarmup"/>); end with <see cref="End"/>.</summary>
+    public void BeginUntouched(Camera3D camera)
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.BeginMode3D(camera);
+    }
+
     public void End()
     {
         Raylib.EndMode3D();

@@ -28,6 +28,7 @@ internal sealed class FontCache : IDisposable
     private readonly bool _measureOnly;
     private readonly Func<int, string?> _findFallback;
     private readonly Dictionary<(bool, int), Font> _fonts = [];
+    private readonly LargeTextGlyphs _large = new();
     private readonly Dictionary<(string, int), Font> _fallbackFonts = [];
     private readonly HashSet<int> _loaded = [.. BaseCodepoints()];
     private readonly Dictionary<string, HashSet<int>> _fallbackSets = [];
@@ -88,9 +89,70 @@ internal sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         if (_fonts.TryGetValue((bold, px), out var font))
             return font;
-        font = Load(path, px, _loaded);
+        if (_large.For(bold, px) is { } few)
+        {
+            font = Load(path, px, few);
+            // Raylib sizes the atlas from its glyphs and drops those its rows cannot hold; with a
+            // few large glyphs the guess can come out half a row short (a title missing its last
+            // letters), so such a font is made again with the whole set.
+            if (!AllPacked(font))
+            {
+                UnloadAll([font]);
+                font = Load(path, px, _loaded);
+            }
+        }
+        else
+        {
+            font = Load(path, px, _loaded);
+        }
+
         _fonts[(bold, px)] = font;
         return font;
+    }
+
+    // A glyph raylib could not place keeps an empty or stray box (and the first such one, whatever
+    // was in memory): every glyph but a space has to sit inside the atlas with some size.
+    private static unsafe bool AllPacked(Font font)
+    {
+        if (font.Recs is null || font.Glyphs is null || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return true;
+        var boxes = new Rectangle[Math.Max(0, font.GlyphCount)];
+        var values = new int[boxes.Length];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = font.Recs[i];
+            values[i] = font.Glyphs[i].Value;
+        }
+
+        return BoxesInAtlas(boxes, values, font.Texture.Width, font.Texture.Height);
+    }
+
+    /// <summary>Whether every glyph's box (a space's may be empty) lies inside an atlas of this size.</summary>
+    public static bool BoxesInAtlas(IReadOnlyList<Rectangle> boxes, IReadOnlyList<int> codepoints, int atlasWidth, int atlasHeight)
+    {
+        ArgumentNullException.ThrowIfNull(boxes);
+        ArgumentNullException.ThrowIfNull(codepoints);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var r = boxes[i];
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height))
+                return false;
+            var empty = r.Width <= 0 || r.Height <= 0;
+            if (empty && codepoints[i] != ' ')
+                return false;
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > atlasWidth || r.Y + r.Height > atlasHeight)
+                return false;
+        }
+
+        return true;
+    }
+
+    // The UI font at this size with every character of the text in it.
+    private Font UiFont(bool bold, int px, string text)
+    {
+        if ((bold ? _bold : _regular) is not null && _large.Note(bold, px, text) && _fonts.Remove((bold, px), out var stale))
+            UnloadAll([stale]);
+        return Get(bold, px);
     }
 
     /// <summary>Width and height of one line of text, as <see cref="Draw"/> lays it out.</summary>
@@ -129,7 +191,7 @@ internal sealed class FontCache : IDisposable
         var plan = (bold ? _boldFile : _regularFile) is null ? null : Plan(text, bold);
         if (plan is null)
         {
-            Raylib.DrawTextEx(Get(bold, px), text, position, px, SpacingFor(px), color);
+            Raylib.DrawTextEx(UiFont(bold, px, text), text, position, px, SpacingFor(px), color);
             return;
         }
 
@@ -137,7 +199,7 @@ internal sealed class FontCache : IDisposable
         foreach (var run in plan)
         {
             var piece = text.Substring(run.Start, run.Length);
-            var font = run.Fallback is null ? Get(bold, px) : FallbackFont(run.Fallback, px);
+            var font = run.Fallback is null ? UiFont(bold, px, piece) : FallbackFont(run.Fallback, px);
             Raylib.DrawTextEx(font, piece, new Vector2(MathF.Round(x), position.Y), px, SpacingFor(px), color);
             x += Measure(piece, bold, px).X + SpacingFor(px);
         }
@@ -250,7 +312,7 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    private Font Load(string path, int px, HashSet<int> codepoints)
+    private Font Load(string path, int px, IReadOnlySet<int> codepoints)
     {
         var list = codepoints.ToArray();
         var font = Raylib.LoadFontEx(path, px, list, list.Length);

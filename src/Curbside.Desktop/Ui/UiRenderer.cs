@@ -183,9 +183,10 @@ internal sealed class UiRenderer
 
     private void DrawHoldButton(HoldButton h, Rectangle rect, float alpha)
     {
-        var color = h.Held ? h.Color with { A = (byte)Math.Min(255, h.Color.A + 70) } : h.Color;
+        var pressed = h.Held || h.ShownHeld;
+        var color = pressed ? h.Color with { A = (byte)Math.Min(255, h.Color.A + 70) } : h.Color;
         Rounded(rect, h.CornerRadius * _scale, With(color, alpha));
-        if (h.Held)
+        if (pressed)
             Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, h.CornerRadius * _scale), 10, 3f * _scale, new Color(255, 255, 255, (int)(200 * alpha)));
         ContentRow(h.Icon, h.Text, 22, rect, new Color(255, 255, 255, (int)(235 * alpha)), bold: true);
     }

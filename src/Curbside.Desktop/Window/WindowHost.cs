@@ -31,7 +31,9 @@ internal static class WindowHost
         if (!DisplayUsable(probe ?? early?.Probe ?? new X11DisplayProbe(), log))
             return null;
         displayUsable?.Invoke();
-        var fonts = early?.Fonts ?? FindFonts();
+        var found = early?.Fonts ?? FindFonts();
+        // The font files are read and their tables parsed while the window opens.
+        var fonts = found.ContinueWith(t => new FontCache(t.Result.Regular, t.Result.Bold, log.Line), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return OpenWindow(options, log, Multisampled(smoothing)) ? new WindowSession(fonts) : null;
     }
 
@@ -114,18 +116,19 @@ internal static class WindowHost
     /// <summary>
     /// Makes what draws into the window (the fonts, the renderer) once; the launcher asks for it
     /// while the game is still being built on another thread. With <paramref name="gpu"/> the
-    /// renderer's shaders and shadow map are made too; a start on the boot splash, which draws no
-    /// 3D, leaves them for later so the splash comes sooner.
+    /// renderer's shaders, shadow map and rasterizer pipelines are made too (the sun's only with
+    /// <paramref name="shadows"/>); a start on the boot splash, which draws no 3D, leaves them for
+    /// later so the splash comes sooner.
     /// </summary>
-    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false)
+    public static WindowView PrepareView(WindowSession window, ConsoleLog log, bool gpu = false, bool shadows = true)
     {
         if (window.View is { } made)
             return made;
-        var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
+        var fonts = window.Fonts.GetAwaiter().GetResult();
         var renderer = new SceneRenderer(log.Line);
         if (gpu)
-            renderer.PrepareGpu();
-        return window.View = new WindowView(new FontCache(regular, bold, log.Line), renderer);
+            renderer.PrepareGpu(shadows);
+        return window.View = new WindowView(fonts, renderer);
     }
 
     /// <summary>Opens the sound device (any thread: it does not need the window) and gives the runtime its sounds.</summary>
@@ -231,6 +234,10 @@ internal static class WindowHost
                 break;
             }
 
+            // A start on the boot splash left the 3D side for later: made behind the splash now,
+            // the menu's first 3D frame does not wait for it.
+            if (first)
+                renderer.PrepareGpu(renderer.Shadows != ShadowQuality.Off);
             first = false;
             if (last)
                 break;
@@ -298,6 +305,9 @@ internal static class WindowHost
             return false;
         }
 
+        // Shapes sample the white pixel that untextured drawing uses, not one in raylib's built-in
+        // font: the software rasterizer then builds one pipeline fewer for the first frame.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         var image = icon.GetAwaiter().GetResult();
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);

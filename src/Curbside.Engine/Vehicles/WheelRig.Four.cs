@@ -140,29 +140,44 @@ internal sealed partial class WheelRig
         var iy = fy * longitudinal + sy * lateral;
         var iz = fz * longitudinal + sz * lateral;
 
-        // Out in wheel order, as the wheels one by one would have left them.
-        var grounded = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            if (_hitIndex[i] < 0)
-            {
-                Grounded[i] = false;
-                SpringLength[i] = MoveTowards(SpringLength[i], s.Rest, 2f * dt);
-                continue;
-            }
+        // Out in wheel order, as the wheels one by one would have left them; each lane read at a fixed
+        // index, so no vector goes through memory to be picked apart.
+        var tyres = tyre.AsInt32();
+        var grounded = Emit(0, springLength.GetElement(0), push.GetElement(0), tyres.GetElement(0) != 0,
+            new Vector3(hubX.GetElement(0), hubY.GetElement(0), hubZ.GetElement(0)), new Vector3(ix.GetElement(0), iy.GetElement(0), iz.GetElement(0)),
+            new Vector3(px.GetElement(0), py.GetElement(0), pz.GetElement(0)), up, s.Rest, dt);
+        grounded += Emit(1, springLength.GetElement(1), push.GetElement(1), tyres.GetElement(1) != 0,
+            new Vector3(hubX.GetElement(1), hubY.GetElement(1), hubZ.GetElement(1)), new Vector3(ix.GetElement(1), iy.GetElement(1), iz.GetElement(1)),
+            new Vector3(px.GetElement(1), py.GetElement(1), pz.GetElement(1)), up, s.Rest, dt);
+        grounded += Emit(2, springLength.GetElement(2), push.GetElement(2), tyres.GetElement(2) != 0,
+            new Vector3(hubX.GetElement(2), hubY.GetElement(2), hubZ.GetElement(2)), new Vector3(ix.GetElement(2), iy.GetElement(2), iz.GetElement(2)),
+            new Vector3(px.GetElement(2), py.GetElement(2), pz.GetElement(2)), up, s.Rest, dt);
+        grounded += Emit(3, springLength.GetElement(3), push.GetElement(3), tyres.GetElement(3) != 0,
+            new Vector3(hubX.GetElement(3), hubY.GetElement(3), hubZ.GetElement(3)), new Vector3(ix.GetElement(3), iy.GetElement(3), iz.GetElement(3)),
+            new Vector3(px.GetElement(3), py.GetElement(3), pz.GetElement(3)), up, s.Rest, dt);
+        return grounded;
+    }
 
-            grounded++;
-            Grounded[i] = true;
-            SpringLength[i] = springLength.GetElement(i);
-            _impulses[_pending] = up * push.GetElement(i);
-            _impulsePoints[_pending++] = new Vector3(hubX.GetElement(i), hubY.GetElement(i), hubZ.GetElement(i));
-            if (tyre.AsInt32().GetElement(i) == 0)
-                continue;
-            _impulses[_pending] = new Vector3(ix.GetElement(i), iy.GetElement(i), iz.GetElement(i));
-            _impulsePoints[_pending++] = new Vector3(px.GetElement(i), py.GetElement(i), pz.GetElement(i));
+    // One wheel's results, as Step leaves them: its spring, and its impulses queued for Apply.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Emit(int i, float springLength, float push, bool tyre, Vector3 hub, Vector3 tyreImpulse, Vector3 contact, Vector3 up, float rest, float dt)
+    {
+        if (_hitIndex[i] < 0)
+        {
+            Grounded[i] = false;
+            SpringLength[i] = MoveTowards(SpringLength[i], rest, 2f * dt);
+            return 0;
         }
 
-        return grounded;
+        Grounded[i] = true;
+        SpringLength[i] = springLength;
+        _impulses[_pending] = up * push;
+        _impulsePoints[_pending++] = hub;
+        if (!tyre)
+            return 1;
+        _impulses[_pending] = tyreImpulse;
+        _impulsePoints[_pending++] = contact;
+        return 1;
     }
 
     // Vector3.Dot as the hardware sums it: the first two products, then the third with the empty fourth lane's zero.

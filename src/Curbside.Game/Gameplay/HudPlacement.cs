@@ -9,7 +9,8 @@ namespace Curbside.Game.Gameplay;
 /// between the crash counter and the pause button, narrower and a line taller if need be; the
 /// guidance, sensor and demonstration panels sit between the pedals, or above them when there is
 /// no room, drawn smaller if they must. The hint hides while the pause, fail or "Parked!" panel is
-/// up, where it would run under the panel.
+/// up, where it would run under the panel. A stage's own notices at the top of the screen move down
+/// by the line the hint gains, so a three-line hint does not run into them.
 /// </summary>
 public sealed class HudPlacement : Component
 {
@@ -42,6 +43,9 @@ public sealed class HudPlacement : Component
     private SceneObject? _hint;
     private TextLabel? _label;
 
+    // The stage's notices placed from the top of the screen, with the place their stage gives them.
+    private readonly List<(TextLabel Label, float Y)> _notices = [];
+
     protected override void OnUpdate()
     {
         var canvas = Runtime.Ui.CanvasSize;
@@ -55,6 +59,7 @@ public sealed class HudPlacement : Component
         {
             _hint = FindHint(game);
             _label = _hint?.GetComponent<TextLabel>();
+            FindNotices(_hint?.Parent);
         }
 
         if (_hint is null)
@@ -66,7 +71,37 @@ public sealed class HudPlacement : Component
         {
             _label.Width = Math.Min(HintMaxWidth, band);
             _label.Height = _label.Width >= TwoLineWidth ? TwoLineHeight : ThreeLineHeight;
+            var lower = _label.Height - TwoLineHeight;
+            for (var i = 0; i < _notices.Count; i++)
+                _notices[i].Label.Y = _notices[i].Y + lower;
         }
+    }
+
+    private void FindNotices(SceneObject? stage)
+    {
+        foreach (var (label, y) in _notices)
+            label.Y = y;
+        _notices.Clear();
+        if (stage is null)
+            return;
+        var labels = new List<TextLabel>();
+        stage.GetComponentsInChildren(labels);
+        foreach (var label in labels)
+        {
+            if (label != _label && label.Anchor == Anchor.Top && !OnPanel(label.SceneObject))
+                _notices.Add((label, label.Y));
+        }
+    }
+
+    private static bool OnPanel(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Panel>() is not null)
+                return true;
+        }
+
+        return false;
     }
 
     private void PlaceMidBand(float width, float height)

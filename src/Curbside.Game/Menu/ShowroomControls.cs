@@ -8,7 +8,8 @@ namespace Curbside.Game.Menu;
 /// <summary>
 /// Makes the showroom say what its buttons can do: the arrows at the ends of the row and a "Buy"
 /// the coins do not cover look unavailable, and pressing such a "Buy" tells how many coins are
-/// missing. Looks and words only: every click still reaches the menu controller as before.
+/// missing, while one they cover says the car is the player's now. Looks and words only: every
+/// click still reaches the menu controller as before.
 /// </summary>
 public sealed class ShowroomControls : Component
 {
@@ -23,6 +24,10 @@ public sealed class ShowroomControls : Component
     /// <summary>Shown for a moment with the answer to a "Buy" the coins do not cover.</summary>
     public SceneObject? AnswerPanel;
     public TextLabel? Answer;
+
+    /// <summary>Shown for a moment after a purchase: the price overlay just vanishes otherwise.</summary>
+    public SceneObject? BoughtPanel;
+    public TextLabel? Bought;
 
     private readonly List<Button> _buy = [];
     private float _answerLeft;
@@ -56,7 +61,10 @@ public sealed class ShowroomControls : Component
         {
             _answerLeft -= Time.RealDelta;
             if (_answerLeft <= 0)
+            {
                 AnswerPanel?.SetActive(false);
+                BoughtPanel?.SetActive(false);
+            }
         }
     }
 
@@ -70,9 +78,18 @@ public sealed class ShowroomControls : Component
         {
             AnswerPanel?.SetActive(false);
             _answerLeft = 0;
+            if (BoughtPanel is not null && CarOf(button) is var car and > 0)
+            {
+                if (Bought is not null)
+                    Bought.Text = ShowroomCatalog.Describe(Runtime, $"cars/car{car}").Name + " is yours. Press Select to drive it.";
+                BoughtPanel.SetActive(true);
+                _answerLeft = AnswerSeconds;
+            }
+
             return;
         }
 
+        BoughtPanel?.SetActive(false);
         if (Answer is not null)
             Answer.Text = string.Create(CultureInfo.InvariantCulture, $"You need {missing:#,0} more coins. Park well to earn them.");
         AnswerPanel?.SetActive(true);
@@ -80,7 +97,8 @@ public sealed class ShowroomControls : Component
     }
 
     private static int Missing(Button buy, int coins) =>
-        int.TryParse(buy.ButtonName.AsSpan("CarLock".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var car) && Roster.IsCar(car)
-            ? Math.Max(0, MainMenuScript.Price(car) - coins)
-            : 0;
+        CarOf(buy) is var car and > 0 ? Math.Max(0, MainMenuScript.Price(car) - coins) : 0;
+
+    private static int CarOf(Button buy) =>
+        int.TryParse(buy.ButtonName.AsSpan("CarLock".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var car) && Roster.IsCar(car) ? car : 0;
 }

@@ -4,6 +4,8 @@ using Curbside.Engine.Platform;
 namespace Curbside.Engine.Tests.Platform;
 
 /// <summary>What each system says a path is, decided from what that system's own calls would answer.</summary>
+// Builds FileProbes, whose creation count other classes here assert: never side by side with them.
+[Collection("FileProbe")]
 public class FileKindsTests
 {
     // A system as the test tells it: one stat answer, and what .NET would see.

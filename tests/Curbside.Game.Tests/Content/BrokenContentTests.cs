@@ -60,10 +60,12 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void Validation_StillNamesTheBrokenStage_ThoughTheSceneLoadsWithoutIt()
     {
-        Break("stages/stage23.json", "{ oops");
+        Break("stages/stage23.json", "{\n  oops");
         var problems = ContentLibrary.Load(_root, [typeof(GameRuntime).Assembly, typeof(GameInfo).Assembly]).ValidateAll();
 
-        Assert.Contains(problems, p => p.StartsWith("stages/stage23.json: line 1: not valid JSON", StringComparison.Ordinal));
+        // One line number only, counted from 1 as an editor shows it.
+        var problem = Assert.Single(problems, p => p.StartsWith("stages/stage23.json: line 2: not valid JSON (", StringComparison.Ordinal));
+        Assert.DoesNotContain("LineNumber", problem, StringComparison.Ordinal);
     }
 
     [Fact]

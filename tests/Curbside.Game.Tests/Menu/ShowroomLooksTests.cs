@@ -58,6 +58,25 @@ public class ShowroomLooksTests
         Assert.False(m.IsActive("/Ui/CarSelectionPanel/Bottom/BuyAnswer"));
     }
 
+    [Theory]
+    [InlineData(2, "Ranger is yours. Press Select to drive it.")]
+    [InlineData(8, "Regent is yours. Press Select to drive it.")]
+    public void Buy_TheCoinsCover_SaysTheCarIsYours_ForAMoment(int car, string note)
+    {
+        var m = MenuHost.StartMenu(MenuHost.Keys("Coins=5000"));
+        m.Click("Play");
+        for (var i = 1; i < car; i++)
+            m.Click("Right");
+        m.Click($"CarLock{car}");
+        m.Host.Step();
+
+        Assert.Equal(1, m.Prefs.GetInt($"CarLock{car}"));
+        Assert.True(m.IsActive("/Ui/CarSelectionPanel/Bottom/BoughtNote"));
+        Assert.Equal(note, m.Find("/Ui/CarSelectionPanel/Bottom/BoughtNote/Text").GetComponent<TextLabel>()!.Text);
+        m.Host.Run(ShowroomControls.AnswerSeconds + 0.1);
+        Assert.False(m.IsActive("/Ui/CarSelectionPanel/Bottom/BoughtNote"));
+    }
+
     [Fact]
     public void StatsCard_ComparesTheCarOnShow_WithTheLargestOfTheLineUp()
     {

@@ -112,12 +112,19 @@ public class EventStageTests
         foreach (var root in h.Runtime.Scenes.Active!.Roots)
             root.GetComponentsInChildren(cameras);
         var seen = 0;
+        var empty = 0;
         var problems = new List<string>();
 
         h.Host.RunUntil(() =>
         {
             if (car.ActiveSelf || !model.ActiveInHierarchy || model.Position.Y < -0.5f)
+            {
+                // Between the car in the wash going and the car coming back, nothing to look at.
+                if (seen > 0 && !car.ActiveSelf)
+                    empty++;
                 return seen > 0 && car.ActiveSelf;
+            }
+
             var view = cameras.Where(c => c.SceneObject.ActiveInHierarchy && !c.Inset).MaxBy(c => c.Priority);
             var eye = view!.SceneObject.Position;
             var target = model.Position + new Vector3(0, 0.8f, 0);
@@ -134,6 +141,7 @@ public class EventStageTests
         }, 150);
 
         Assert.True(seen > 60 * 20, $"the car in the wash was watched for {seen} frames");
+        Assert.True(empty <= 2, $"the exit stood empty for {empty} frames before the car came back");
         Assert.True(problems.Count == 0, $"stage {code}: {problems.Count} frames, first {string.Join("; ", problems.Take(3))}");
     }
 

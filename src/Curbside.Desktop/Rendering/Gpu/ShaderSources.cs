@@ -85,7 +85,10 @@ internal static class ShaderSources
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * 1.5 * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            // Shadows fade out over the map's last few metres: the map moves on in steps as the
+            // camera goes, and a hard edge would show each step as a band of shadows popping in.
+            float edge = max(abs(p.x - 0.5), abs(p.y - 0.5));
+            return mix(lit / 9.0, 1.0, smoothstep(0.44, 0.5, edge));
         #endif
         }
 

@@ -54,7 +54,18 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException(withLine ? $"{shownAs}: line {e.LineNumber + 1}: not valid JSON ({e.Message})" : $"{shownAs}: {e.Message}", e);
+            throw new SceneLoadException(withLine ? $"{shownAs}: line {e.LineNumber + 1}: not valid JSON ({Reason(e)})" : $"{shownAs}: {e.Message}", e);
         }
+    }
+
+    // The reader's message ends with its own zero-based place ("Path: $ | LineNumber: 0 | ..."), which would
+    // contradict the one-based line we give.
+    internal static string Reason(JsonException e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0)
+            cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).TrimEnd(' ', '.');
     }
 }

@@ -6,6 +6,8 @@ using Curbside.Engine.Tests.TestKit;
 namespace Curbside.Engine.Tests.Scenes.Files;
 
 /// <summary>Stages that start switched off are read and built only when they are first needed.</summary>
+// Builds FileProbes, whose creation count other classes here assert: never side by side with them.
+[Collection("FileProbe")]
 public sealed class DeferredContentTests : IDisposable
 {
     private const string SceneFile = """

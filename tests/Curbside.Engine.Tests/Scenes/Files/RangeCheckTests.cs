@@ -6,6 +6,8 @@ using Curbside.Engine.Tests.TestKit;
 namespace Curbside.Engine.Tests.Scenes.Files;
 
 /// <summary>Numbers that read fine but make no sense: one message each, naming file, object and field; the default is kept.</summary>
+// Builds FileProbes, whose creation count other classes here assert: never side by side with them.
+[Collection("FileProbe")]
 public class RangeCheckTests
 {
     [Theory]

@@ -6,6 +6,8 @@ using Curbside.Engine.Ui;
 
 namespace Curbside.Engine.Tests.Scenes.Files;
 
+// Builds FileProbes, whose creation count other classes here assert: never side by side with them.
+[Collection("FileProbe")]
 public class SceneFileLoaderTests
 {
     // Every broken scene starts with a good object, to show that nothing of it is started.
