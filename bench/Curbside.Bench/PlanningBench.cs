@@ -15,8 +15,10 @@ namespace Curbside.Bench;
 /// <summary>
 /// The planning autopilot on every stage: how long a plan into the bay takes from the start, next
 /// to a plain A* over the same cells without headings or turning circles (the baseline, measured
-/// on the same obstacles in the same run); and how fast a whole planned run of the heaviest stage
-/// goes headless, planning included, in seconds of game time per second of wall time.
+/// on the same obstacles in the same run); the longest frame while the hardest stage plans with
+/// the plan made on a worker as the window makes it, against the same start planned inline; and
+/// how fast a whole planned run of the heaviest stage goes headless, planning included, in seconds
+/// of game time per second of wall time.
 /// </summary>
 internal sealed class PlanningBench : IBenchSuite
 {
@@ -44,6 +46,8 @@ internal sealed class PlanningBench : IBenchSuite
         }
 
         Run(HeaviestStage, 1);
+        var inlineFrame = LongestFrame(hardest.Code, held: false);
+        var heldFrame = LongestFrame(hardest.Code, held: true);
         var speed = Run(HeaviestStage, 150);
         var hardestSpeed = Run(hardest.Code, 150);
         plans.Sort();
@@ -56,6 +60,8 @@ internal sealed class PlanningBench : IBenchSuite
         Console.WriteLine($"planning_baseline_grid_astar_worst_ms: {grids[^1]:F3}");
         Console.WriteLine($"planning_median_vs_baseline_ratio: {Median(plans) / Median(grids):F1}");
         Console.WriteLine($"planning_worst_vs_baseline_worst_ratio: {plans[^1] / grids[^1]:F1}");
+        Console.WriteLine($"planning_longest_frame_ms_stage{hardest.Code}: {heldFrame.Ms:F2} (the first 3 s of game time with the plan made on a worker while the game holds, {heldFrame.Held} frames drawn meanwhile; baseline: the same start planned inline on the main thread, longest frame {inlineFrame.Ms:F1} ms)");
+        Console.WriteLine($"planning_longest_frame_vs_inline_ratio: {heldFrame.Ms / inlineFrame.Ms:F4}");
         Console.WriteLine($"planned_run_stage{HeaviestStage}_sim_speed: {speed:F0} (game seconds per wall second, from the start to the stage complete; target 300)");
         Console.WriteLine($"planned_run_hardest_to_plan_stage{hardest.Code}_sim_speed: {hardestSpeed:F0} (the same, on the stage whose plan took longest)");
     }
@@ -99,6 +105,32 @@ internal sealed class PlanningBench : IBenchSuite
         }
 
         return (plan, best, found);
+    }
+
+    // The longest call of the frame loop from the start until 3 s of game time, as a window makes
+    // them: with held work the plan runs on a worker and the frames meanwhile only draw.
+    private static (double Ms, int Held) LongestFrame(int code, bool held)
+    {
+        var runtime = Launch(code, autopilot: true);
+        if (held)
+            runtime.Held.Runner = work => Task.Run(work);
+        var longest = 0.0;
+        var heldFrames = 0;
+        while (runtime.Clock.FrameTime < 3.0)
+        {
+            var busy = runtime.Held.Busy;
+            var watch = Stopwatch.StartNew();
+            runtime.RunFrame(HeadlessHost.FrameSeconds);
+            longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds);
+            if (busy)
+            {
+                heldFrames++;
+                // A window's frame lasts a while; drawing is not the loop's to measure.
+                Thread.Sleep(1);
+            }
+        }
+
+        return (longest, heldFrames);
     }
 
     private static double Run(int code, double maxSeconds)

@@ -89,9 +89,62 @@ internal sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         if (_fonts.TryGetValue((bold, px), out var font))
             return font;
-        font = Load(path, px, _large.For(bold, px) ?? _loaded);
+        if (_large.For(bold, px) is { } few)
+        {
+            font = Load(path, px, few);
+            // Raylib sizes the atlas from its glyphs and drops those its rows cannot hold; with a
+            // few large glyphs the guess can come out half a row short (a title missing its last
+            // letters), so such a font is made again with the whole set.
+            if (!AllPacked(font))
+            {
+                UnloadAll([font]);
+                font = Load(path, px, _loaded);
+            }
+        }
+        else
+        {
+            font = Load(path, px, _loaded);
+        }
+
         _fonts[(bold, px)] = font;
         return font;
+    }
+
+    // A glyph raylib could not place keeps an empty or stray box (and the first such one, whatever
+    // was in memory): every glyph but a space has to sit inside the atlas with some size.
+    private static unsafe bool AllPacked(Font font)
+    {
+        if (font.Recs is null || font.Glyphs is null || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return true;
+        var boxes = new Rectangle[Math.Max(0, font.GlyphCount)];
+        var values = new int[boxes.Length];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = font.Recs[i];
+            values[i] = font.Glyphs[i].Value;
+        }
+
+        return BoxesInAtlas(boxes, values, font.Texture.Width, font.Texture.Height);
+    }
+
+    /// <summary>Whether every glyph's box (a space's may be empty) lies inside an atlas of this size.</summary>
+    public static bool BoxesInAtlas(IReadOnlyList<Rectangle> boxes, IReadOnlyList<int> codepoints, int atlasWidth, int atlasHeight)
+    {
+        ArgumentNullException.ThrowIfNull(boxes);
+        ArgumentNullException.ThrowIfNull(codepoints);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var r = boxes[i];
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height))
+                return false;
+            var empty = r.Width <= 0 || r.Height <= 0;
+            if (empty && codepoints[i] != ' ')
+                return false;
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > atlasWidth || r.Y + r.Height > atlasHeight)
+                return false;
+        }
+
+        return true;
     }
 
     // The UI font at this size with every character of the text in it.

@@ -96,7 +96,7 @@ public sealed partial class Autopilot
     }
 
     // False while a plan is still to come (a second try for a hint), or when the autopilot gave up.
-    private bool TakePlan(RaycastCar car, DrivingControls controls, double now)
+    private bool TakePlan(RaycastCar car, double now)
     {
         if (_working)
         {
@@ -107,7 +107,7 @@ public sealed partial class Autopilot
             {
                 _planFound = false;
                 _planOutcome = PlanOutcome.NoWay;
-                Runtime.Platform.Log($"autopilot: the planner failed ({fault.GetType().Name}: {fault.Message}); the car waits where it is");
+                Runtime.Platform.Log($"autopilot: the planner failed ({fault.GetType().Name}: {fault.Message}); taken as no way found");
             }
         }
 

@@ -118,7 +118,7 @@ public sealed partial class Autopilot : Component
         var now = Time.Time;
         // A plan asked for on the step before is taken on this one, however long it took to make:
         // the game holds meanwhile, so the drive is the same on any machine.
-        if (_planStage != PlanStage.None && !TakePlan(car, controls, now))
+        if (_planStage != PlanStage.None && !TakePlan(car, now))
             return;
 
         // A trailer hitched or let go changes what is driven: plan again for the rig as it is.

@@ -16,7 +16,7 @@ public static class ReedsShepp
     private const float LandTolerance = 2e-3f;
     private const float Pi = MathF.PI;
 
-    private delegate bool Family(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count);
+    private delegate bool Family(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count);
 
     private static readonly Family[] Families = [Lsl, Lsr, Lrl, LrlrCurl, LrlrRound, LrslBack, LrsrBack, Lrslr];
 
@@ -48,13 +48,15 @@ public static class ReedsShepp
         var phi = g.Heading;
         Span<float> lengths = stackalloc float[ReedsSheppPath.MaxPieces];
         Span<Turn> turns = stackalloc Turn[ReedsSheppPath.MaxPieces];
+        Span<float> goals = stackalloc float[Stride * 8];
+        Variants(x, y, phi, goals);
         var best = float.PositiveInfinity;
         foreach (var family in Families)
         {
             for (var variant = 0; variant < 8; variant++)
             {
-                Transform(variant, x, y, phi, out var tx, out var ty, out var tphi);
-                if (!family(tx, ty, tphi, lengths, turns, out var count))
+                var seen = goals.Slice(Stride * variant, Stride);
+                if (!family(seen[0], seen[1], seen[2], seen[3], seen[4], lengths, turns, out var count))
                     continue;
                 var sum = 0f;
                 for (var i = 0; i < count; i++)
@@ -76,13 +78,15 @@ public static class ReedsShepp
         var target = new Pose2(x, y, phi);
         Span<float> lengths = stackalloc float[ReedsSheppPath.MaxPieces];
         Span<Turn> turns = stackalloc Turn[ReedsSheppPath.MaxPieces];
+        Span<float> goals = stackalloc float[Stride * 8];
+        Variants(x, y, phi, goals);
         var n = 0;
         foreach (var family in Families)
         {
             for (var variant = 0; variant < 8 && n < output.Length; variant++)
             {
-                Transform(variant, x, y, phi, out var tx, out var ty, out var tphi);
-                if (!family(tx, ty, tphi, lengths, turns, out var count))
+                var seen = goals.Slice(Stride * variant, Stride);
+                if (!family(seen[0], seen[1], seen[2], seen[3], seen[4], lengths, turns, out var count))
                     continue;
                 var flip = (variant & 1) != 0;
                 var mirror = (variant & 2) != 0;
@@ -112,6 +116,21 @@ public static class ReedsShepp
         var end = unit.End(default);
         return MathF.Abs(end.X - target.X) < LandTolerance && MathF.Abs(end.Y - target.Y) < LandTolerance
             && MathF.Abs(Pose2.WrapAngle(end.Heading - target.Heading)) < LandTolerance;
+    }
+
+    // The goal as each variant sees it (x, y, heading, and the heading's sine and cosine that every
+    // family needs), worked out once for all the families.
+    private const int Stride = 5;
+
+    private static void Variants(float x, float y, float phi, Span<float> goals)
+    {
+        for (var variant = 0; variant < 8; variant++)
+        {
+            var g = goals.Slice(Stride * variant, Stride);
+            Transform(variant, x, y, phi, out g[0], out g[1], out g[2]);
+            g[3] = MathF.Sin(g[2]);
+            g[4] = MathF.Cos(g[2]);
+        }
     }
 
     // Variant bits: 1 drive it backwards, 2 mirror left and right, 4 run it end to start.
@@ -161,10 +180,10 @@ public static class ReedsShepp
         return true;
     }
 
-    private static bool Lsl(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool Lsl(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        Polar(x - MathF.Sin(phi), y - 1f + MathF.Cos(phi), out var u, out var t);
+        Polar(x - sinPhi, y - 1f + cosPhi, out var u, out var t);
         if (t < -Eps)
             return false;
         var v = Mod2Pi(phi - t);
@@ -173,10 +192,10 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Straight, Turn.Left], [t, u, v]);
     }
 
-    private static bool Lsr(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool Lsr(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        Polar(x + MathF.Sin(phi), y - 1f - MathF.Cos(phi), out var u1, out var t1);
+        Polar(x + sinPhi, y - 1f - cosPhi, out var u1, out var t1);
         u1 *= u1;
         if (u1 < 4f)
             return false;
@@ -189,10 +208,10 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Straight, Turn.Right], [t, u, v]);
     }
 
-    private static bool Lrl(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool Lrl(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        Polar(x - MathF.Sin(phi), y - 1f + MathF.Cos(phi), out var u1, out var theta);
+        Polar(x - sinPhi, y - 1f + cosPhi, out var u1, out var theta);
         if (u1 > 4f)
             return false;
         var u = -2f * MathF.Asin(0.25f * u1);
@@ -214,11 +233,11 @@ public static class ReedsShepp
         omega = Mod2Pi(tau - u + v - phi);
     }
 
-    private static bool LrlrCurl(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool LrlrCurl(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        var xi = x + MathF.Sin(phi);
-        var eta = y - 1f - MathF.Cos(phi);
+        var xi = x + sinPhi;
+        var eta = y - 1f - cosPhi;
         var rho = 0.25f * (2f + MathF.Sqrt(xi * xi + eta * eta));
         if (rho > 1f)
             return false;
@@ -229,11 +248,11 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Right, Turn.Left, Turn.Right], [t, u, -u, v]);
     }
 
-    private static bool LrlrRound(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool LrlrRound(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        var xi = x + MathF.Sin(phi);
-        var eta = y - 1f - MathF.Cos(phi);
+        var xi = x + sinPhi;
+        var eta = y - 1f - cosPhi;
         var rho = (20f - xi * xi - eta * eta) / 16f;
         if (rho < 0f || rho > 1f)
             return false;
@@ -246,10 +265,10 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Right, Turn.Left, Turn.Right], [t, u, u, v]);
     }
 
-    private static bool LrslBack(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool LrslBack(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        Polar(x - MathF.Sin(phi), y - 1f + MathF.Cos(phi), out var rho, out var theta);
+        Polar(x - sinPhi, y - 1f + cosPhi, out var rho, out var theta);
         if (rho < 2f)
             return false;
         var r = MathF.Sqrt(rho * rho - 4f);
@@ -261,11 +280,11 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Right, Turn.Straight, Turn.Left], [t, -Pi / 2f, u, v]);
     }
 
-    private static bool LrsrBack(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool LrsrBack(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        var xi = x + MathF.Sin(phi);
-        var eta = y - 1f - MathF.Cos(phi);
+        var xi = x + sinPhi;
+        var eta = y - 1f - cosPhi;
         Polar(-eta, xi, out var rho, out var theta);
         if (rho < 2f)
             return false;
@@ -277,11 +296,11 @@ public static class ReedsShepp
         return Set(lengths, turns, out count, [Turn.Left, Turn.Right, Turn.Straight, Turn.Right], [t, -Pi / 2f, u, v]);
     }
 
-    private static bool Lrslr(float x, float y, float phi, Span<float> lengths, Span<Turn> turns, out int count)
+    private static bool Lrslr(float x, float y, float phi, float sinPhi, float cosPhi, Span<float> lengths, Span<Turn> turns, out int count)
     {
         count = 0;
-        var xi = x + MathF.Sin(phi);
-        var eta = y - 1f - MathF.Cos(phi);
+        var xi = x + sinPhi;
+        var eta = y - 1f - cosPhi;
         Polar(xi, eta, out var rho, out _);
         if (rho < 2f)
             return false;
