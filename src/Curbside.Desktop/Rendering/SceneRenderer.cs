@@ -136,6 +136,8 @@ internal sealed class SceneRenderer : IDisposable
         _fromTopView = camera?.SceneObject.GetComponent<TopDownCamera>() is not null;
         if (_list.IsEmpty)
         {
+            if (shadows)
+                _shadowCache.Invalidate();
             DrawSky(env, forward, fov, width, height);
             return;
         }
