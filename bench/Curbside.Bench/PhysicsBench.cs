@@ -159,7 +159,13 @@ internal sealed class PhysicsBench : IBenchSuite
         private JVector[] _velocity = [];
         private JVector[] _angularVelocity = [];
         private bool[] _active = [];
-        private readonly int _pairFloor;
+        private int _pairFloor;
+        private readonly PhysicsWorld _ours;
+        // Our static bodies, which the game adds, removes and moves (a barrier that opens, a gate).
+        private readonly Dictionary<BodyEntry, Jitter2.Dynamics.RigidBody> _statics = new(ReferenceEqualityComparer.Instance);
+        private readonly List<BodyEntry> _gone = [];
+        private int _structure;
+        private int _staticPoses;
 
         public BareWorld(PhysicsWorld ours)
         {
@@ -170,24 +176,18 @@ internal sealed class PhysicsBench : IBenchSuite
             _world.AllowDeactivation = jitter.AllowDeactivation;
             _world.SubstepCount = jitter.SubstepCount;
             _world.SolverIterations = jitter.SolverIterations;
+            _ours = ours;
+            _structure = ours.StructureVersion;
+            _staticPoses = ours.StaticPoseVersion;
             int statics = 0, dynamics = 0, kinematics = 0;
             foreach (var entry in ours.Bodies)
             {
-                var body = _world.CreateRigidBody();
-                foreach (var collider in entry.Colliders)
-                    body.AddShape(PhysicsWorld.PlaceShape(collider.Collider, entry), MassInertiaUpdateMode.Preserve);
-                body.Damping = (0f, 0f);
-                body.Friction = entry.Body.Friction;
-                body.Restitution = entry.Body.Restitution;
-                body.MotionType = entry.Motion;
-                body.Position = entry.Body.Position;
-                body.Orientation = entry.Body.Orientation;
-                if (entry.Motion == MotionType.Dynamic && body.Shapes.Count > 0)
-                    body.SetMassInertia(entry.Body.Mass);
+                var body = Create(entry);
                 switch (entry.Motion)
                 {
                     case MotionType.Static:
                         statics++;
+                        _statics.Add(entry, body);
                         break;
                     case MotionType.Kinematic:
                         kinematics++;
@@ -228,6 +228,64 @@ internal sealed class PhysicsBench : IBenchSuite
 
         public string Description { get; }
 
+        private Jitter2.Dynamics.RigidBody Create(BodyEntry entry)
+        {
+            var body = _world.CreateRigidBody();
+            foreach (var collider in entry.Colliders)
+                body.AddShape(PhysicsWorld.PlaceShape(collider.Collider, entry), MassInertiaUpdateMode.Preserve);
+            body.Damping = (0f, 0f);
+            body.Friction = entry.Body.Friction;
+            body.Restitution = entry.Body.Restitution;
+            body.MotionType = entry.Motion;
+            body.Position = entry.Body.Position;
+            body.Orientation = entry.Body.Orientation;
+            if (entry.Motion == MotionType.Dynamic && body.Shapes.Count > 0)
+                body.SetMassInertia(entry.Body.Mass);
+            return body;
+        }
+
+        // Static bodies come, go and move with ours, a step later: a barrier the game opened is not
+        // left standing in the bare world for its car to drive into.
+        private void MirrorStatics()
+        {
+            if (_ours.StructureVersion != _structure)
+            {
+                _structure = _ours.StructureVersion;
+                _gone.Clear();
+                foreach (var (entry, body) in _statics)
+                {
+                    // A static body whose colliders changed is built afresh.
+                    if (entry.Removed || body.Shapes.Count != entry.Colliders.Count)
+                    {
+                        _world.Remove(body);
+                        _gone.Add(entry);
+                    }
+                }
+
+                foreach (var entry in _gone)
+                    _statics.Remove(entry);
+                foreach (var entry in _ours.Bodies)
+                {
+                    if (entry.IsStatic && !entry.Removed && !_statics.ContainsKey(entry) && entry.Colliders.Count > 0)
+                        _statics.Add(entry, Create(entry));
+                }
+
+                _pairFloor = WorldSizing.FloorPairs(_world.DynamicTree.Proxies.Count);
+            }
+
+            if (_ours.StaticPoseVersion != _staticPoses)
+            {
+                _staticPoses = _ours.StaticPoseVersion;
+                foreach (var (entry, body) in _statics)
+                {
+                    if (body.Position != entry.Body.Position)
+                        body.Position = entry.Body.Position;
+                    if (body.Orientation != entry.Body.Orientation)
+                        body.Orientation = entry.Body.Orientation;
+                }
+            }
+        }
+
         public World Jitter => _world;
 
         /// <summary>
@@ -258,6 +316,7 @@ internal sealed class PhysicsBench : IBenchSuite
         /// <summary>The followed bodies start where and as ours started; props take the drag ours have now.</summary>
         public void Follow()
         {
+            MirrorStatics();
             foreach (var (ours, bare) in _props)
                 SetDamping(ours, bare);
 
