@@ -18,12 +18,16 @@ namespace Curbside.Bench;
 
 /// <summary>
 /// Our physics step on real stages while the autopilot drives them (stages 11, 51 and 72, headless),
-/// against a bare Jitter2 world holding the same bodies, shapes, masses, friction and gravity, with
-/// the same world settings and pair table, stepped in lockstep: after each of our steps the bare
-/// world's copy of every body we move ourselves (the car, moving scenery) is put where ours started
-/// the step with the velocity ours ended it with, then the bare world steps. Ours is the vehicles'
-/// physics hooks (wheel rays, springs, tyres) and the world step (gravity and drag, Jitter2, poses
-/// back to objects, triggers, contacts); the driver and the game's own hooks run untimed.
+/// against a bare Jitter2 world holding the same bodies, shapes, masses, friction, drag and gravity, with
+/// the same world settings and pair table, stepped in lockstep: each step the bare world's copy of
+/// every body we move ourselves (the car, moving scenery) is put where ours starts the step, with the
+/// velocity ours starts it with, and the bare world steps once, before ours on even steps and after
+/// ours on odd ones, so neither world always runs in the caches the other just warmed. Ours is the
+/// vehicles' physics hooks (wheel rays, springs, tyres) and the world step (gravity and drag,
+/// Jitter2, poses back to objects, triggers, contacts); the driver and the game's own hooks run
+/// untimed. The car's hook runs first and the driver's hooks sit between it and the world step, so
+/// ours is timed in two intervals; the bare world is timed in two as well (Jitter2's step, then the
+/// pair-table upkeep that ours also does), so both carry the same clock reads.
 /// Also the allocation per step and how fast the autopilot's drive of the test course runs.
 /// </summary>
 internal sealed class PhysicsBench : IBenchSuite
@@ -50,14 +54,14 @@ internal sealed class PhysicsBench : IBenchSuite
             var drives = Enumerable.Range(0, TimedDrives).Select(_ => Drive(stage)).OrderBy(d => d.Ratio).ToList();
             var d = drives[TimedDrives / 2];
             Console.WriteLine($"stage {stage}: {d.Bodies}; {d.Steps} steps driving to the bay; ours {d.OursUs:F2} us, bare Jitter2 {d.BareUs:F2} us per step; ratios of {TimedDrives} drives {string.Join(", ", drives.Select(x => x.Ratio.ToString("F3")))}");
-            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, settings and pair table, in lockstep)");
+            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, drag (as Jitter2 damping), settings and pair table, in lockstep, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step)");
             worst = Math.Max(worst, d.Ratio);
             allocWorst = Math.Max(allocWorst, drives.Max(x => x.AllocPerStep));
             bareAllocWorst = Math.Max(bareAllocWorst, drives.Max(x => x.BareAllocPerStep));
         }
 
         var read = TimerReadNanos();
-        Console.WriteLine($"timer: one Stopwatch.GetTimestamp costs {read:F0} ns here; each timed interval carries about one (ours is timed in two a step, the vehicles' hooks and the world step, the bare world in one), and Jitter2's step reads the clock 19 times for its own debug timings, in both worlds alike");
+        Console.WriteLine($"timer: one Stopwatch.GetTimestamp costs {read:F0} ns here; each timed interval carries about one (both worlds are timed in two a step: ours the vehicles' hooks and the world step, the bare world Jitter2's step and the pair-table upkeep), and Jitter2's step reads the clock 19 times for its own debug timings, in both worlds alike");
         var (speed, frameMicros) = SimSpeed();
         Console.WriteLine($"headless autopilot drive of the test course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
         Console.WriteLine($"physics_step_ratio: {worst:F3} (the worst of stages {string.Join(", ", Stages)}; target 1.2)");
@@ -110,17 +114,26 @@ internal sealed class PhysicsBench : IBenchSuite
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             oursJitter += Total(runtime.Physics.Jitter.DebugTimings);
         };
-        walk.BeforePhysicsStep = bare.TakeStart;
-        walk.AfterPhysicsStep = () =>
+        void StepBare()
         {
             bare.Follow();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            bare.Step();
-            baseline += Stopwatch.GetTimestamp() - t0;
+            baseline += bare.Step();
             if (steps >= SettleSteps)
                 bareAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             bareJitter += Total(bare.Jitter.DebugTimings);
+        }
+
+        walk.BeforePhysicsStep = () =>
+        {
+            bare.TakeStart();
+            if ((steps & 1) == 0)
+                StepBare();
+        };
+        walk.AfterPhysicsStep = () =>
+        {
+            if ((steps & 1) == 1)
+                StepBare();
             steps++;
         };
 
@@ -135,13 +148,17 @@ internal sealed class PhysicsBench : IBenchSuite
             $"{bare.Description}; of ours the vehicles' hooks {Us(hooks):F2} us, Jitter2's step {oursJitter * 1e3 / steps:F2} us (bare {bareJitter * 1e3 / steps:F2} us)");
     }
 
-    /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses, friction and settings, and nothing of ours.</summary>
+    /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses, friction, drag and settings, and nothing of ours.</summary>
     private sealed class BareWorld : IDisposable
     {
         private readonly World _world;
         private readonly List<(BodyEntry Ours, Jitter2.Dynamics.RigidBody Bare)> _followed = [];
+        private readonly List<(Curbside.Engine.Physics.RigidBody Ours, Jitter2.Dynamics.RigidBody Bare)> _props = [];
         private JVector[] _position = [];
         private JQuaternion[] _orientation = [];
+        private JVector[] _velocity = [];
+        private JVector[] _angularVelocity = [];
+        private bool[] _active = [];
         private readonly int _pairFloor;
 
         public BareWorld(PhysicsWorld ours)
@@ -184,6 +201,14 @@ internal sealed class PhysicsBench : IBenchSuite
                             body.AffectedByGravity = false;
                             _followed.Add((entry, body));
                         }
+                        else if (entry.RigidBody is { } rb)
+                        {
+                            // With our gravity and drag done by Jitter2's own, so the props slow and stop
+                            // as ours do instead of drifting apart.
+                            body.AffectedByGravity = rb.UseGravity;
+                            _props.Add((rb, body));
+                            SetDamping(rb, body);
+                        }
 
                         break;
                 }
@@ -195,6 +220,9 @@ internal sealed class PhysicsBench : IBenchSuite
             WorldSizing.ReserveSleepingIslands(_world, statics + dynamics + kinematics);
             _position = new JVector[_followed.Count];
             _orientation = new JQuaternion[_followed.Count];
+            _velocity = new JVector[_followed.Count];
+            _angularVelocity = new JVector[_followed.Count];
+            _active = new bool[_followed.Count];
             Description = $"{statics} static, {dynamics} dynamic, {kinematics} kinematic bodies, {ours.TriggerCount} triggers";
         }
 
@@ -202,37 +230,60 @@ internal sealed class PhysicsBench : IBenchSuite
 
         public World Jitter => _world;
 
-        /// <summary>Where the followed bodies of ours start the step.</summary>
+        /// <summary>
+        /// How the followed bodies of ours start the step, taken before either world steps, so the
+        /// bare world gets the same start whichever of the two steps first.
+        /// </summary>
         public void TakeStart()
         {
             for (var i = 0; i < _followed.Count; i++)
             {
-                _position[i] = _followed[i].Ours.Body.Position;
-                _orientation[i] = _followed[i].Ours.Body.Orientation;
+                var body = _followed[i].Ours.Body;
+                _position[i] = body.Position;
+                _orientation[i] = body.Orientation;
+                _velocity[i] = body.Velocity;
+                _angularVelocity[i] = body.AngularVelocity;
+                _active[i] = body.IsActive;
             }
         }
 
-        /// <summary>The followed bodies start where ours started, with the velocity ours ended the step with.</summary>
+        // Our drag scales velocity by 1 - drag * dt a step; Jitter2's damping by 1 - factor.
+        private static void SetDamping(Curbside.Engine.Physics.RigidBody ours, Jitter2.Dynamics.RigidBody bare)
+        {
+            var damping = (Math.Clamp(ours.LinearDrag * GameClock.FixedStep, 0f, 1f), Math.Clamp(ours.AngularDrag * GameClock.FixedStep, 0f, 1f));
+            if (bare.Damping != damping)
+                bare.Damping = damping;
+        }
+
+        /// <summary>The followed bodies start where and as ours started; props take the drag ours have now.</summary>
         public void Follow()
         {
+            foreach (var (ours, bare) in _props)
+                SetDamping(ours, bare);
+
             for (var i = 0; i < _followed.Count; i++)
             {
-                var (ours, bare) = _followed[i];
-                if (bare.IsActive != ours.Body.IsActive)
-                    bare.SetActivationState(ours.Body.IsActive);
+                var bare = _followed[i].Bare;
+                if (bare.IsActive != _active[i])
+                    bare.SetActivationState(_active[i]);
                 // Into the body's data, as our world writes it: the property setters would drop its contacts.
                 ref var data = ref bare.Data;
                 data.Position = _position[i];
                 data.Orientation = _orientation[i];
-                data.Velocity = ours.Body.Velocity;
-                data.AngularVelocity = ours.Body.AngularVelocity;
+                data.Velocity = _velocity[i];
+                data.AngularVelocity = _angularVelocity[i];
             }
         }
 
-        public void Step()
+        /// <summary>One step, in clock ticks: two intervals, as ours is timed.</summary>
+        public long Step()
         {
+            var t0 = Stopwatch.GetTimestamp();
             _world.Step(GameClock.FixedStep, false);
+            var spent = Stopwatch.GetTimestamp() - t0;
+            t0 = Stopwatch.GetTimestamp();
             WorldSizing.FitPairTable(_world, _pairFloor);
+            return spent + Stopwatch.GetTimestamp() - t0;
         }
 
         public void Dispose() => _world.Dispose();

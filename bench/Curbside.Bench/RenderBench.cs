@@ -81,6 +81,7 @@ internal sealed class RenderBench : IBenchSuite
                     var (dOurs, dBaseline, dRatio, _) = Compare(driving, renderer);
                     Console.WriteLine($"stage {code}, the autopilot driving, best block of {Blocks}: ours {dOurs:F2} ms/frame vs the baseline {dBaseline:F2} ms/frame; our frames drew the sun's map {renderer.ShadowRedraws}");
                     Console.WriteLine($"render_frame_ratio_{name}_driving: {dRatio:F3} (stage {code} with the autopilot driving, physics and autopilot in both; median over {Blocks} pairs of neighbouring blocks of ours against the same baseline)");
+                    Console.WriteLine($"render_alloc_bytes_per_frame_driving: {DrawAllocations(driving, renderer):F0} (managed bytes per frame of drawing the world and the interface while the autopilot drives stage {code}; the game's own frame is counted by the steady-frame tests)");
                 }
 
                 Console.WriteLine($"render_alloc_bytes_per_frame: {DrawAllocations(runtime, renderer):F0}");

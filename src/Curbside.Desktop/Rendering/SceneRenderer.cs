@@ -86,10 +86,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Makes the shaders and the shadow map now, and the rasterizer's pipelines for them (the sun's
     /// pass only when <paramref name="shadows"/> are drawn): start-up does it while the game is
-    /// still being built.
+    /// still being built. Nothing is done once they are made.
     /// </summary>
     public void PrepareGpu(bool shadows = true)
     {
+        if (_lit is not null)
+            return;
         EnsureGpu();
         PipelineWarmup.Run(_shadow!, _lit!, shadows);
     }
@@ -134,6 +136,8 @@ internal sealed class SceneRenderer : IDisposable
         _fromTopView = camera?.SceneObject.GetComponent<TopDownCamera>() is not null;
         if (_list.IsEmpty)
         {
+            if (shadows)
+                _shadowCache.Invalidate();
             DrawSky(env, forward, fov, width, height);
             return;
         }

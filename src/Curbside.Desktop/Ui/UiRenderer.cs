@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     // The entries of a scene's labels serve the next scene's, so a label first shown mid-drive allocates nothing.
     private readonly Stack<WrapCache> _spareWraps = new();
     private readonly List<TextLabel> _gone = [];
+    private readonly List<TextLabel> _sceneLabels = [];
     private Engine.Scenes.Scene? _lastScene;
     private float _scale = 1f;
 
@@ -90,6 +91,20 @@ internal sealed class UiRenderer
         }
 
         _gone.Clear();
+
+        // Every label of the new scene gets its entry now, shown yet or not, so one first shown
+        // mid-drive (a sensor's reading, a hint) allocates nothing.
+        if (active is null)
+            return;
+        foreach (var root in active.Roots)
+            root.GetComponentsInChildren(_sceneLabels);
+        foreach (var label in _sceneLabels)
+        {
+            if (!_wraps.ContainsKey(label))
+                _wraps[label] = _spareWraps.TryPop(out var spare) ? spare : new WrapCache();
+        }
+
+        _sceneLabels.Clear();
     }
 
     private static float Opacity(UiElement e)
@@ -168,9 +183,10 @@ internal sealed class UiRenderer
 
     private void DrawHoldButton(HoldButton h, Rectangle rect, float alpha)
     {
-        var color = h.Held ? h.Color with { A = (byte)Math.Min(255, h.Color.A + 70) } : h.Color;
+        var pressed = h.Held || h.ShownHeld;
+        var color = pressed ? h.Color with { A = (byte)Math.Min(255, h.Color.A + 70) } : h.Color;
         Rounded(rect, h.CornerRadius * _scale, With(color, alpha));
-        if (h.Held)
+        if (pressed)
             Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, h.CornerRadius * _scale), 10, 3f * _scale, new Color(255, 255, 255, (int)(200 * alpha)));
         ContentRow(h.Icon, h.Text, 22, rect, new Color(255, 255, 255, (int)(235 * alpha)), bold: true);
     }
@@ -409,6 +425,7 @@ internal sealed class UiRenderer
         public float Width;
         public float Px;
         public bool Wrap;
-        public readonly List<string> Lines = [];
+        // Room for a few lines from the start: an entry made for a label not yet shown is ready for it.
+        public readonly List<string> Lines = new(4);
     }
 }

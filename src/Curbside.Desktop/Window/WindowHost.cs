@@ -31,7 +31,9 @@ internal static class WindowHost
         if (!DisplayUsable(probe ?? early?.Probe ?? new X11DisplayProbe(), log))
             return null;
         displayUsable?.Invoke();
-        var fonts = early?.Fonts ?? FindFonts();
+        var found = early?.Fonts ?? FindFonts();
+        // The font files are read and their tables parsed while the window opens.
+        var fonts = found.ContinueWith(t => new FontCache(t.Result.Regular, t.Result.Bold, log.Line), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return OpenWindow(options, log, Multisampled(smoothing)) ? new WindowSession(fonts) : null;
     }
 
@@ -122,11 +124,11 @@ internal static class WindowHost
     {
         if (window.View is { } made)
             return made;
-        var (regular, bold) = window.Fonts.GetAwaiter().GetResult();
+        var fonts = window.Fonts.GetAwaiter().GetResult();
         var renderer = new SceneRenderer(log.Line);
         if (gpu)
             renderer.PrepareGpu(shadows);
-        return window.View = new WindowView(new FontCache(regular, bold, log.Line), renderer);
+        return window.View = new WindowView(fonts, renderer);
     }
 
     /// <summary>Opens the sound device (any thread: it does not need the window) and gives the runtime its sounds.</summary>
@@ -232,6 +234,10 @@ internal static class WindowHost
                 break;
             }
 
+            // A start on the boot splash left the 3D side for later: made behind the splash now,
+            // the menu's first 3D frame does not wait for it.
+            if (first)
+                renderer.PrepareGpu(renderer.Shadows != ShadowQuality.Off);
             first = false;
             if (last)
                 break;

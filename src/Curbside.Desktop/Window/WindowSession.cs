@@ -1,3 +1,4 @@
+using Curbside.Desktop.Ui;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Window;
@@ -7,10 +8,10 @@ internal sealed class WindowSession : IDisposable
 {
     private bool _open = true;
 
-    public WindowSession(Task<(string? Regular, string? Bold)> fonts) => Fonts = fonts;
+    public WindowSession(Task<FontCache> fonts) => Fonts = fonts;
 
-    /// <summary>The UI fonts, found on another thread while the window opened.</summary>
-    public Task<(string? Regular, string? Bold)> Fonts { get; }
+    /// <summary>The UI fonts, found and read on another thread while the window opened.</summary>
+    public Task<FontCache> Fonts { get; }
 
     /// <summary>What draws into the window (fonts, the renderer), once made; it goes before the window closes.</summary>
     public WindowView? View { get; set; }

@@ -16,4 +16,10 @@ public sealed class HoldButton : UiElement
     public bool ForcedHeld { get; set; }
 
     public bool Held => IsActive && (IsHeld || ForcedHeld);
+
+    /// <summary>
+    /// Drawn as pressed because what it stands for is in use another way (a key, a pad, the
+    /// autopilot); only for the eye, it drives nothing.
+    /// </summary>
+    public bool ShownHeld { get; set; }
 }

@@ -56,6 +56,25 @@ public sealed class DrivingControls : Component
         return new DrivingInput(gas, brake, steer, handbrake);
     }
 
+    // The buttons light with whatever drives the car, so keys, a pad or "Show me" are seen working
+    // them; a player watching the autopilot learns which pedal does what.
+    protected override void OnUpdate()
+    {
+        var now = Current;
+        Show(Gas, now.Gas > ShownAbove);
+        Show(Brake, now.Brake > ShownAbove);
+        Show(Left, now.Steer < -ShownAbove);
+        Show(Right, now.Steer > ShownAbove);
+    }
+
+    private const float ShownAbove = 0.2f;
+
+    private static void Show(HoldButton? button, bool on)
+    {
+        if (button is not null)
+            button.ShownHeld = on;
+    }
+
     private static float Pressed(InputState input, InputBindings keys, InputAction action, HoldButton? button) =>
         keys.IsDown(input, action) || (button is not null && button.Held) ? 1f : 0f;
 

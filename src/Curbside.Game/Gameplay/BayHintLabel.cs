@@ -5,8 +5,8 @@ using Curbside.Game.StageEvents;
 namespace Curbside.Game.Gameplay;
 
 /// <summary>
-/// Says why no hold starts while the car stands in its bay over a line ("front over the line",
-/// "too far left", …), and why no fuel stop starts while the car stands just short of the pump's
+/// Says why no hold starts while the car stands in its bay over a line ("Front over the line:
+/// back up", …), and why no fuel stop starts while the car stands just short of the pump's
 /// box: shows <see cref="Box"/> with the hint while there is one.
 /// </summary>
 public sealed class BayHintLabel : Component

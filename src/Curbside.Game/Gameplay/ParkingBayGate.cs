@@ -71,7 +71,7 @@ public sealed class ParkingBayGate : Component
     /// <summary>Why the car is not counted at the last check (<see cref="ParkingReason.Parked"/> when it is).</summary>
     public ParkingReason Reason { get; private set; } = ParkingReason.Away;
 
-    /// <summary>What the player should hear about it: "front over the line", "too far left", …; empty when nothing is wrong.</summary>
+    /// <summary>What the player should hear about it: "Front over the line: back up", …; empty when nothing is wrong.</summary>
     public string Hint { get; private set; } = "";
 
     /// <summary>The bay as a goal for the car's views.</summary>
@@ -356,13 +356,14 @@ public sealed class ParkingBayGate : Component
         return right > 0f ? ParkingReason.TooFarRight : ParkingReason.TooFarLeft;
     }
 
-    public const string FrontOver = "front over the line";
-    public const string RearOver = "rear over the line";
-    public const string TooFarLeft = "too far left";
-    public const string TooFarRight = "too far right";
-    public const string NotSquare = "straighten up";
-    public const string TrailerOut = "trailer not in the bay";
-    public const string WrongBay = "not the green bay";
+    // Each says what is wrong and what to do about it, for a player who cannot see the lines well.
+    public const string FrontOver = "Front over the line: back up";
+    public const string RearOver = "Rear over the line: pull forward";
+    public const string TooFarLeft = "Too far left: move right";
+    public const string TooFarRight = "Too far right: move left";
+    public const string NotSquare = "Straighten up in the bay";
+    public const string TrailerOut = "Trailer not in the bay yet";
+    public const string WrongBay = "Wrong bay: park in the green one";
 
     /// <summary>
     /// Whether the middle of <paramref name="body"/> lies within the bay lines: enough for a trailer,

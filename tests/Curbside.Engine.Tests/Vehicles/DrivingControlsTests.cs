@@ -76,6 +76,42 @@ public class DrivingControlsTests
         Assert.Equal(new DrivingInput(gas, brake, steer, false), controls.Current);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f, "Gas")]
+    [InlineData(0f, 1f, 0f, "Brake")]
+    [InlineData(0f, 0f, -0.8f, "Left")]
+    [InlineData(0f, 0f, 1f, "Right")]
+    [InlineData(0f, 0f, 0.1f, "")]
+    public void Buttons_ShowWhatTheAutopilotPresses_WithoutDrivingThemselves(float gas, float brake, float steer, string lit)
+    {
+        var (scene, controls, root) = Build();
+        controls.SetAutopilot(new DrivingInput(gas, brake, steer, false));
+        scene.Host.Step();
+        foreach (var name in new[] { "Left", "Right", "Gas", "Brake" })
+        {
+            var button = root.FindChild(name)!.GetComponent<HoldButton>()!;
+            Assert.Equal(name == lit, button.ShownHeld);
+            Assert.False(button.Held);
+        }
+
+        // Handing back to the player: nothing stays lit that the player does not press.
+        controls.ClearAutopilot();
+        scene.Host.Step();
+        Assert.All(new[] { "Left", "Right", "Gas", "Brake" }, n => Assert.False(root.FindChild(n)!.GetComponent<HoldButton>()!.ShownHeld));
+    }
+
+    [Fact]
+    public void Buttons_LightWithTheKeys()
+    {
+        var (scene, _, root) = Build();
+        scene.Runtime.Input.SetKey(Key.W, true);
+        scene.Host.Step();
+        Assert.True(root.FindChild("Gas")!.GetComponent<HoldButton>()!.ShownHeld);
+        scene.Runtime.Input.SetKey(Key.W, false);
+        scene.Host.Step();
+        Assert.False(root.FindChild("Gas")!.GetComponent<HoldButton>()!.ShownHeld);
+    }
+
     [Fact]
     public void HiddenControls_GiveNoInput_FromDevicesOrAutopilot()
     {

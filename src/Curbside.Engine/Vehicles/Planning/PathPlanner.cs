@@ -62,7 +62,7 @@ public sealed partial class PathPlanner
     private const float QuickSlack = 1.5f * MathF.PI / 180f;
 
     // The share of the poses a search may look at that the search for a run in gets.
-    private const int RunInShare = 8;
+    private const int RunInShare = 32;
 
     // How far from straight a trailer may be where a forward run in starts, radians.
     private const float LooseHitchTolerance = 12f * MathF.PI / 180f;
