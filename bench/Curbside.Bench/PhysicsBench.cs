@@ -18,7 +18,7 @@ namespace Curbside.Bench;
 
 /// <summary>
 /// Our physics step on real stages while the autopilot drives them (stages 11, 51 and 72, headless),
-/// against a bare Jitter2 world holding the same bodies, shapes, masses, friction and gravity, with
+/// against a bare Jitter2 world holding the same bodies, shapes, masses, friction, drag and gravity, with
 /// the same world settings and pair table, stepped in lockstep: each step the bare world's copy of
 /// every body we move ourselves (the car, moving scenery) is put where ours starts the step, with the
 /// velocity ours starts it with, and the bare world steps once, before ours on even steps and after
@@ -54,7 +54,7 @@ internal sealed class PhysicsBench : IBenchSuite
             var drives = Enumerable.Range(0, TimedDrives).Select(_ => Drive(stage)).OrderBy(d => d.Ratio).ToList();
             var d = drives[TimedDrives / 2];
             Console.WriteLine($"stage {stage}: {d.Bodies}; {d.Steps} steps driving to the bay; ours {d.OursUs:F2} us, bare Jitter2 {d.BareUs:F2} us per step; ratios of {TimedDrives} drives {string.Join(", ", drives.Select(x => x.Ratio.ToString("F3")))}");
-            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, settings and pair table, in lockstep, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step)");
+            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, drag (as Jitter2 damping), settings and pair table, in lockstep, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step)");
             worst = Math.Max(worst, d.Ratio);
             allocWorst = Math.Max(allocWorst, drives.Max(x => x.AllocPerStep));
             bareAllocWorst = Math.Max(bareAllocWorst, drives.Max(x => x.BareAllocPerStep));
@@ -148,11 +148,12 @@ internal sealed class PhysicsBench : IBenchSuite
             $"{bare.Description}; of ours the vehicles' hooks {Us(hooks):F2} us, Jitter2's step {oursJitter * 1e3 / steps:F2} us (bare {bareJitter * 1e3 / steps:F2} us)");
     }
 
-    /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses, friction and settings, and nothing of ours.</summary>
+    /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses, friction, drag and settings, and nothing of ours.</summary>
     private sealed class BareWorld : IDisposable
     {
         private readonly World _world;
         private readonly List<(BodyEntry Ours, Jitter2.Dynamics.RigidBody Bare)> _followed = [];
+        private readonly List<(Curbside.Engine.Physics.RigidBody Ours, Jitter2.Dynamics.RigidBody Bare)> _props = [];
         private JVector[] _position = [];
         private JQuaternion[] _orientation = [];
         private JVector[] _velocity = [];
@@ -200,6 +201,14 @@ internal sealed class PhysicsBench : IBenchSuite
                             body.AffectedByGravity = false;
                             _followed.Add((entry, body));
                         }
+                        else if (entry.RigidBody is { } rb)
+                        {
+                            // With our gravity and drag done by Jitter2's own, so the props slow and stop
+                            // as ours do instead of drifting apart.
+                            body.AffectedByGravity = rb.UseGravity;
+                            _props.Add((rb, body));
+                            SetDamping(rb, body);
+                        }
 
                         break;
                 }
@@ -238,9 +247,20 @@ internal sealed class PhysicsBench : IBenchSuite
             }
         }
 
-        /// <summary>The followed bodies start where and as ours started.</summary>
+        // Our drag scales velocity by 1 - drag * dt a step; Jitter2's damping by 1 - factor.
+        private static void SetDamping(Curbside.Engine.Physics.RigidBody ours, Jitter2.Dynamics.RigidBody bare)
+        {
+            var damping = (Math.Clamp(ours.LinearDrag * GameClock.FixedStep, 0f, 1f), Math.Clamp(ours.AngularDrag * GameClock.FixedStep, 0f, 1f));
+            if (bare.Damping != damping)
+                bare.Damping = damping;
+        }
+
+        /// <summary>The followed bodies start where and as ours started; props take the drag ours have now.</summary>
         public void Follow()
         {
+            foreach (var (ours, bare) in _props)
+                SetDamping(ours, bare);
+
             for (var i = 0; i < _followed.Count; i++)
             {
                 var bare = _followed[i].Bare;

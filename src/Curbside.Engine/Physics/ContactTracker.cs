@@ -26,10 +26,11 @@ internal sealed class ContactTracker
 
     // Jitter2 raises begin and end per shape pair on both bodies; we count shape pairs per body pair
     // and report when the first one begins. A pair of sleeping bodies keeps its count, so it is
-    // never reported twice.
+    // never reported twice. Only moving bodies are watched (two static bodies never touch), so a
+    // pair is counted by its first body, or by its second when the first is static.
     private void OnBegin(Jitter2.Dynamics.RigidBody self, Arbiter arbiter)
     {
-        if (arbiter.Body1 != self || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
+        if (!CountedBy(self, arbiter) || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
             return;
         var key = PhysicsWorld.PairKey(a.Id, b.Id);
         _touching.TryGetValue(key, out var n);
@@ -43,7 +44,7 @@ internal sealed class ContactTracker
 
     private void OnEnd(Jitter2.Dynamics.RigidBody self, Arbiter arbiter)
     {
-        if (arbiter.Body1 != self || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
+        if (!CountedBy(self, arbiter) || arbiter.Body1.Tag is not BodyEntry a || arbiter.Body2.Tag is not BodyEntry b)
             return;
         var key = PhysicsWorld.PairKey(a.Id, b.Id);
         if (!_touching.TryGetValue(key, out var n))
@@ -58,6 +59,9 @@ internal sealed class ContactTracker
             _touching[key] = n - 1;
         }
     }
+
+    private static bool CountedBy(Jitter2.Dynamics.RigidBody self, Arbiter arbiter) =>
+        arbiter.Body1 == self || (arbiter.Body2 == self && arbiter.Body1.Tag is BodyEntry { IsStatic: true });
 
     // Removing a shape or a body drops its contacts without end events: count that body's pairs afresh.
     public void Recount(BodyEntry entry, bool removed)
@@ -88,6 +92,7 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Hears a moving body's contacts; static bodies are heard through the bodies that touch them.</summary>
     public void Watch(Jitter2.Dynamics.RigidBody body)
     {
         body.BeginCollide += arbiter => OnBegin(body, arbiter);

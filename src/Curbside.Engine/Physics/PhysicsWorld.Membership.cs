@@ -236,7 +236,6 @@ public sealed partial class PhysicsWorld
             var jb = _world.CreateRigidBody();
             body = new BodyEntry(_nextId++, c.SceneObject, null, jb) { Motion = MotionType.Static };
             jb.Tag = body;
-            _contacts.Watch(jb);
             jb.MotionType = MotionType.Static;
             jb.Position = PhysicsMath.ToJ(c.SceneObject.Position);
             jb.Orientation = PhysicsMath.ToJ(c.SceneObject.Rotation);

@@ -50,6 +50,35 @@ public class ContactReportTests
         Assert.Equal(contacts, rec.Contacts.Count);
     }
 
+    // A pair is counted once whichever of its bodies Jitter2 names first: counted twice on begin and
+    // once on end, it would never part and the second landing would go unheard.
+    [Theory]
+    [InlineData(0f, 1.0f, 1)]
+    [InlineData(0f, 6.0f, 2)]
+    [InlineData(200f, 1.0f, 1)]
+    [InlineData(200f, 6.0f, 2)]
+    public void Contact_CountsEachPairOnce_OnStaticAndMovingBases(float baseMass, float upSpeed, int contacts)
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Add(PhysicsScene.Ground());
+        var slab = scene.Add(PhysicsScene.Box("Slab", new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 6), mass: baseMass));
+        var onSlab = slab.Add(new Recorder());
+        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, 1.0f, 0) };
+        var rb = ball.Add(new RigidBody { Mass = 10 });
+        ball.Add(new SphereCollider { Radius = 0.5f });
+        var rec = ball.Add(new Recorder());
+        scene.Add(ball);
+        scene.Start();
+        scene.Steps(20);
+
+        rb.Velocity = new Vector3(0, upSpeed, 0);
+        scene.Steps(150);
+
+        Assert.Equal(contacts, rec.Contacts.Count(c => c.Other == slab));
+        Assert.Equal(contacts, onSlab.Contacts.Count(c => c.Other == ball));
+        Assert.DoesNotContain(rec.Contacts, c => c.Other == ground);
+    }
+
     [Fact]
     public void Contact_IsNotReported_ForTriggers()
     {
