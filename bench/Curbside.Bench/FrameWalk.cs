@@ -41,10 +41,10 @@ internal sealed class FrameWalk
         // Made once, so walking a frame allocates nothing of its own.
         _input = () =>
         {
+            runtime.Scenes.SwitchIfDue();
             runtime.Clock.BeginFrame(HeadlessHost.FrameSeconds);
             runtime.Input.BeginFrame();
             runtime.Ui.ProcessInput();
-            runtime.Scenes.SwitchIfDue(atFrameStart: true);
             _firstFrame();
         };
         _routines = () =>
@@ -104,7 +104,7 @@ internal sealed class FrameWalk
     {
         var runtime = _runtime;
         var clock = runtime.Clock;
-        CallPhase("input, scene switch, first frame", _input);
+        CallPhase("scene switch, input, first frame", _input);
 
         var steps = 0;
         while (clock.PhysicsAccumulator + 1e-6 >= GameClock.FixedStep && steps < GameClock.MaxStepsPerFrame)

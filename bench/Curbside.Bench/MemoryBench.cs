@@ -21,7 +21,9 @@ namespace Curbside.Bench;
 /// </summary>
 internal sealed class MemoryBench : IBenchSuite
 {
-    private const int WarmUpLoads = 20;
+    // Every stage once: a stage's file is read and kept the first time it is played, which is a
+    // cache filling, not growth per load.
+    private const int WarmUpLoads = 40;
     private const int HeadlessLoads = 500;
     private const int WindowLoads = 200;
     private const int FramesPerLoad = 30;

@@ -250,16 +250,17 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. input: sources act (<see cref="InputPhase"/>: scripts, backends), this frame's key and
+    /// 1. a due scene switch (the old scene ends, the new one's created hooks run): before the frame
+    ///    begins, so the host drew the old scene after the frame that asked, and the new scene is
+    ///    never drawn before its first-frame hooks and cameras ran;
+    /// 2. input: sources act (<see cref="InputPhase"/>: scripts, backends), this frame's key and
     ///    pointer edges are taken, then pointer presses and shortcut keys reach the UI;
-    /// 2. a scene switch asked for between frames;
     /// 3. first-frame hooks (components activated by one get theirs in the same pass);
     /// 4. physics steps of <see cref="GameClock.FixedStep"/>: component physics hooks, then the
     ///    fixed-step systems (the world step with its trigger and contact reports);
     /// 5. delayed calls that are due; 6. every-frame hooks; 7. timed routines; 8. value tweens;
     ///    9. late update; 10. sounds follow the frame (<see cref="AudioSystem.EndFrame"/>), then <see cref="FrameEnded"/>;
-    /// 11. end of frame: a due scene switch (the old scene ends, the new one's created hooks run),
-    ///     objects destroyed during the frame are removed, preferences are saved when due.
+    /// 11. end of frame: objects destroyed during the frame are removed, preferences are saved when due.
     /// The host draws after this. While <see cref="Held"/> work runs, a call does nothing: the frame
     /// waits before it begins, or before its next physics step, and goes on from there later.
     /// </summary>
@@ -283,12 +284,13 @@ public sealed class GameRuntime : IDisposable
             return;
         }
 
+        // Still on the clock of the frame that is over, as if at its end.
+        Scenes.SwitchIfDue();
+
         Clock.BeginFrame(realSeconds);
         InputPhase?.Invoke();
         Input.BeginFrame();
         Ui.ProcessInput();
-
-        Scenes.SwitchIfDue(atFrameStart: true);
 
         RunFirstFrameHooks();
 
@@ -376,8 +378,6 @@ public sealed class GameRuntime : IDisposable
 
     private void EndFrame()
     {
-        Scenes.SwitchIfDue(atFrameStart: false);
-
         if (_destroyQueue.Count > 0)
         {
             foreach (var obj in _destroyQueue)

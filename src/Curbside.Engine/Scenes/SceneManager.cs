@@ -1,11 +1,12 @@
 namespace Curbside.Engine.Scenes;
 
 /// <summary>
-/// Scenes by name. Loads never switch in the middle of a frame: an immediate load switches at the
-/// end of the frame that asked for it, an asynchronous one at the end of the next frame, so the
-/// handler that started it can still write what the new scene will read and the old scene runs on
-/// until then. A load asked for between frames switches at the start of the next frame (immediate)
-/// or at its end (asynchronous).
+/// Scenes by name. Loads never switch in the middle of a frame: an immediate load switches once the
+/// frame that asked for it is over, an asynchronous one once the next frame is over, so the handler
+/// that started it can still write what the new scene will read and the old scene runs on until
+/// then. The switch comes just before the following frame begins, after the host drew the old
+/// scene: a new scene is first drawn after its own first frame (set-up, cameras) has run, never
+/// as it stands before that. A load asked for between frames counts as asked in the frame before.
 /// </summary>
 public sealed class SceneManager
 {
@@ -86,16 +87,10 @@ public sealed class SceneManager
         _pending = new PendingLoad(name, due);
     }
 
-    /// <summary>
-    /// Switches to a pending scene whose frame has come: at the end of its due frame, or at the start
-    /// of a frame when the request came between frames and its due frame is already over.
-    /// </summary>
-    internal void SwitchIfDue(bool atFrameStart)
+    /// <summary>Switches to a pending scene whose due frame is over; called before a frame begins.</summary>
+    internal void SwitchIfDue()
     {
-        if (_pending is not { } pending)
-            return;
-        var frame = _runtime.Clock.Frame;
-        if (atFrameStart ? pending.DueFrame >= frame : pending.DueFrame > frame)
+        if (_pending is not { } pending || pending.DueFrame > _runtime.Clock.Frame)
             return;
         _pending = null;
         SwitchNow(pending.Name);

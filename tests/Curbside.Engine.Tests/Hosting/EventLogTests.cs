@@ -17,8 +17,9 @@ public class EventLogTests
         var scenes = game.Events.OfType("scene");
         Assert.Equal(["Boot", "MainMenu"], scenes.Select(e => e.GetProperty("name").GetString()));
         Assert.Equal((0, 0.0), (scenes[0].GetProperty("frame").GetInt32(), scenes[0].GetProperty("t").GetDouble()));
-        Assert.Equal(31, scenes[1].GetProperty("frame").GetInt32());
-        Assert.Equal(31 / 60.0, scenes[1].GetProperty("t").GetDouble(), 3);
+        // Asked between frames: it switches before frame 31 begins, on the clock of frame 30.
+        Assert.Equal(30, scenes[1].GetProperty("frame").GetInt32());
+        Assert.Equal(30 / 60.0, scenes[1].GetProperty("t").GetDouble(), 3);
     }
 
     [Fact]

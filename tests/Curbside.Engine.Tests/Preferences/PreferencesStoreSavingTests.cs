@@ -39,11 +39,13 @@ public class PreferencesStoreSavingTests
         else
             game.Runtime.Scenes.LoadScene("Two");
         game.Store.SetInt("CarNumStageNum", 23);
+        var startedAt = -1.0;
+        game.Runtime.Scenes.SceneStarted += _ => startedAt = game.Runtime.Clock.RealTime;
         Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.Active?.Name == "Two", 0.5));
 
         Assert.Equal(2, game.Saves);
         var (time, values) = game.Persistence.Saves[1];
-        Assert.Equal(game.Runtime.Clock.RealTime, time);
+        Assert.Equal(startedAt, time);
         Assert.Equal(23, values["CarNumStageNum"]);
 
         // The scene-start save counts for the interval like any other.

@@ -9,7 +9,7 @@ public class SceneManagerTests
     private static int _staticSurvivesLoads;
 
     [Fact]
-    public void LoadScene_SwitchesAtTheEndOfTheFrameThatAskedForIt()
+    public void LoadScene_SwitchesOnceTheFrameThatAskedForItIsOver_BeforeTheNextBegins()
     {
         var log = new HookLog();
         var game = new TestGame()
@@ -23,9 +23,13 @@ public class SceneManagerTests
 
         game.Step(2);
 
-        Assert.Equal("Two", game.Active.Name);
-        Assert.Equal(["asker.update", "after.update", "asker.late", "after.late", "new.created"], log.InFrame(2));
+        // The host draws the old scene after the frame that asked, never the new one before its first frame.
+        Assert.Equal("One", game.Active.Name);
+        Assert.Equal(["asker.update", "after.update", "asker.late", "after.late"], log.InFrame(2));
         game.Step();
+        Assert.Equal("Two", game.Active.Name);
+        // Created still on the clock of the frame that asked, as at its end.
+        Assert.Equal(["asker.update", "after.update", "asker.late", "after.late", "new.created"], log.InFrame(2));
         Assert.Equal(["new.first", "new.update", "new.late"], log.InFrame(3));
     }
 
@@ -73,6 +77,8 @@ public class SceneManagerTests
         game.Step();
         Assert.Equal("Menu", game.Active.Name);
         game.Step();
+        Assert.Equal("Menu", game.Active.Name);
+        game.Step();
 
         // The old scene ran the whole next frame, every-frame hooks and real-time routine included.
         Assert.Equal(["old.update", "old.real2", "old.late", "new.created"], log.InFrame(2));
@@ -95,7 +101,8 @@ public class SceneManagerTests
         game.Runtime.Scenes.LoadScene("Two");
         game.Step();
 
-        Assert.Equal(["new.created", "new.first", "new.update", "new.late"], log.InFrame(2));
+        Assert.Equal("new.created", log.InFrame(1)[^1]);
+        Assert.Equal(["new.first", "new.update", "new.late"], log.InFrame(2));
     }
 
     [Fact]
