@@ -24,6 +24,16 @@ public class ContactReportTests
         Assert.Same(crate, Assert.Single(onGround.Contacts).Other);
     }
 
+    private static (SceneObject Ball, RigidBody Body, Recorder Heard) DropBall(PhysicsScene scene, float y)
+    {
+        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, y, 0) };
+        var rb = ball.Add(new RigidBody { Mass = 10 });
+        ball.Add(new SphereCollider { Radius = 0.5f });
+        var rec = ball.Add(new Recorder());
+        scene.Add(ball);
+        return (ball, rb, rec);
+    }
+
     // Up and back down: a hop back within 0.5 s (a bounce, a scrape that loses and finds the
     // contact) is the same touch; a longer one is a new one.
     [Theory]
@@ -35,11 +45,7 @@ public class ContactReportTests
     {
         var scene = new PhysicsScene();
         scene.Add(PhysicsScene.Ground());
-        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, 0.5f, 0) };
-        var rb = ball.Add(new RigidBody { Mass = 10 });
-        ball.Add(new SphereCollider { Radius = 0.5f });
-        var rec = ball.Add(new Recorder());
-        scene.Add(ball);
+        var (_, rb, rec) = DropBall(scene, 0.5f);
         scene.Start();
         scene.Steps(20);
         Assert.Single(rec.Contacts);
@@ -63,11 +69,7 @@ public class ContactReportTests
         var ground = scene.Add(PhysicsScene.Ground());
         var slab = scene.Add(PhysicsScene.Box("Slab", new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 6), mass: baseMass));
         var onSlab = slab.Add(new Recorder());
-        var ball = new SceneObject("Ball") { LocalPosition = new Vector3(0, 1.0f, 0) };
-        var rb = ball.Add(new RigidBody { Mass = 10 });
-        ball.Add(new SphereCollider { Radius = 0.5f });
-        var rec = ball.Add(new Recorder());
-        scene.Add(ball);
+        var (ball, rb, rec) = DropBall(scene, 1.0f);
         scene.Start();
         scene.Steps(20);
 
