@@ -11,6 +11,8 @@ namespace Curbside.Desktop.Tests.Rendering;
 /// <summary>The chevron that shows a standing car's front from the top view, and only there.</summary>
 public class FrontMarkerTests
 {
+    public static TheoryData<int> EveryCar() => [.. Enumerable.Range(1, Curbside.Game.Progress.Roster.Cars)];
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]   // chase, bonnet and rear views: not there
@@ -34,14 +36,7 @@ public class FrontMarkerTests
 
     // The truck's cargo box stands higher than its cab: a chevron inside it is never seen.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(EveryCar))]
     public void Marker_LiesAboveTheWholeBody_OfEveryCar(int number)
     {
         var (_, car, top) = Car($"cars/car{number}");
