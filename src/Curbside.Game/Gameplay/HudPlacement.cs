@@ -1,5 +1,6 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
+using Curbside.Engine.Vehicles;
 
 namespace Curbside.Game.Gameplay;
 
@@ -10,7 +11,9 @@ namespace Curbside.Game.Gameplay;
 /// guidance, sensor and demonstration panels sit between the pedals, or above them when there is
 /// no room, drawn smaller if they must. The hint hides while the pause, fail or "Parked!" panel is
 /// up, where it would run under the panel. A stage's own notices at the top of the screen move down
-/// by the line the hint gains, so a three-line hint does not run into them.
+/// by the line the hint gains, so a three-line hint does not run into them. The rear view's frame
+/// sits below a hint that reaches across it, and while it shows the top band stands left of it,
+/// narrower if the clock leaves too little room.
 /// </summary>
 public sealed class HudPlacement : Component
 {
@@ -40,8 +43,16 @@ public sealed class HudPlacement : Component
     public float MidWidth = 580;
     public float TopReserve = 104;
 
+    /// <summary>Room kept between the rear view's frame and what moves out of its way, reference units.</summary>
+    public float FrameGap = 12;
+
+    /// <summary>The least share of its size the rear view's frame is drawn at to make room.</summary>
+    public float MinFrameShare = 0.6f;
+
     private SceneObject? _hint;
     private TextLabel? _label;
+    private readonly List<Panel> _bandBoxes = [];
+    private Panel? _timer;
 
     // The stage's notices placed from the top of the screen, with the place their stage gives them.
     private readonly List<(TextLabel Label, float Y)> _notices = [];
@@ -51,7 +62,11 @@ public sealed class HudPlacement : Component
         var canvas = Runtime.Ui.CanvasSize;
         var band = Math.Max(120, canvas.X - 2 * SideRoom);
         if (TopBand is not null)
+        {
             TopBand.Width = Math.Min(TopBandMaxWidth, band);
+            TopBand.X = 0;
+        }
+
         PlaceMidBand(canvas.X, canvas.Y);
         if (GamePlayScript.Instance is not { } game)
             return;
@@ -75,6 +90,77 @@ public sealed class HudPlacement : Component
             for (var i = 0; i < _notices.Count; i++)
                 _notices[i].Label.Y = _notices[i].Y + lower;
         }
+    }
+
+    // After the cameras have switched the rear view on or off for this frame.
+    protected override void OnLateUpdate()
+    {
+        if (GamePlayScript.Instance is not { } game || game.DrivenRearView() is not { } rear)
+            return;
+        var canvas = Runtime.Ui.CanvasSize;
+        var frame = RearViewFrame.On(canvas);
+        if (_label is { IsActive: true } && _hint is { ActiveInHierarchy: true })
+        {
+            var hint = Runtime.Ui.RectOf(_label);
+            var below = hint.Y + hint.Height + FrameGap;
+            if (hint.X + hint.Width + FrameGap > frame.X && below > frame.Y)
+            {
+                // Smaller, if it must be, to end above the pedals; not so small that it shows nothing.
+                var height = Math.Min(frame.Height, canvas.Y - PedalTop - FrameGap - below);
+                if (height >= MinFrameShare * frame.Height)
+                {
+                    var width = height * 16f / 9f;
+                    frame = new UiRect(frame.X + frame.Width - width, below, width, height);
+                }
+            }
+        }
+
+        rear.Frame = frame;
+        if (rear.SceneObject.ActiveInHierarchy)
+            KeepBandClear(game, frame, canvas);
+    }
+
+    // Moves the top band's boxes left of the frame by as little as will do; between the clock and
+    // the frame they shrink to the room there is.
+    private void KeepBandClear(GamePlayScript game, UiRect frame, System.Numerics.Vector2 canvas)
+    {
+        if (TopBand is null || frame.Y >= TopBand.Y + TopBand.Height || frame.Y + frame.Height <= TopBand.Y)
+            return;
+        if (_bandBoxes.Count == 0)
+        {
+            TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
+            _bandBoxes.Remove(TopBand);
+        }
+
+        var widest = 0f;
+        for (var i = 0; i < _bandBoxes.Count; i++)
+        {
+            if (_bandBoxes[i].SceneObject.ActiveInHierarchy)
+                widest = Math.Max(widest, Math.Min(_bandBoxes[i].Width, TopBand.Width - 2 * UiSystem.FitMargin));
+        }
+
+        var middle = canvas.X / 2;
+        var right = frame.X - FrameGap;
+        if (widest <= 0 || middle + widest / 2 <= right)
+            return;
+        var left = UiSystem.FitMargin;
+        _timer ??= game.TimerPanel?.GetComponent<Panel>();
+        if (_timer is { IsActive: true })
+        {
+            var clock = Runtime.Ui.RectOf(_timer);
+            if (clock.Y < TopBand.Y + TopBand.Height && clock.Y + clock.Height > TopBand.Y)
+                left = Math.Max(left, clock.X + clock.Width + FrameGap);
+        }
+
+        if (right - widest >= left)
+        {
+            TopBand.X = right - widest / 2 - middle;
+            return;
+        }
+
+        var room = Math.Max(0, right - left);
+        TopBand.Width = room + 2 * UiSystem.FitMargin;
+        TopBand.X = (left + right) / 2 - middle;
     }
 
     private void FindNotices(SceneObject? stage)
