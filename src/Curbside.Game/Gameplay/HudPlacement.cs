@@ -9,8 +9,8 @@ namespace Curbside.Game.Gameplay;
 /// large interface size, a narrow window): the stage hint and the parking bar stay in the top band
 /// between the crash counter and the pause button, narrower and a line taller if need be; the
 /// guidance, sensor and demonstration panels sit between the pedals, or above them when there is
-/// no room, drawn smaller if they must. The hint hides while the pause, fail or "Parked!" panel is
-/// up, where it would run under the panel. A stage's own notices at the top of the screen move down
+/// no room, drawn smaller if they must. The hint hides, and the stage's notices fade out, while the
+/// pause, fail or "Parked!" panel is up, where they would show through the panel. A stage's own notices at the top of the screen move down
 /// by the line the hint gains, so a three-line hint does not run into them. The rear view's frame
 /// sits below a hint that reaches across it, and while it shows the top band stands left of it,
 /// narrower if the clock leaves too little room.
@@ -55,7 +55,7 @@ public sealed class HudPlacement : Component
     private Panel? _timer;
 
     // The stage's notices placed from the top of the screen, with the place their stage gives them.
-    private readonly List<(TextLabel Label, float Y)> _notices = [];
+    private readonly List<(TextLabel Label, float Y, float Opacity)> _notices = [];
 
     protected override void OnUpdate()
     {
@@ -82,6 +82,14 @@ public sealed class HudPlacement : Component
         var dialog = Up(game.PausePanel) || Up(game.FailPanel) || Up(game.CompletePanel);
         if (_hint.ActiveSelf == dialog)
             _hint.SetActive(!dialog);
+        // The stage's notices are its own to show and hide: under a panel they are only faded out.
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            var opacity = dialog ? 0f : _notices[i].Opacity;
+            if (_notices[i].Label.Opacity != opacity)
+                _notices[i].Label.Opacity = opacity;
+        }
+
         if (_label is not null)
         {
             _label.Width = Math.Min(HintMaxWidth, band);
@@ -165,8 +173,12 @@ public sealed class HudPlacement : Component
 
     private void FindNotices(SceneObject? stage)
     {
-        foreach (var (label, y) in _notices)
+        foreach (var (label, y, opacity) in _notices)
+        {
             label.Y = y;
+            label.Opacity = opacity;
+        }
+
         _notices.Clear();
         if (stage is null)
             return;
@@ -175,7 +187,7 @@ public sealed class HudPlacement : Component
         foreach (var label in labels)
         {
             if (label != _label && label.Anchor == Anchor.Top && !OnPanel(label.SceneObject))
-                _notices.Add((label, label.Y));
+                _notices.Add((label, label.Y, label.Opacity));
         }
     }
 

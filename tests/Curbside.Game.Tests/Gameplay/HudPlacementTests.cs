@@ -35,6 +35,36 @@ public class HudPlacementTests
             Assert.True(ui.RectOf(notice).Y > below + 8, $"\"{notice.Text}\" at {ui.RectOf(notice).Y:0} runs into the hint ending at {below:0}");
     }
 
+    // The panels are see-through at their edges: a notice left at full strength shows through them.
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("fail")]
+    [InlineData("complete")]
+    public void StageNotices_FadeOutUnderAPanel_AndComeBackAfterIt(string panel)
+    {
+        var h = GameplayHarness.Content(25);
+        h.Host.Run(0.5);
+        var stage = h.Controller.StageRoot(2)!.GetChild(4);
+        var labels = new List<TextLabel>();
+        stage.GetComponentsInChildren(labels);
+        var notice = labels.Single(l => l.SceneObject.Name != HudPlacement.HintName && l.Anchor == Anchor.Top && l.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1f, notice.Opacity);
+
+        var up = panel switch
+        {
+            "pause" => h.Controller.PausePanel!,
+            "fail" => h.Controller.FailPanel!,
+            _ => h.Controller.CompletePanel!,
+        };
+        up.SetActive(true);
+        h.Host.Step();
+        Assert.Equal(0f, notice.Opacity);
+
+        up.SetActive(false);
+        h.Host.Step();
+        Assert.Equal(1f, notice.Opacity);
+    }
+
     // Canvases of 1280×720 at 100 %, 125 % and 150 %, and of a 4:3 window: the car has run over the
     // bay's front line and is put in reverse, so the rear view comes up with the bay's hint.
     [Theory]
