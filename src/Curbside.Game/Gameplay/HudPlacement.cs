@@ -49,6 +49,9 @@ public sealed class HudPlacement : Component
     /// <summary>The least share of its size the rear view's frame is drawn at to make room.</summary>
     public float MinFrameShare = 0.6f;
 
+    /// <summary>Room kept between a stage's notice and the box above it, reference units.</summary>
+    public float NoticeGap = 8;
+
     private SceneObject? _hint;
     private TextLabel? _label;
     private readonly List<Panel> _bandBoxes = [];
@@ -98,7 +101,50 @@ public sealed class HudPlacement : Component
             for (var i = 0; i < _notices.Count; i++)
                 _notices[i].Label.Y = _notices[i].Y + lower;
         }
+
+        StackUnderBand();
     }
+
+    // A notice where the parking bar or the bay's hint shows goes under it (and the notices after
+    // it under that), so the bar and the hint never run over a stage's message.
+    private void StackUnderBand()
+    {
+        if (TopBand is null || _notices.Count == 0)
+            return;
+        if (_bandBoxes.Count == 0)
+        {
+            TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
+            _bandBoxes.Remove(TopBand);
+        }
+
+        var bottom = 0f;
+        for (var i = 0; i < _bandBoxes.Count; i++)
+        {
+            var box = _bandBoxes[i];
+            if (!box.SceneObject.ActiveInHierarchy || box.Width <= 0 || box.Height <= 0)
+                continue;
+            var fit = Math.Min(1f, Math.Min((TopBand.Width - 2 * UiSystem.FitMargin) / box.Width, (TopBand.Height - 2 * UiSystem.FitMargin) / box.Height));
+            bottom = Math.Max(bottom, (box.Y + box.Height) * Math.Max(0.05f, fit));
+        }
+
+        if (bottom <= 0)
+            return;
+        var floor = TopBand.Y + bottom + NoticeGap;
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            var label = _notices[i].Label;
+            if (!Shows(label) || label.Y + label.Height <= TopBand.Y || label.Y >= floor)
+                continue;
+            label.Y = floor;
+            floor = label.Y + label.Height + NoticeGap;
+        }
+    }
+
+    private static bool Shows(TextLabel label) => label.Text.Length > 0 && label.Opacity > 0.01f && label.SceneObject.ActiveInHierarchy;
+
+    // A notice's box: they stand at the top of the screen with no box of their own around them.
+    private static UiRect NoticeRect(TextLabel label, System.Numerics.Vector2 canvas) =>
+        new(canvas.X / 2 + label.X - label.Width / 2, label.Y, label.Width, label.Height);
 
     // After the cameras have switched the rear view on or off for this frame.
     protected override void OnLateUpdate()
@@ -107,19 +153,23 @@ public sealed class HudPlacement : Component
             return;
         var canvas = Runtime.Ui.CanvasSize;
         var frame = RearViewFrame.On(canvas);
+        var below = 0f;
         if (_label is { IsActive: true } && _hint is { ActiveInHierarchy: true })
+            below = Below(Runtime.Ui.RectOf(_label), frame, below);
+        for (var i = 0; i < _notices.Count; i++)
         {
-            var hint = Runtime.Ui.RectOf(_label);
-            var below = hint.Y + hint.Height + FrameGap;
-            if (hint.X + hint.Width + FrameGap > frame.X && below > frame.Y)
+            if (Shows(_notices[i].Label))
+                below = Below(NoticeRect(_notices[i].Label, canvas), frame, below);
+        }
+
+        if (below > frame.Y)
+        {
+            // Smaller, if it must be, to end above the pedals; not so small that it shows nothing.
+            var height = Math.Min(frame.Height, canvas.Y - PedalTop - FrameGap - below);
+            if (height >= MinFrameShare * frame.Height)
             {
-                // Smaller, if it must be, to end above the pedals; not so small that it shows nothing.
-                var height = Math.Min(frame.Height, canvas.Y - PedalTop - FrameGap - below);
-                if (height >= MinFrameShare * frame.Height)
-                {
-                    var width = height * 16f / 9f;
-                    frame = new UiRect(frame.X + frame.Width - width, below, width, height);
-                }
+                var width = height * 16f / 9f;
+                frame = new UiRect(frame.X + frame.Width - width, below, width, height);
             }
         }
 
@@ -127,6 +177,10 @@ public sealed class HudPlacement : Component
         if (rear.SceneObject.ActiveInHierarchy)
             KeepBandClear(game, frame, canvas);
     }
+
+    // How far down the frame has to start to stand clear of a text that reaches across it.
+    private float Below(UiRect text, UiRect frame, float below) =>
+        text.X + text.Width + FrameGap > frame.X && text.Y < frame.Y + frame.Height ? Math.Max(below, text.Y + text.Height + FrameGap) : below;
 
     // Moves the top band's boxes left of the frame by as little as will do; between the clock and
     // the frame they shrink to the room there is.
@@ -189,6 +243,9 @@ public sealed class HudPlacement : Component
             if (label != _label && label.Anchor == Anchor.Top && !OnPanel(label.SceneObject))
                 _notices.Add((label, label.Y, label.Opacity));
         }
+
+        // Top to bottom, so the ones pushed under the top band keep their order.
+        _notices.Sort((a, b) => a.Y.CompareTo(b.Y));
     }
 
     private static bool OnPanel(SceneObject obj)

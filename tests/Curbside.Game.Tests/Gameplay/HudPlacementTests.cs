@@ -35,6 +35,35 @@ public class HudPlacementTests
             Assert.True(ui.RectOf(notice).Y > below + 8, $"\"{notice.Text}\" at {ui.RectOf(notice).Y:0} runs into the hint ending at {below:0}");
     }
 
+    // Stage 25's notice stands where the parking bar comes up: it goes under the bar while the bar
+    // shows, and back once it has gone.
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(853.3f, 480f)]
+    public void StageNotice_GoesUnderTheParkingBar_WhileTheBarShows(float width, float height)
+    {
+        var h = GameplayHarness.Content(25);
+        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
+        h.Host.Run(0.5);
+        var stage = h.Controller.StageRoot(2)!.GetChild(4);
+        var labels = new List<TextLabel>();
+        stage.GetComponentsInChildren(labels);
+        var notice = labels.Single(l => l.SceneObject.Name != HudPlacement.HintName && l.Anchor == Anchor.Top && l.SceneObject.ActiveInHierarchy);
+        var alone = notice.Y;
+        var bar = h.Runtime.Scenes.Active!.Find("/Canvas/TopBand/ParkingBar")!;
+
+        bar.SetActive(true);
+        h.Host.Step();
+        var ui = h.Runtime.Ui;
+        ui.Invalidate();
+        var barRect = ui.RectOf(bar.GetComponent<UiElement>()!);
+        Assert.True(ui.RectOf(notice).Y >= barRect.Y + barRect.Height + 4, $"the notice at {ui.RectOf(notice).Y:0} runs into the bar ending at {barRect.Y + barRect.Height:0}");
+
+        bar.SetActive(false);
+        h.Host.Step();
+        Assert.Equal(alone, notice.Y);
+    }
+
     // The panels are see-through at their edges: a notice left at full strength shows through them.
     [Theory]
     [InlineData("pause")]
@@ -108,6 +137,36 @@ public class HudPlacementTests
             problems.Add($"the stage's hint at {Show(ui.RectOf(hint))} meets the rear view at {Show(frame)}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.True(frame.X + frame.Width <= width && frame.Y >= 0, $"the rear view at {Show(frame)} stays on the screen");
+    }
+
+    // Stage 55 starts by backing up to a trailer with a notice that says so across the top.
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1024f, 576f)]
+    public void RearView_StandsBelowAStageNotice_ThatReachesAcrossIt(float width, float height)
+    {
+        var h = GameplayHarness.Content(55);
+        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
+        h.Runtime.Aids.RearViewInset = true;
+        h.Host.Run(0.5);
+        h.ActiveCar.GetComponentInChildren<CarCameras>()!.Select(CarView.Chase);
+        h.Runtime.Input.SetKey(Key.S, true);
+        Assert.True(h.Host.RunUntil(() => h.ActiveCar.GetComponent<RaycastCar>()!.InReverse, 10));
+        h.Runtime.Input.SetKey(Key.S, false);
+        h.Host.Run(0.2);
+
+        var ui = h.Runtime.Ui;
+        ui.Invalidate();
+        var rear = h.Controller.DrivenRearView()!;
+        Assert.True(rear.SceneObject.ActiveInHierarchy, "the rear view shows");
+        var frame = rear.Frame!.Value;
+        var labels = new List<TextLabel>();
+        h.Controller.PlayingStage()!.GetComponentsInChildren(labels);
+        var notices = labels.Where(l => l.SceneObject.Name != HudPlacement.HintName && l.Anchor == Anchor.Top && l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).ToList();
+        Assert.NotEmpty(notices);
+        foreach (var notice in notices)
+            Assert.False(Meets(ui.RectOf(notice), frame), $"\"{notice.Text}\" at {Show(ui.RectOf(notice))} meets the rear view at {Show(frame)}");
+        Assert.True(frame.Y + frame.Height <= height - 224, $"the rear view at {Show(frame)} stays above the pedals");
     }
 
     // Stage 41's clock stands at the left of the top band: with the rear view at the right the
