@@ -68,6 +68,12 @@ public sealed class HudPlacement : Component
         {
             TopBand.Width = Math.Min(TopBandMaxWidth, band);
             TopBand.X = 0;
+            // Found on the first frame: a list that grows later would allocate in the middle of a drive.
+            if (_bandBoxes.Count == 0)
+            {
+                TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
+                _bandBoxes.Remove(TopBand);
+            }
         }
 
         PlaceMidBand(canvas.X, canvas.Y);
@@ -111,12 +117,6 @@ public sealed class HudPlacement : Component
     {
         if (TopBand is null || _notices.Count == 0)
             return;
-        if (_bandBoxes.Count == 0)
-        {
-            TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
-            _bandBoxes.Remove(TopBand);
-        }
-
         var bottom = 0f;
         for (var i = 0; i < _bandBoxes.Count; i++)
         {
@@ -188,12 +188,6 @@ public sealed class HudPlacement : Component
     {
         if (TopBand is null || frame.Y >= TopBand.Y + TopBand.Height || frame.Y + frame.Height <= TopBand.Y)
             return;
-        if (_bandBoxes.Count == 0)
-        {
-            TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
-            _bandBoxes.Remove(TopBand);
-        }
-
         var widest = 0f;
         for (var i = 0; i < _bandBoxes.Count; i++)
         {
