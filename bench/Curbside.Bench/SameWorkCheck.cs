@@ -90,9 +90,23 @@ internal sealed class SameWorkCheck
     /// <summary>After both worlds stepped.</summary>
     public void Compare()
     {
-        if (!_bare.RanWheels || !_oursHooked || OursBody is not { } ours)
+        if (!_oursHooked || OursBody is not { } ours)
             return;
         ref var t = ref _t;
+        // Ours leaves its wheels alone only while it sleeps with nobody driving, as the bare car does.
+        var oursRan = _oursAwake || !_bare.Ours.LastInput.IsIdle;
+        if (oursRan != _bare.RanWheels)
+        {
+            t.RanDiffer++;
+            return;
+        }
+
+        if (!oursRan)
+        {
+            t.Asleep++;
+            return;
+        }
+
         if (_unmatched)
         {
             t.Unmatched++;
@@ -142,12 +156,12 @@ internal sealed class SameWorkCheck
     {
         var t = _t;
         if (t.Steps == 0)
-            return "no step compared";
+            return $"no step compared ({t.RanDiffer} where one car ran its wheels and the other not)";
         var n = (double)t.Steps;
         var rays = _oursHit is null || _oursCandidates is null
             ? "our wheels' rays could not be read (the rig changed), so rays went unchecked"
             : $"{100.0 * t.SameRays / Math.Max(1, t.Rays):F2} % of {t.Rays} wheel rays hit the same shape within {SameDistance * 1e3:F0} mm (largest gap {t.RayGapMax * 1e3:F4} mm)";
-        return $"{t.Steps} steps compared ({t.Unmatched} not: the first, and those where ours woke or slept since the last, which Jitter2 mirrors a step late); after the wheels the car's velocity differs by {t.WheelsV.Sum / n:E1} m/s mean, {t.WheelsV.Max:E1} max " +
+        return $"{t.Steps} steps compared ({t.Asleep} more with both asleep, {t.RanDiffer} where one car ran its wheels and the other not, {t.Unmatched} not compared: the first, and those where ours woke or slept since the last, which Jitter2 mirrors a step late); after the wheels the car's velocity differs by {t.WheelsV.Sum / n:E1} m/s mean, {t.WheelsV.Max:E1} max " +
                $"(the wheels change it by {t.WheelChange / n:F4} m/s a step), its spin by {t.WheelsW.Sum / n:E1} rad/s mean, {t.WheelsW.Max:E1} max; " +
                $"after the whole step by {t.StepV.Sum / n:E1} m/s mean, {t.StepV.Max:E1} max, spin {t.StepW.Sum / n:E1} rad/s mean, {t.StepW.Max:E1} max; " +
                $"gear, steering angle and braking the same on {100.0 * t.SameState / n:F2} % of steps; {rays}";
@@ -157,6 +171,8 @@ internal sealed class SameWorkCheck
     {
         public long Steps;
         public long Unmatched;
+        public long RanDiffer;
+        public long Asleep;
         public (double Sum, float Max) WheelsV;
         public (double Sum, float Max) WheelsW;
         public (double Sum, float Max) StepV;
