@@ -13,7 +13,8 @@ internal sealed partial class WheelRig
     internal static bool SideBySide { get; set; } = true;
 
     // The mounts in the object's frame, one to a lane; and this step's rays when Gather cast them in
-    // lanes: where they start, how far they went and the normal they found (the arrays are stale then).
+    // lanes: where they start, how far they went and the normal they found (the arrays of starts and
+    // normals are stale then).
     private Vector128<float> _mountX, _mountY, _mountZ;
     private Vector128<float> _startX, _startY, _startZ;
     private Vector128<float> _distanceLanes, _normalX, _normalY, _normalZ;
@@ -56,7 +57,9 @@ internal sealed partial class WheelRig
             _startY = y;
             _startZ = z;
             var hits = _ground.CastFour(x, y, z, _rayDirection, maxRay, out _distanceLanes, out _normalX, out _normalY, out _normalZ);
+            // Hits and distances stay readable wheel by wheel at the cost of two stores (benchmarks compare them).
             hits.CopyTo(_hitIndex);
+            _distanceLanes.CopyTo(_hitDistance);
             _laned = true;
             return;
         }
@@ -89,7 +92,6 @@ internal sealed partial class WheelRig
         for (var i = 0; i < 4; i++)
         {
             _worldMounts[i] = new Vector3(_startX.GetElement(i), _startY.GetElement(i), _startZ.GetElement(i));
-            _hitDistance[i] = _distanceLanes.GetElement(i);
             _hitNormal[i] = new Vector3(_normalX.GetElement(i), _normalY.GetElement(i), _normalZ.GetElement(i));
         }
     }
