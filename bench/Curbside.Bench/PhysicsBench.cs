@@ -11,6 +11,7 @@ using Curbside.Game.Gameplay;
 using Curbside.Game.Menu;
 using Curbside.Game.Outcome;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -26,8 +27,13 @@ namespace Curbside.Bench;
 /// vehicles' physics hooks (wheel rays, springs, tyres) and the world step (gravity and drag,
 /// Jitter2, poses back to objects, triggers, contacts); the driver and the game's own hooks run
 /// untimed. The car's hook runs first and the driver's hooks sit between it and the world step, so
-/// ours is timed in two intervals; the bare world is timed in two as well (Jitter2's step, then the
-/// pair-table upkeep that ours also does), so both carry the same clock reads.
+/// ours is timed in two intervals, and so is the bare world.
+/// The ratio is against a bare world that does the same work: its car falls under Jitter2's gravity
+/// and drives on a plain raycast car of its own (<see cref="BareCar"/>: the same handling, its wheel
+/// rays through Jitter2's tree query), timed as the first interval, Jitter2's step and the
+/// pair-table upkeep the second; a check shows both cars end each step alike. Beside it, in drives
+/// of their own, the ratio against the bodies alone: a bare world whose car only copies ours'
+/// start, without gravity or wheels, timed as Jitter2's step and the pair-table upkeep.
 /// Also the allocation per step and how fast the autopilot's drive of the test course runs.
 /// </summary>
 internal sealed class PhysicsBench : IBenchSuite
@@ -44,46 +50,72 @@ internal sealed class PhysicsBench : IBenchSuite
     public void Run()
     {
         var worst = 0.0;
+        var bodiesWorst = 0.0;
         var allocWorst = 0.0;
         var bareAllocWorst = 0.0;
         // Drives of every stage until the JIT has optimised what they run, ours and Jitter2's alike.
-        var (rounds, lastCompiled) = BenchWarmup.Run(() => Stages.Sum(stage => Drive(stage).BareUs));
-        Console.WriteLine($"warm-up: {rounds} rounds of driving stages {string.Join(", ", Stages)} until the bare world's step stopped getting faster; the JIT compiled {lastCompiled} methods in the last (stage loading, planning)");
+        var (rounds, lastCompiled) = BenchWarmup.Run(() => Stages.Sum(stage => Drive(stage, sameWork: true).BareUs + Drive(stage, sameWork: false).BareUs));
+        Console.WriteLine($"warm-up: {rounds} rounds of driving stages {string.Join(", ", Stages)} (against both bare worlds) until the bare worlds' steps stopped getting faster; the JIT compiled {lastCompiled} methods in the last (stage loading, planning)");
         foreach (var stage in Stages)
         {
-            var drives = Enumerable.Range(0, TimedDrives).Select(_ => Drive(stage)).OrderBy(d => d.Ratio).ToList();
-            var d = drives[TimedDrives / 2];
-            Console.WriteLine($"stage {stage}: {d.Bodies}; {d.Steps} steps driving to the bay; ours {d.OursUs:F2} us, bare Jitter2 {d.BareUs:F2} us per step; ratios of {TimedDrives} drives {string.Join(", ", drives.Select(x => x.Ratio.ToString("F3")))}");
-            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: a bare Jitter2 world with the same bodies, shapes, friction, gravity, drag (as Jitter2 damping), settings and pair table, in lockstep, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step)");
+            // The two kinds of drive taken in turn, so a busy spell on the machine falls on both.
+            var same = new List<DriveResult>();
+            var bodies = new List<DriveResult>();
+            for (var i = 0; i < TimedDrives; i++)
+            {
+                same.Add(Drive(stage, sameWork: true));
+                bodies.Add(Drive(stage, sameWork: false));
+            }
+
+            same.Sort((a, b) => a.Ratio.CompareTo(b.Ratio));
+            bodies.Sort((a, b) => a.Ratio.CompareTo(b.Ratio));
+            var d = same[TimedDrives / 2];
+            var o = bodies[TimedDrives / 2];
+            Console.WriteLine($"stage {stage}: {d.Bodies}; {d.Steps} steps driving to the bay; ours {d.OursUs:F2} us, the same-work bare world {d.BareUs:F2} us per step (its car's wheels {d.BareWheelsUs:F2} us, the rest {d.BareUs - d.BareWheelsUs:F2} us against ours' {d.OursUs - d.HooksUs:F2} us besides the hooks); ratios of {TimedDrives} drives {string.Join(", ", same.Select(x => x.Ratio.ToString("F3")))}");
+            Console.WriteLine($"stage {stage} same work: {d.Check}");
+            Console.WriteLine($"stage {stage} bodies only: ours {o.OursUs:F2} us, the bodies-only bare world {o.BareUs:F2} us per step; ratios of {TimedDrives} drives {string.Join(", ", bodies.Select(x => x.Ratio.ToString("F3")))}");
+            Console.WriteLine($"physics_step_ratio_stage{stage}: {d.Ratio:F3} (baseline: {SameWorkBaseline}; target 1.2)");
+            Console.WriteLine($"physics_step_ratio_bodies_only_stage{stage}: {o.Ratio:F3} (baseline: {BodiesOnlyBaseline}; no target)");
             worst = Math.Max(worst, d.Ratio);
-            allocWorst = Math.Max(allocWorst, drives.Max(x => x.AllocPerStep));
-            bareAllocWorst = Math.Max(bareAllocWorst, drives.Max(x => x.BareAllocPerStep));
+            bodiesWorst = Math.Max(bodiesWorst, o.Ratio);
+            allocWorst = Math.Max(allocWorst, same.Concat(bodies).Max(x => x.AllocPerStep));
+            bareAllocWorst = Math.Max(bareAllocWorst, same.Concat(bodies).Max(x => x.BareAllocPerStep));
         }
 
         var read = TimerReadNanos();
-        Console.WriteLine($"timer: one Stopwatch.GetTimestamp costs {read:F0} ns here; each timed interval carries about one (both worlds are timed in two a step: ours the vehicles' hooks and the world step, the bare world Jitter2's step and the pair-table upkeep), and Jitter2's step reads the clock 19 times for its own debug timings, in both worlds alike");
+        Console.WriteLine($"timer: one Stopwatch.GetTimestamp costs {read:F0} ns here; each timed interval carries about one (every world is timed in two a step: ours the vehicles' hooks and the world step, the same-work bare world its car's wheels and Jitter2's step with the pair-table upkeep, the bodies-only one Jitter2's step and the pair-table upkeep), and Jitter2's step reads the clock 19 times for its own debug timings, in every world alike");
         var (speed, frameMicros) = SimSpeed();
         Console.WriteLine($"headless autopilot drive of the test course: {frameMicros:F1} us per frame of 1/60 s (median of 5 drives)");
-        Console.WriteLine($"physics_step_ratio: {worst:F3} (the worst of stages {string.Join(", ", Stages)}; target 1.2)");
-        Console.WriteLine($"physics_step_alloc_bytes: {allocWorst:F1} (managed bytes per step of ours after each stage's first second, the worst drive; the bare world's own Jitter2 step allocated {bareAllocWorst:F1} on the same steps)");
+        Console.WriteLine($"physics_step_ratio: {worst:F3} (the worst of stages {string.Join(", ", Stages)}; baseline: {SameWorkBaseline}; target 1.2)");
+        Console.WriteLine($"physics_step_ratio_bodies_only: {bodiesWorst:F3} (the worst of stages {string.Join(", ", Stages)}; baseline: {BodiesOnlyBaseline}; no target)");
+        Console.WriteLine($"physics_step_alloc_bytes: {allocWorst:F1} (managed bytes per step of ours after each stage's first second, the worst drive; the bare worlds' own steps allocated {bareAllocWorst:F1} on the same steps)");
         Console.WriteLine($"physics_sim_speed: {speed:F0} (game seconds per wall second, the test course's drive)");
     }
 
-    internal readonly record struct DriveResult(double OursUs, double BareUs, long Steps, double AllocPerStep, double BareAllocPerStep, string Bodies)
+    private const string SameWorkBaseline =
+        "a bare Jitter2 world doing the same work: the same bodies, shapes, friction, gravity, drag (as Jitter2 damping), settings and pair table, " +
+        "its car under Jitter2's gravity on a plain raycast car of the same handling (four rays through Jitter2's tree query, the same springs and tyres, Jitter2's impulse calls), " +
+        "in lockstep from ours' start each step, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step";
+
+    private const string BodiesOnlyBaseline =
+        "a bare Jitter2 world with the same bodies, shapes, friction, gravity, drag (as Jitter2 damping), settings and pair table, its car only copying ours' start (no gravity, no wheels), " +
+        "in lockstep, stepping before ours on even steps and after it on odd ones, both timed in two intervals a step";
+
+    internal readonly record struct DriveResult(double OursUs, double HooksUs, double BareUs, double BareWheelsUs, long Steps, double AllocPerStep, double BareAllocPerStep, string Bodies, string Check)
     {
         public double Ratio => OursUs / BareUs;
     }
 
     private static GameRuntime Stage(int code) => BenchStage.Launch(code);
 
-    internal static DriveResult Drive(int code)
+    internal static DriveResult Drive(int code, bool sameWork = true)
     {
         using var runtime = Stage(code);
         var walk = new FrameWalk(runtime);
         // The first frame attaches the autopilot and brings every body into the world.
         walk.Frame();
         var autopilot = GamePlayScript.Instance?.Autopilot ?? throw new InvalidOperationException($"stage {code} has no autopilot");
-        using var bare = new BareWorld(runtime.Physics);
+        using var bare = new BareWorld(runtime.Physics, sameWork);
 
         long ours = 0, hooks = 0, baseline = 0, steps = 0, allocated = 0, bareAllocated = 0;
         double oursJitter = 0, bareJitter = 0;
@@ -103,6 +135,8 @@ internal sealed class PhysicsBench : IBenchSuite
             hooks += spent;
             if (steps >= SettleSteps)
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (c is RaycastCar car)
+                bare.OursWheeled(car);
         };
         walk.CallSystem = system =>
         {
@@ -134,6 +168,7 @@ internal sealed class PhysicsBench : IBenchSuite
         {
             if ((steps & 1) == 1)
                 StepBare();
+            bare.Compare();
             steps++;
         };
 
@@ -144,16 +179,29 @@ internal sealed class PhysicsBench : IBenchSuite
             throw new InvalidOperationException($"stage {code} was not parked within {MaxSeconds} s ({autopilot.State})");
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
         var settled = Math.Max(1, steps - SettleSteps);
-        return new DriveResult(Us(ours), Us(baseline), steps, allocated / (double)settled, bareAllocated / (double)settled,
-            $"{bare.Description}; of ours the vehicles' hooks {Us(hooks):F2} us, Jitter2's step {oursJitter * 1e3 / steps:F2} us (bare {bareJitter * 1e3 / steps:F2} us)");
+        return new DriveResult(Us(ours), Us(hooks), Us(baseline), Us(bare.WheelTicks), steps, allocated / (double)settled, bareAllocated / (double)settled,
+            $"{bare.Description}; of ours the vehicles' hooks {Us(hooks):F2} us, Jitter2's step {oursJitter * 1e3 / steps:F2} us (bare {bareJitter * 1e3 / steps:F2} us)",
+            bare.Check);
     }
 
-    /// <summary>A Jitter2 world with the same bodies, shapes, poses, masses, friction, drag and settings, and nothing of ours.</summary>
+    /// <summary>
+    /// A Jitter2 world with the same bodies, shapes, poses, masses, friction, drag and settings, and
+    /// nothing of ours. Doing the same work, its cars drive themselves on a <see cref="BareCar"/>;
+    /// otherwise they only copy ours. A trailer only copies ours either way (no stage timed here tows one).
+    /// </summary>
     private sealed class BareWorld : IDisposable
     {
         private readonly World _world;
+        private readonly bool _sameWork;
         private readonly List<(BodyEntry Ours, Jitter2.Dynamics.RigidBody Bare)> _followed = [];
+        // Bodies that take ours' drag as Jitter2 damping: props, and cars that drive themselves.
         private readonly List<(Curbside.Engine.Physics.RigidBody Ours, Jitter2.Dynamics.RigidBody Bare)> _props = [];
+        private readonly List<BareCar> _cars = [];
+        private readonly List<SameWorkCheck> _checks = [];
+        // Our shapes' copies here, for comparing what the wheel rays hit; shapes that let rays through.
+        private readonly Dictionary<RigidBodyShape, RigidBodyShape> _shapes = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<RigidBodyShape> _rayless = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<Curbside.Engine.Physics.RigidBody, Jitter2.Dynamics.RigidBody> _bareOf = new(ReferenceEqualityComparer.Instance);
         private JVector[] _position = [];
         private JQuaternion[] _orientation = [];
         private JVector[] _velocity = [];
@@ -167,8 +215,9 @@ internal sealed class PhysicsBench : IBenchSuite
         private int _structure;
         private int _staticPoses;
 
-        public BareWorld(PhysicsWorld ours)
+        public BareWorld(PhysicsWorld ours, bool sameWork)
         {
+            _sameWork = sameWork;
             // Built as ours is (pair table, tree upkeep, sleeping, solver), so only our own code differs.
             _world = WorldSizing.Create();
             var jitter = ours.Jitter;
@@ -195,11 +244,23 @@ internal sealed class PhysicsBench : IBenchSuite
                         break;
                     default:
                         dynamics++;
-                        // The bodies our code drives (cars, trailers) follow ours; props fall and roll by themselves.
+                        // The bodies our code drives (cars, trailers) start each step as ours; props fall and roll by themselves.
                         if (entry.Owner.GetComponent<RaycastCar>() is not null || entry.Owner.GetComponent<Trailer>() is not null)
                         {
-                            body.AffectedByGravity = false;
                             _followed.Add((entry, body));
+                            if (sameWork && entry.Owner.GetComponent<RaycastCar>() is { } car && entry.RigidBody is { } carBody)
+                            {
+                                body.AffectedByGravity = carBody.UseGravity;
+                                _props.Add((carBody, body));
+                                SetDamping(carBody, body);
+                                var bareCar = new BareCar(_world, body, car, PhysicsMath.ToJ(entry.CenterOfMass), _rayless);
+                                _cars.Add(bareCar);
+                                _checks.Add(new SameWorkCheck(bareCar, _shapes));
+                            }
+                            else
+                            {
+                                body.AffectedByGravity = false;
+                            }
                         }
                         else if (entry.RigidBody is { } rb)
                         {
@@ -232,7 +293,16 @@ internal sealed class PhysicsBench : IBenchSuite
         {
             var body = _world.CreateRigidBody();
             foreach (var collider in entry.Colliders)
-                body.AddShape(PhysicsWorld.PlaceShape(collider.Collider, entry), MassInertiaUpdateMode.Preserve);
+            {
+                var shape = PhysicsWorld.PlaceShape(collider.Collider, entry);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                _shapes[collider.Shape] = shape;
+                if (collider.Collider.IgnoreRays)
+                    _rayless.Add(shape);
+            }
+
+            if (entry.RigidBody is { } rb)
+                _bareOf[rb] = body;
             body.Damping = (0f, 0f);
             body.Friction = entry.Body.Friction;
             body.Restitution = entry.Body.Restitution;
@@ -303,6 +373,13 @@ internal sealed class PhysicsBench : IBenchSuite
                 _angularVelocity[i] = body.AngularVelocity;
                 _active[i] = body.IsActive;
             }
+
+            for (var i = 0; i < _cars.Count; i++)
+            {
+                var towing = _cars[i].Ours.Towing;
+                _cars[i].TakeInput(towing is null ? null : _bareOf.GetValueOrDefault(towing));
+                _checks[i].Start();
+            }
         }
 
         // Our drag scales velocity by 1 - drag * dt a step; Jitter2's damping by 1 - factor.
@@ -332,18 +409,64 @@ internal sealed class PhysicsBench : IBenchSuite
                 data.Velocity = _velocity[i];
                 data.AngularVelocity = _angularVelocity[i];
             }
+
+            for (var i = 0; i < _checks.Count; i++)
+                _checks[i].Followed();
         }
+
+        /// <summary>Clock ticks the cars' own wheels took, of all steps so far.</summary>
+        public long WheelTicks { get; private set; }
 
         /// <summary>One step, in clock ticks: two intervals, as ours is timed.</summary>
         public long Step()
         {
-            var t0 = Stopwatch.GetTimestamp();
+            if (!_sameWork)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                _world.Step(GameClock.FixedStep, false);
+                var spent = Stopwatch.GetTimestamp() - t0;
+                t0 = Stopwatch.GetTimestamp();
+                WorldSizing.FitPairTable(_world, _pairFloor);
+                return spent + Stopwatch.GetTimestamp() - t0;
+            }
+
+            // As ours: the cars' wheels, then the world step with its pair-table upkeep.
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < _cars.Count; i++)
+                _cars[i].Step();
+            var wheels = Stopwatch.GetTimestamp() - start;
+            WheelTicks += wheels;
+            for (var i = 0; i < _checks.Count; i++)
+                _checks[i].BareWheeled();
+            start = Stopwatch.GetTimestamp();
             _world.Step(GameClock.FixedStep, false);
-            var spent = Stopwatch.GetTimestamp() - t0;
-            t0 = Stopwatch.GetTimestamp();
             WorldSizing.FitPairTable(_world, _pairFloor);
-            return spent + Stopwatch.GetTimestamp() - t0;
+            var stepped = Stopwatch.GetTimestamp() - start;
+            for (var i = 0; i < _checks.Count; i++)
+                _checks[i].BareStepped();
+            return wheels + stepped;
         }
+
+        /// <summary>Our car's hook has run this step.</summary>
+        public void OursWheeled(RaycastCar car)
+        {
+            for (var i = 0; i < _checks.Count; i++)
+            {
+                if (_checks[i].Ours == car)
+                    _checks[i].OursWheeled();
+            }
+        }
+
+        /// <summary>Both worlds have stepped.</summary>
+        public void Compare()
+        {
+            for (var i = 0; i < _checks.Count; i++)
+                _checks[i].Compare();
+        }
+
+        public string Check => !_sameWork ? "bodies only, nothing compared"
+            : _checks.Count == 0 ? "no car of ours to compare"
+            : string.Join("; ", _checks.Select(c => $"car '{c.Ours.SceneObject.Name}': {c.Describe()}"));
 
         public void Dispose() => _world.Dispose();
     }

@@ -180,8 +180,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             if (active[i].Tag is not BodyEntry e || e.Motion != MotionType.Dynamic)
                 continue;
-            var rotation = PhysicsMath.ToN(e.Body.Orientation);
-            e.Owner.SetPoseFromPhysics(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
+            ref var data = ref e.Body.Data;
+            var rotation = PhysicsMath.ToN(data.Orientation);
+            e.Owner.SetPoseFromPhysics(e.BodyToObject(PhysicsMath.ToN(data.Position), rotation), rotation);
             e.PoseVersion = e.Owner.PoseVersion;
         }
 

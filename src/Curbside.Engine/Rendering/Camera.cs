@@ -16,4 +16,7 @@ public sealed class Camera : Component
 
     /// <summary>A small picture drawn over the main view (the rear view), never the main view itself.</summary>
     public bool Inset;
+
+    /// <summary>Where an inset is drawn, UI reference units; null for <see cref="Vehicles.RearViewFrame"/>'s usual place.</summary>
+    public Ui.UiRect? Frame { get; set; }
 }

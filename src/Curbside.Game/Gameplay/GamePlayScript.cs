@@ -173,6 +173,20 @@ public sealed class GamePlayScript : Component, IButtonHandler
         return null;
     }
 
+    /// <summary>The rear-view camera of the car being driven; null when no car is.</summary>
+    public Engine.Rendering.Camera? DrivenRearView()
+    {
+        if (Vehicles is not { } vehicles)
+            return null;
+        for (var i = 0; i < vehicles.ChildCount; i++)
+        {
+            if (vehicles.GetChild(i) is { ActiveInHierarchy: true } car)
+                return car.GetComponentInChildren<Engine.Vehicles.CarCameras>()?.RearView?.GetComponent<Engine.Rendering.Camera>();
+        }
+
+        return null;
+    }
+
     /// <summary>The stage root of a car number 1 … 8.</summary>
     public SceneObject? StageRoot(int car) => car switch
     {

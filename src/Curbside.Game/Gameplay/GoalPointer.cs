@@ -25,6 +25,7 @@ public sealed class GoalPointer : Component
     private const float NoticeHalfWidth = 440f;
     private const float NoticeRoom = 250f;
     private const float BottomRoom = 240f;
+    private const float FrameGap = 12f;
 
     public SceneObject? Box;
     public Image? Arrow;
@@ -95,6 +96,8 @@ public sealed class GoalPointer : Component
         var canvas = Runtime.Ui.CanvasSize;
         if (!Edge(camera.SceneObject.Position, camera.SceneObject.Rotation, camera.FieldOfView, canvas, target, out position, out degrees))
             return false;
+        if (game.DrivenRearView() is { SceneObject.ActiveInHierarchy: true } rear && Box?.GetComponent<UiElement>() is { } box)
+            position = Clear(position, new Vector2(box.Width, box.Height), rear.Frame ?? RearViewFrame.On(canvas), canvas);
         var flat = target - car.Position;
         flat.Y = 0;
         text = TextFor(name, flat.Length());
@@ -147,6 +150,26 @@ public sealed class GoalPointer : Component
             position = dir * ((half.Y - NoticeRoom) / MathF.Abs(dir.Y));
         degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         return true;
+    }
+
+    /// <summary>
+    /// Moves a box of <paramref name="size"/> at <paramref name="position"/> (from the canvas's centre)
+    /// off the rear view's <paramref name="frame"/>: to its left, or below it when that is nearer and
+    /// still above the pedals. A box clear of the frame stays where it is.
+    /// </summary>
+    public static Vector2 Clear(Vector2 position, Vector2 size, UiRect frame, Vector2 canvas)
+    {
+        var half = canvas / 2;
+        var at = position + half;
+        var clear = at.X + size.X / 2 + FrameGap <= frame.X || at.X - size.X / 2 - FrameGap >= frame.X + frame.Width
+            || at.Y + size.Y / 2 + FrameGap <= frame.Y || at.Y - size.Y / 2 - FrameGap >= frame.Y + frame.Height;
+        if (clear)
+            return position;
+        var leftX = frame.X - FrameGap - size.X / 2;
+        var belowY = frame.Y + frame.Height + FrameGap + size.Y / 2;
+        if (belowY <= canvas.Y - BottomRoom && belowY - at.Y < at.X - leftX)
+            return new Vector2(position.X, belowY - half.Y);
+        return new Vector2(leftX - half.X, position.Y);
     }
 
     /// <summary>"Bay 24 m": where, and how far from the car on the ground.</summary>

@@ -1,5 +1,6 @@
 using Curbside.Engine.Scenes;
 using Curbside.Engine.Ui;
+using Curbside.Engine.Vehicles;
 
 namespace Curbside.Game.Gameplay;
 
@@ -8,9 +9,11 @@ namespace Curbside.Game.Gameplay;
 /// large interface size, a narrow window): the stage hint and the parking bar stay in the top band
 /// between the crash counter and the pause button, narrower and a line taller if need be; the
 /// guidance, sensor and demonstration panels sit between the pedals, or above them when there is
-/// no room, drawn smaller if they must. The hint hides while the pause, fail or "Parked!" panel is
-/// up, where it would run under the panel. A stage's own notices at the top of the screen move down
-/// by the line the hint gains, so a three-line hint does not run into them.
+/// no room, drawn smaller if they must. The hint hides, and the stage's notices fade out, while the
+/// pause, fail or "Parked!" panel is up, where they would show through the panel. A stage's own notices at the top of the screen move down
+/// by the line the hint gains, so a three-line hint does not run into them. The rear view's frame
+/// sits below a hint that reaches across it, and while it shows the top band stands left of it,
+/// narrower if the clock leaves too little room.
 /// </summary>
 public sealed class HudPlacement : Component
 {
@@ -40,18 +43,39 @@ public sealed class HudPlacement : Component
     public float MidWidth = 580;
     public float TopReserve = 104;
 
+    /// <summary>Room kept between the rear view's frame and what moves out of its way, reference units.</summary>
+    public float FrameGap = 12;
+
+    /// <summary>The least share of its size the rear view's frame is drawn at to make room.</summary>
+    public float MinFrameShare = 0.6f;
+
+    /// <summary>Room kept between a stage's notice and the box above it, reference units.</summary>
+    public float NoticeGap = 8;
+
     private SceneObject? _hint;
     private TextLabel? _label;
+    private readonly List<Panel> _bandBoxes = [];
+    private Panel? _timer;
 
     // The stage's notices placed from the top of the screen, with the place their stage gives them.
-    private readonly List<(TextLabel Label, float Y)> _notices = [];
+    private readonly List<(TextLabel Label, float Y, float Opacity)> _notices = [];
 
     protected override void OnUpdate()
     {
         var canvas = Runtime.Ui.CanvasSize;
         var band = Math.Max(120, canvas.X - 2 * SideRoom);
         if (TopBand is not null)
+        {
             TopBand.Width = Math.Min(TopBandMaxWidth, band);
+            TopBand.X = 0;
+            // Found on the first frame: a list that grows later would allocate in the middle of a drive.
+            if (_bandBoxes.Count == 0)
+            {
+                TopBand.SceneObject.GetComponentsInChildren(_bandBoxes);
+                _bandBoxes.Remove(TopBand);
+            }
+        }
+
         PlaceMidBand(canvas.X, canvas.Y);
         if (GamePlayScript.Instance is not { } game)
             return;
@@ -67,6 +91,14 @@ public sealed class HudPlacement : Component
         var dialog = Up(game.PausePanel) || Up(game.FailPanel) || Up(game.CompletePanel);
         if (_hint.ActiveSelf == dialog)
             _hint.SetActive(!dialog);
+        // The stage's notices are its own to show and hide: under a panel they are only faded out.
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            var opacity = dialog ? 0f : _notices[i].Opacity;
+            if (_notices[i].Label.Opacity != opacity)
+                _notices[i].Label.Opacity = opacity;
+        }
+
         if (_label is not null)
         {
             _label.Width = Math.Min(HintMaxWidth, band);
@@ -75,12 +107,126 @@ public sealed class HudPlacement : Component
             for (var i = 0; i < _notices.Count; i++)
                 _notices[i].Label.Y = _notices[i].Y + lower;
         }
+
+        StackUnderBand();
+    }
+
+    // A notice where the parking bar or the bay's hint shows goes under it (and the notices after
+    // it under that), so the bar and the hint never run over a stage's message.
+    private void StackUnderBand()
+    {
+        if (TopBand is null || _notices.Count == 0)
+            return;
+        var bottom = 0f;
+        for (var i = 0; i < _bandBoxes.Count; i++)
+        {
+            var box = _bandBoxes[i];
+            if (!box.SceneObject.ActiveInHierarchy || box.Width <= 0 || box.Height <= 0)
+                continue;
+            var fit = Math.Min(1f, Math.Min((TopBand.Width - 2 * UiSystem.FitMargin) / box.Width, (TopBand.Height - 2 * UiSystem.FitMargin) / box.Height));
+            bottom = Math.Max(bottom, (box.Y + box.Height) * Math.Max(0.05f, fit));
+        }
+
+        if (bottom <= 0)
+            return;
+        var floor = TopBand.Y + bottom + NoticeGap;
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            var label = _notices[i].Label;
+            if (!Shows(label) || label.Y + label.Height <= TopBand.Y || label.Y >= floor)
+                continue;
+            label.Y = floor;
+            floor = label.Y + label.Height + NoticeGap;
+        }
+    }
+
+    private static bool Shows(TextLabel label) => label.Text.Length > 0 && label.Opacity > 0.01f && label.SceneObject.ActiveInHierarchy;
+
+    // A notice's box: they stand at the top of the screen with no box of their own around them.
+    private static UiRect NoticeRect(TextLabel label, System.Numerics.Vector2 canvas) =>
+        new(canvas.X / 2 + label.X - label.Width / 2, label.Y, label.Width, label.Height);
+
+    // After the cameras have switched the rear view on or off for this frame.
+    protected override void OnLateUpdate()
+    {
+        if (GamePlayScript.Instance is not { } game || game.DrivenRearView() is not { } rear)
+            return;
+        var canvas = Runtime.Ui.CanvasSize;
+        var frame = RearViewFrame.On(canvas);
+        var below = 0f;
+        if (_label is { IsActive: true } && _hint is { ActiveInHierarchy: true })
+            below = Below(Runtime.Ui.RectOf(_label), frame, below);
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            if (Shows(_notices[i].Label))
+                below = Below(NoticeRect(_notices[i].Label, canvas), frame, below);
+        }
+
+        if (below > frame.Y)
+        {
+            // Smaller, if it must be, to end above the pedals; not so small that it shows nothing.
+            var height = Math.Min(frame.Height, canvas.Y - PedalTop - FrameGap - below);
+            if (height >= MinFrameShare * frame.Height)
+            {
+                var width = height * 16f / 9f;
+                frame = new UiRect(frame.X + frame.Width - width, below, width, height);
+            }
+        }
+
+        rear.Frame = frame;
+        if (rear.SceneObject.ActiveInHierarchy)
+            KeepBandClear(game, frame, canvas);
+    }
+
+    // How far down the frame has to start to stand clear of a text that reaches across it.
+    private float Below(UiRect text, UiRect frame, float below) =>
+        text.X + text.Width + FrameGap > frame.X && text.Y < frame.Y + frame.Height ? Math.Max(below, text.Y + text.Height + FrameGap) : below;
+
+    // Moves the top band's boxes left of the frame by as little as will do; between the clock and
+    // the frame they shrink to the room there is.
+    private void KeepBandClear(GamePlayScript game, UiRect frame, System.Numerics.Vector2 canvas)
+    {
+        if (TopBand is null || frame.Y >= TopBand.Y + TopBand.Height || frame.Y + frame.Height <= TopBand.Y)
+            return;
+        var widest = 0f;
+        for (var i = 0; i < _bandBoxes.Count; i++)
+        {
+            if (_bandBoxes[i].SceneObject.ActiveInHierarchy)
+                widest = Math.Max(widest, Math.Min(_bandBoxes[i].Width, TopBand.Width - 2 * UiSystem.FitMargin));
+        }
+
+        var middle = canvas.X / 2;
+        var right = frame.X - FrameGap;
+        if (widest <= 0 || middle + widest / 2 <= right)
+            return;
+        var left = UiSystem.FitMargin;
+        _timer ??= game.TimerPanel?.GetComponent<Panel>();
+        if (_timer is { IsActive: true })
+        {
+            var clock = Runtime.Ui.RectOf(_timer);
+            if (clock.Y < TopBand.Y + TopBand.Height && clock.Y + clock.Height > TopBand.Y)
+                left = Math.Max(left, clock.X + clock.Width + FrameGap);
+        }
+
+        if (right - widest >= left)
+        {
+            TopBand.X = right - widest / 2 - middle;
+            return;
+        }
+
+        var room = Math.Max(0, right - left);
+        TopBand.Width = room + 2 * UiSystem.FitMargin;
+        TopBand.X = (left + right) / 2 - middle;
     }
 
     private void FindNotices(SceneObject? stage)
     {
-        foreach (var (label, y) in _notices)
+        foreach (var (label, y, opacity) in _notices)
+        {
             label.Y = y;
+            label.Opacity = opacity;
+        }
+
         _notices.Clear();
         if (stage is null)
             return;
@@ -89,8 +235,11 @@ public sealed class HudPlacement : Component
         foreach (var label in labels)
         {
             if (label != _label && label.Anchor == Anchor.Top && !OnPanel(label.SceneObject))
-                _notices.Add((label, label.Y));
+                _notices.Add((label, label.Y, label.Opacity));
         }
+
+        // Top to bottom, so the ones pushed under the top band keep their order.
+        _notices.Sort((a, b) => a.Y.CompareTo(b.Y));
     }
 
     private static bool OnPanel(SceneObject obj)

@@ -32,6 +32,34 @@ public class GoalPointerTests
         Assert.InRange(position.Y, -Canvas.Y / 2 + 119, Canvas.Y / 2 - 239);
     }
 
+    // The rear view's frame at 100 % (876, 90, 384×216) and at 150 % (584, 108, 230×130).
+    [Theory]
+    [InlineData(1280, 720, 876, 90, 384, 216, 540, -240)]  // top right, on the frame
+    [InlineData(1280, 720, 876, 90, 384, 216, 540, -120)]  // right edge, on the frame's lower half
+    [InlineData(1280, 720, 876, 90, 384, 216, 100, -240)]  // top middle: clear, stays
+    [InlineData(853.3f, 480, 584, 108, 230, 130, 326, -40)] // behind the car, low on the right
+    [InlineData(853.3f, 480, 584, 108, 230, 130, -326, -40)] // the left side: clear, stays
+    public void Clear_MovesTheBoxOffTheRearView_AndLeavesItWhereItIsOtherwise(float cw, float ch, float fx, float fy, float fw, float fh, float px, float py)
+    {
+        var canvas = new Vector2(cw, ch);
+        var frame = new UiRect(fx, fy, fw, fh);
+        var size = new Vector2(168, 48);
+
+        var moved = GoalPointer.Clear(new Vector2(px, py), size, frame, canvas);
+
+        var box = new UiRect(moved.X + cw / 2 - size.X / 2, moved.Y + ch / 2 - size.Y / 2, size.X, size.Y);
+        var overlapX = Math.Min(box.X + box.Width, frame.X + frame.Width) - Math.Max(box.X, frame.X);
+        var overlapY = Math.Min(box.Y + box.Height, frame.Y + frame.Height) - Math.Max(box.Y, frame.Y);
+        Assert.False(overlapX > 0 && overlapY > 0, $"the box at ({box.X:0}, {box.Y:0}) meets the frame");
+        Assert.InRange(box.X, 0, cw - size.X);
+        // Never down among the pedals.
+        Assert.InRange(moved.Y, -ch / 2, ch / 2 - 239);
+        var wasClear = Math.Min(px + cw / 2 + size.X / 2, fx + fw) - Math.Max(px + cw / 2 - size.X / 2, fx) <= 0
+            || Math.Min(py + ch / 2 + size.Y / 2, fy + fh) - Math.Max(py + ch / 2 - size.Y / 2, fy) <= 0;
+        if (wasClear)
+            Assert.Equal(new Vector2(px, py), moved);
+    }
+
     [Fact]
     public void Edge_FromTheTopView_PointsUpTheScreenForATargetAheadOfTheCar()
     {

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Vehicles;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Rendering.Aids;
 
 /// <summary>
 /// The reversing camera's picture: a small framed view at the top of the screen while the car's
-/// rear-view camera is on. Rendered into its own texture after the main view, with the same
-/// shadows, then laid over it before the UI.
+/// rear-view camera is on, where the screen's layout put its frame. Rendered into its own texture
+/// after the main view, with the same shadows, then laid over it before the UI.
 /// </summary>
 internal sealed class RearViewInset : IDisposable
 {
-    private const float WidthShare = 0.3f;
     private const int Border = 3;
 
     private RenderTexture2D _target;
@@ -26,7 +26,11 @@ internal sealed class RearViewInset : IDisposable
         Shown = false;
         if (renderer.InsetCamera is not { } camera || !runtime.Aids.RearViewInset || screenWidth <= 0 || screenHeight <= 0)
             return;
-        var width = Math.Max(64, (int)(screenWidth * WidthShare));
+        // The frame is in the UI's units, which the window shows at one scale in both directions.
+        var canvas = runtime.Ui.CanvasSize;
+        var frame = camera.Frame ?? RearViewFrame.On(canvas);
+        var factor = canvas.X > 0 ? screenWidth / canvas.X : 1f;
+        var width = Math.Max(64, (int)(frame.Width * factor));
         var height = width * 9 / 16;
         if (width != _width || height != _height)
         {
@@ -42,9 +46,8 @@ internal sealed class RearViewInset : IDisposable
 
         // Like a car's screen: mirrored, so what is on the left behind the car shows on the left.
         var source = new Rectangle(width, 0, -width, -height);
-        // Top right, under the pause button, clear of the stage's hint and the crash counter.
-        var x = screenWidth - width - (int)(screenWidth * 0.016f);
-        var y = (int)(screenHeight * 0.125f);
+        var x = (int)(frame.X * factor);
+        var y = (int)(frame.Y * factor);
         Raylib.DrawRectangle(x - Border, y - Border, width + 2 * Border, height + 2 * Border, new Color(16, 22, 30, 230));
         Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(x, y, width, height), Vector2.Zero, 0f, Color.White);
         Shown = true;
