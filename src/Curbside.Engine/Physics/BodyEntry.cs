@@ -65,7 +65,11 @@ internal sealed class BodyEntry(int id, SceneObject owner, RigidBody? rigidBody,
     /// </summary>
     public void CapContactFriction(float friction)
     {
-        foreach (var arbiter in Body.Contacts)
+        // Most steps a car touches nothing: no enumerator to set up then.
+        var contacts = Body.Contacts;
+        if (contacts.Count == 0)
+            return;
+        foreach (var arbiter in contacts)
         {
             ref var data = ref arbiter.Handle.Data;
             if (data.Friction > friction)

@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
         ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<float> distance, Span<Vector3> normal, Span<int> hit)
     {
         var d = aligned ? direction : Vector3.Transform(direction, undo);
-        if (origins.Length == 4 && RayBox.Crosses(d))
+        if (origins.Length == 4)
             CastBoxFour(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);
         else
             CastBoxEach(index, center, rot, undo, aligned, half, origins, d, maxDistance, distance, normal, hit);

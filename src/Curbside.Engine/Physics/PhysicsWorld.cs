@@ -49,6 +49,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
+    /// Has the process's first world's Jitter2 world made on another thread while the program
+    /// starts (a dozen milliseconds, mostly Jitter2 setting up its types); the first
+    /// <see cref="PhysicsWorld"/> then takes it. Call it only where that first world is made
+    /// anyway: Jitter2 numbers bodies process-wide.
+    /// </summary>
+    public static void MakeFirstWorldAhead() => WorldSizing.MakeFirstAhead();
+
+    /// <summary>
     /// False when Jitter2's broad-phase pair table could not be sized for our scenes (its internals
     /// changed): physics stays correct but each step is slower. The launcher says so at start-up.
     /// </summary>
@@ -172,8 +180,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             if (active[i].Tag is not BodyEntry e || e.Motion != MotionType.Dynamic)
                 continue;
-            var rotation = PhysicsMath.ToN(e.Body.Orientation);
-            e.Owner.SetPoseFromPhysics(e.BodyToObject(PhysicsMath.ToN(e.Body.Position), rotation), rotation);
+            ref var data = ref e.Body.Data;
+            var rotation = PhysicsMath.ToN(data.Orientation);
+            e.Owner.SetPoseFromPhysics(e.BodyToObject(PhysicsMath.ToN(data.Position), rotation), rotation);
             e.PoseVersion = e.Owner.PoseVersion;
         }
 

@@ -87,18 +87,19 @@ internal static class RayBox
     }
 
     /// <summary>
-    /// <see cref="CastWide"/> for four rays of one direction at once (a car's wheels), one ray to a
+    /// <see cref="Cast"/> for four rays of one direction at once (a car's wheels), one ray to a
     /// lane: the same divisions and comparisons in each lane, so the same results to the bit. Lanes
     /// of the returned mask are set where the ray hits; there <paramref name="lambda"/> and the normal
-    /// are what <see cref="CastWide"/> gives (zero for a ray that starts inside).
+    /// are what <see cref="Cast"/> gives (zero for a ray that starts inside). An axis the direction
+    /// runs parallel to (a level car's rays down onto level ground) only keeps the rays inside its slab.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector128<int> CastFour(Vector128<float> ox, Vector128<float> oy, Vector128<float> oz, Vector3 d, Vector3 half,
         out Vector128<float> nx, out Vector128<float> ny, out Vector128<float> nz, out Vector128<float> lambda)
     {
-        Slabs(ox, d.X, half.X, out var nearX, out var farX, out var swapX);
-        Slabs(oy, d.Y, half.Y, out var nearY, out var farY, out var swapY);
-        Slabs(oz, d.Z, half.Z, out var nearZ, out var farZ, out var swapZ);
+        var outside = Slabs(ox, d.X, half.X, out var nearX, out var farX, out var swapX) |
+                      Slabs(oy, d.Y, half.Y, out var nearY, out var farY, out var swapY) |
+                      Slabs(oz, d.Z, half.Z, out var nearZ, out var farZ, out var swapZ);
 
         // Nearest entry: the first axis with the largest entry, lane by lane as CastWide picks it.
         var pickY = Vector128.GreaterThan(nearY, nearX);
@@ -108,7 +109,7 @@ internal static class RayBox
         var tFar = Vector128.MinNative(Vector128.MinNative(farX, farY), farZ);
 
         var zero = Vector128<float>.Zero;
-        var miss = Vector128.GreaterThan(tNear, tFar) | Vector128.LessThan(tFar, zero);
+        var miss = outside | Vector128.GreaterThan(tNear, tFar) | Vector128.LessThan(tFar, zero);
         var face = ~(miss | Vector128.LessThan(tNear, zero));
         var one = Vector128.Create(1f);
         var minusOne = Vector128.Create(-1f);
@@ -119,15 +120,26 @@ internal static class RayBox
         return (~miss).AsInt32();
     }
 
-    // One axis of four rays' slab tests: entry, exit, and whether the ray crosses the slab backwards.
+    // One axis of four rays' slab tests: entry, exit, and whether the ray crosses the slab backwards;
+    // returns the lanes that miss on this axis alone. Parallel to the axis, as Slab: no entry, no
+    // exit, and a miss for a ray beside the slab.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Slabs(Vector128<float> o, float d, float h, out Vector128<float> near, out Vector128<float> far, out Vector128<float> swap)
+    private static Vector128<float> Slabs(Vector128<float> o, float d, float h, out Vector128<float> near, out Vector128<float> far, out Vector128<float> swap)
     {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            near = Vector128.Create(float.NegativeInfinity);
+            far = Vector128.Create(float.PositiveInfinity);
+            swap = Vector128<float>.Zero;
+            return Vector128.LessThan(o, Vector128.Create(-h)) | Vector128.GreaterThan(o, Vector128.Create(h));
+        }
+
         var t1 = (Vector128.Create(-h) - o) / Vector128.Create(d);
         var t2 = (Vector128.Create(h) - o) / Vector128.Create(d);
         swap = Vector128.GreaterThan(t1, t2);
         near = Vector128.ConditionalSelect(swap, t2, t1);
         far = Vector128.ConditionalSelect(swap, t1, t2);
+        return Vector128<float>.Zero;
     }
 
     // One axis of the slab test; false once the ray misses the box.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Curbside.Engine.Physics;
 
@@ -24,6 +25,9 @@ internal sealed class RayCandidates(float margin, int keepFor)
     private Target[] _targets = new Target[32];
     private int _staticPoses = -1;
     private bool _mayHoldRemoved;
+    // Every candidate is a static box lined up with the world's axes (the usual lot): four rays
+    // can then be cast in lanes from start to end.
+    private bool _allLevelBoxes;
 
     public List<ColliderEntry> Entries => _entries;
 
@@ -67,6 +71,7 @@ internal sealed class RayCandidates(float margin, int keepFor)
         var entries = _entries;
         if (_targets.Length < entries.Count)
             _targets = new Target[entries.Count * 2];
+        var level = true;
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -74,10 +79,60 @@ internal sealed class RayCandidates(float margin, int keepFor)
             t.OnBody = entry.Body?.RigidBody is not null;
             t.Kind = entry.HalfExtents is null ? TargetKind.Shape : entry.Body!.IsStatic ? TargetKind.StaticBox : TargetKind.Box;
             if (t.Kind != TargetKind.StaticBox)
+            {
+                level = false;
                 continue;
+            }
+
             t.Half = entry.HalfExtents!.Value;
             PhysicsWorld.RayBoxPose(entry, out t.Center, out t.Rotation, out t.Undo, out t.Aligned);
+            level &= t.Aligned;
         }
+
+        _allLevelBoxes = level;
+    }
+
+    /// <summary>True when <see cref="CastFour"/> may take this step's rays (right after <see cref="Refresh"/>).</summary>
+    public bool CastsInLanes => _allLevelBoxes;
+
+    /// <summary>
+    /// <see cref="Cast"/> for four rays, one to a lane, when <see cref="CastsInLanes"/>: the same
+    /// candidates in the same order and the same sums, so the same hits to the bit. Lanes of the
+    /// returned hit indices are -1 where a ray found nothing; there the distance and normal are zero.
+    /// </summary>
+    public Vector128<int> CastFour(Vector128<float> ox, Vector128<float> oy, Vector128<float> oz, Vector3 direction, float maxDistance,
+        out Vector128<float> distance, out Vector128<float> nx, out Vector128<float> ny, out Vector128<float> nz)
+    {
+        var zero = Vector128<float>.Zero;
+        var hit = Vector128.Create(-1);
+        distance = zero;
+        nx = zero;
+        ny = zero;
+        nz = zero;
+        var entries = _entries;
+        var targets = _targets;
+        var far = Vector128.Create(maxDistance);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            ref var t = ref targets[i];
+            if (_mayHoldRemoved && entries[i].Removed)
+                continue;
+            // As PhysicsWorld.CastBoxFour for a box lined up with the axes: the rays' starts less its centre.
+            var found = RayBox.CastFour(ox - Vector128.Create(t.Center.X), oy - Vector128.Create(t.Center.Y), oz - Vector128.Create(t.Center.Z),
+                direction, t.Half, out var lx, out var ly, out var lz, out var lambda);
+            if (found == Vector128<int>.Zero)
+                continue;
+            // Each lane keeps its nearest hit so far, as the rays one by one do.
+            var bound = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(hit, Vector128<int>.Zero).AsSingle(), distance, far);
+            var take = found.AsSingle() & Vector128.GreaterThanOrEqual(lambda, zero) & Vector128.LessThan(lambda, bound);
+            distance = Vector128.ConditionalSelect(take, lambda, distance);
+            nx = Vector128.ConditionalSelect(take, lx, nx);
+            ny = Vector128.ConditionalSelect(take, ly, ny);
+            nz = Vector128.ConditionalSelect(take, lz, nz);
+            hit = Vector128.ConditionalSelect(take.AsInt32(), Vector128.Create(i), hit);
+        }
+
+        return hit;
     }
 
     /// <summary>

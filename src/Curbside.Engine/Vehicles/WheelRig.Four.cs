@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using Curbside.Engine.Physics;
 
 namespace Curbside.Engine.Vehicles;
 
@@ -10,6 +11,90 @@ internal sealed partial class WheelRig
 {
     /// <summary>Off, every wheel steps on its own (tests compare the two ways).</summary>
     internal static bool SideBySide { get; set; } = true;
+
+    // The mounts in the object's frame, one to a lane; and this step's rays when Gather cast them in
+    // lanes: where they start, how far they went and the normal they found (the arrays of starts and
+    // normals are stale then).
+    private Vector128<float> _mountX, _mountY, _mountZ;
+    private Vector128<float> _startX, _startY, _startZ;
+    private Vector128<float> _distanceLanes, _normalX, _normalY, _normalZ;
+    private bool _laned;
+
+    private void PlaceLanes()
+    {
+        if (Count != 4)
+            return;
+        var m = Mounts;
+        _mountX = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
+        _mountY = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
+        _mountZ = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
+    }
+
+    // Gather for four wheels in lanes: the mounts in the world as ChassisState.ToWorld puts them,
+    // Position + ((Right·x + Up·y) − Forward·z), and on a lot of level boxes the rays cast in lanes too.
+    private void GatherFour(PhysicsWorld world, in ChassisState c, float maxRay, RayFilter filter)
+    {
+        var p = c.Position;
+        var r = c.Right;
+        var u = c.Up;
+        var f = c.Forward;
+        var x = Vector128.Create(p.X) + ((Vector128.Create(r.X) * _mountX + Vector128.Create(u.X) * _mountY) - Vector128.Create(f.X) * _mountZ);
+        var y = Vector128.Create(p.Y) + ((Vector128.Create(r.Y) * _mountX + Vector128.Create(u.Y) * _mountY) - Vector128.Create(f.Y) * _mountZ);
+        var z = Vector128.Create(p.Z) + ((Vector128.Create(r.Z) * _mountX + Vector128.Create(u.Z) * _mountY) - Vector128.Create(f.Z) * _mountZ);
+        var reach = c.Up * maxRay;
+        var footX = x - Vector128.Create(reach.X);
+        var footY = y - Vector128.Create(reach.Y);
+        var footZ = z - Vector128.Create(reach.Z);
+        // The plain hardware min and max, as the wheel-by-wheel gather takes them: these bounds only pick candidates.
+        var min = new Vector3(Lowest(Vector128.MinNative(x, footX)), Lowest(Vector128.MinNative(y, footY)), Lowest(Vector128.MinNative(z, footZ)));
+        var max = new Vector3(Highest(Vector128.MaxNative(x, footX)), Highest(Vector128.MaxNative(y, footY)), Highest(Vector128.MaxNative(z, footZ)));
+
+        _ground.Refresh(world, min, max, filter);
+        _rayDirection = -c.Up;
+        if (_ground.CastsInLanes)
+        {
+            _startX = x;
+            _startY = y;
+            _startZ = z;
+            var hits = _ground.CastFour(x, y, z, _rayDirection, maxRay, out _distanceLanes, out _normalX, out _normalY, out _normalZ);
+            // Hits and distances stay readable wheel by wheel at the cost of two stores (benchmarks compare them).
+            hits.CopyTo(_hitIndex);
+            _distanceLanes.CopyTo(_hitDistance);
+            _laned = true;
+            return;
+        }
+
+        _laned = false;
+        for (var i = 0; i < 4; i++)
+            _worldMounts[i] = new Vector3(x.GetElement(i), y.GetElement(i), z.GetElement(i));
+        _ground.Cast(_worldMounts, _rayDirection, maxRay, _hitDistance, _hitNormal, _hitIndex);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Lowest(Vector128<float> v)
+    {
+        v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Highest(Vector128<float> v)
+    {
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
+    }
+
+    // The arrays the wheel-by-wheel step reads, from the lanes (a wheel on a moving body steps alone).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Unlane()
+    {
+        _laned = false;
+        for (var i = 0; i < 4; i++)
+        {
+            _worldMounts[i] = new Vector3(_startX.GetElement(i), _startY.GetElement(i), _startZ.GetElement(i));
+            _hitNormal[i] = new Vector3(_normalX.GetElement(i), _normalY.GetElement(i), _normalZ.GetElement(i));
+        }
+    }
 
     /// <summary>Every wheel's <see cref="Step"/> of a four-wheeled rig with its asks; returns the wheels on the ground.</summary>
     public int StepAll(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
@@ -45,16 +130,31 @@ internal sealed partial class WheelRig
 
     private int StepFour(in WheelAsks asks, in ChassisState c, in WheelSuspension s, float share, float dt)
     {
-        var m = _worldMounts;
-        var mx = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
-        var my = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
-        var mz = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
-        var h = _hitDistance;
-        var distance = Vector128.Create(h[0], h[1], h[2], h[3]);
-        var hn = _hitNormal;
-        var hnx = Vector128.Create(hn[0].X, hn[1].X, hn[2].X, hn[3].X);
-        var hny = Vector128.Create(hn[0].Y, hn[1].Y, hn[2].Y, hn[3].Y);
-        var hnz = Vector128.Create(hn[0].Z, hn[1].Z, hn[2].Z, hn[3].Z);
+        Vector128<float> mx, my, mz, distance, hnx, hny, hnz;
+        if (_laned)
+        {
+            mx = _startX;
+            my = _startY;
+            mz = _startZ;
+            distance = _distanceLanes;
+            hnx = _normalX;
+            hny = _normalY;
+            hnz = _normalZ;
+        }
+        else
+        {
+            var m = _worldMounts;
+            mx = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
+            my = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
+            mz = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
+            var h = _hitDistance;
+            distance = Vector128.Create(h[0], h[1], h[2], h[3]);
+            var hn = _hitNormal;
+            hnx = Vector128.Create(hn[0].X, hn[1].X, hn[2].X, hn[3].X);
+            hny = Vector128.Create(hn[0].Y, hn[1].Y, hn[2].Y, hn[3].Y);
+            hnz = Vector128.Create(hn[0].Z, hn[1].Z, hn[2].Z, hn[3].Z);
+        }
+
         var cos = Vector128.Create((ReadOnlySpan<float>)asks.SteerCos);
         var sin = Vector128.Create((ReadOnlySpan<float>)asks.SteerSin);
         var drive = Vector128.Create((ReadOnlySpan<float>)asks.Drive);

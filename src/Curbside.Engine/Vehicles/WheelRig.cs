@@ -67,6 +67,8 @@ internal sealed partial class WheelRig
             Mounts[i] = new Vector3(wheels[i].X, MountHeight, wheels[i].Y);
             SpringLength[i] = s.Rest;
         }
+
+        PlaceLanes();
     }
 
     /// <summary>How far wheel <paramref name="i"/> hangs below its rest position (negative when compressed).</summary>
@@ -77,6 +79,13 @@ internal sealed partial class WheelRig
     // (so moving platforms are seen). Then all wheel rays are cast together for this step's pose.
     public void Gather(PhysicsWorld world, in ChassisState c, float maxRay, RayFilter filter)
     {
+        if (Count == 4 && SideBySide)
+        {
+            GatherFour(world, c, maxRay, filter);
+            return;
+        }
+
+        _laned = false;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var reach = c.Up * maxRay;
@@ -109,6 +118,8 @@ internal sealed partial class WheelRig
     public bool Step(int i, in ChassisState c, in WheelSuspension s, Vector2 steer, float drive, float brake,
         float grip, float lateralScale, float share, float dt)
     {
+        if (_laned)
+            Unlane();
         var mount = _worldMounts[i];
         var hitIndex = _hitIndex[i];
         if (hitIndex < 0)

@@ -99,4 +99,51 @@ public class RayBoxTests
 
         Assert.True(checkedRays > 19000);
     }
+
+    // A level car's rays point straight down: parallel to two of a level box's axes. The four lanes
+    // then must give what the slab-by-slab form gives, to the bit, rays on the slab's edge included.
+    [Theory]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, -0.8f, 0.6f)]
+    [InlineData(0.6f, -0.8f, 0f)]
+    [InlineData(1e-10f, -1f, -1e-10f)]
+    [InlineData(0f, 0f, 1f)]
+    public void CastFour_AgreesToTheBitWithCast_ForRaysParallelToAnAxis(float dx, float dy, float dz)
+    {
+        var random = new Random(41);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        var d = new Vector3(dx, dy, dz);
+        var edges = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var half = new Vector3(0.05f + MathF.Abs(Next(4)), 0.01f + MathF.Abs(Next(i % 3 == 0 ? 0.2f : 3)), 0.05f + MathF.Abs(Next(4)));
+            var o = new Vector3[4];
+            for (var r = 0; r < 4; r++)
+            {
+                o[r] = new Vector3(Next(6), Next(4), Next(6));
+                // Some rays run exactly along a face of the slab they are parallel to.
+                if ((i + r) % 5 == 0)
+                {
+                    o[r].X = r % 2 == 0 ? half.X : -half.X;
+                    edges++;
+                }
+            }
+
+            var found = RayBox.CastFour(Vector128.Create(o[0].X, o[1].X, o[2].X, o[3].X), Vector128.Create(o[0].Y, o[1].Y, o[2].Y, o[3].Y),
+                Vector128.Create(o[0].Z, o[1].Z, o[2].Z, o[3].Z), d, half, out var nx, out var ny, out var nz, out var lambda);
+            for (var r = 0; r < 4; r++)
+            {
+                var expected = RayBox.Cast(o[r], d, half, out var expectedNormal, out var expectedLambda);
+                Assert.Equal(expected, found.GetElement(r) != 0);
+                if (!expected)
+                    continue;
+                Assert.Equal(BitConverter.SingleToInt32Bits(expectedLambda), BitConverter.SingleToInt32Bits(lambda.GetElement(r)));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expectedNormal.X), BitConverter.SingleToInt32Bits(nx.GetElement(r)));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expectedNormal.Y), BitConverter.SingleToInt32Bits(ny.GetElement(r)));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expectedNormal.Z), BitConverter.SingleToInt32Bits(nz.GetElement(r)));
+            }
+        }
+
+        Assert.True(edges > 1000);
+    }
 }

@@ -24,6 +24,41 @@ public class WheelRigTests
             Assert.True(reference[i] == lanes[i], $"sample {i}: {lanes[i]} against {reference[i]}");
     }
 
+    // A two-axle trailer's four wheels are gathered in lanes and then stepped one by one: the
+    // lanes must hand each wheel exactly what the wheel-by-wheel gather would have.
+    [Fact]
+    public void TwoAxleTrailer_TowsExactlyAsWheelByWheel_ThroughATurn()
+    {
+        var reference = Tow(sideBySide: false);
+        var lanes = Tow(sideBySide: true);
+
+        Assert.Equal(reference.Count, lanes.Count);
+        for (var i = 0; i < reference.Count; i++)
+            Assert.True(reference[i] == lanes[i], $"sample {i}: {lanes[i]} against {reference[i]}");
+    }
+
+    private static List<(Vector3 Position, Quaternion Rotation)> Tow(bool sideBySide)
+    {
+        WheelRig.SideBySide = sideBySide;
+        try
+        {
+            var tow = new TowRig(axles: 2);
+            var samples = new List<(Vector3, Quaternion)>();
+            void Sample() => samples.Add((tow.TrailerObject.Position, tow.TrailerObject.Rotation));
+            tow.Rig.Seconds(2);
+            Sample();
+            tow.Drive(5f, 0f, 3);
+            Sample();
+            tow.Drive(4f, 0.6f, 3);
+            Sample();
+            return samples;
+        }
+        finally
+        {
+            WheelRig.SideBySide = true;
+        }
+    }
+
     private static List<(Vector3 Position, Quaternion Rotation, float Speed)> Drive(int car, bool sideBySide)
     {
         WheelRig.SideBySide = sideBySide;
