@@ -195,6 +195,7 @@ internal static class WindowHost
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
+        var shownSize = new ShownInterfaceSize();
         double elapsed = 0;
         var first = true;
         var captured = false;
@@ -214,8 +215,9 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 figures.Toggle(runtime);
 
-            // Read every frame, so a new interface size shows at once.
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
+            // Read every frame, so a new interface size shows at once (once the pointer is off its buttons).
+            var size = shownSize.Follow(settings.Current.UiScale, runtime.Ui, runtime.Input.PointerPosition);
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), size);
             runtime.Ui.CanvasSize = scale.Canvas;
             figures.BeginWork();
             if (!(first && firstFrameRun))
