@@ -44,4 +44,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("System.", run.Err, StringComparison.Ordinal);
         Assert.False(File.Exists(prefs));
     }
+
+    [DisplayTheory]
+    [InlineData("--stage|99", "(got \"99\")")]
+    [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
+    public void WindowedLaunch_SaysWhatWasExpected_WhenAnOptionValueIsBad(string args, string expected)
+    {
+        // With a display the window's start-up work is already under way when the line is read.
+        using var display = VirtualDisplay.Acquire();
+        var prefs = Path.Combine(_dir, "prefs.json");
+        var run = WindowedRun.Start([.. args.Split('|'), "--seconds", "1", "--prefs", prefs], display.Name, timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        var first = run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Assert.StartsWith("curbside: ", first, StringComparison.Ordinal);
+        Assert.Contains(expected, first, StringComparison.Ordinal);
+        Assert.False(File.Exists(prefs));
+    }
 }
