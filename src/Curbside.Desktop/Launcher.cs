@@ -289,13 +289,12 @@ internal static class Launcher
         ArgumentNullException.ThrowIfNull(args);
         if (args.Any(a => a is "--write-icon" or "--help" or "-h" or "-?" or "--version"))
             return;
-        // Every run that goes on builds one: its first Jitter2 world is slow to make.
-        PhysicsWorld.MakeFirstWorldAhead();
         // The file checks call the C library, and the first call of each looks it up: done now, as
         // no library can be looked up while the display check loads the graphics driver.
         _ = AtomicFile.Local.Check(AppContext.BaseDirectory);
         // Made now: a thread started once the display check loads the graphics driver waits for it.
-        _builder = new ReadyThread<int?>();
+        // Until the game is handed to it, it makes the physics world, slow the first time.
+        _builder = new ReadyThread<int?>(PhysicsWorld.MakeFirstWorldAhead());
         if (args.Any(a => a is "--content" or "--watch"))
             return;
         var scene = -1;

@@ -10,7 +10,12 @@ internal sealed class ReadyThread<T>
     private readonly TaskCompletionSource<Func<T>?> _job = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<T> _done;
 
-    public ReadyThread() => _done = OwnThread.Run(() => _job.Task.GetAwaiter().GetResult() is { } job ? job() : default!);
+    /// <param name="meanwhile">Run first, while the job is still to come.</param>
+    public ReadyThread(Action? meanwhile = null) => _done = OwnThread.Run(() =>
+    {
+        meanwhile?.Invoke();
+        return _job.Task.GetAwaiter().GetResult() is { } job ? job() : default!;
+    });
 
     /// <summary>Runs <paramref name="job"/> on the thread; once only.</summary>
     public Task<T> Run(Func<T> job)

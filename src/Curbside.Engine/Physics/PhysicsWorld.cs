@@ -49,12 +49,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
-    /// Has the process's first world's Jitter2 world made on another thread while the program
-    /// starts (a dozen milliseconds, mostly Jitter2 setting up its types); the first
-    /// <see cref="PhysicsWorld"/> then takes it. Call it only where that first world is made
-    /// anyway: Jitter2 numbers bodies process-wide.
+    /// The work that makes the Jitter2 world of the process's first <see cref="PhysicsWorld"/>
+    /// (a dozen milliseconds, mostly Jitter2 setting up its types), to run once on another thread
+    /// while the program starts; that first world waits for it and takes it. Ask for it only where
+    /// that first world is made anyway: Jitter2 numbers bodies process-wide.
     /// </summary>
-    public static void MakeFirstWorldAhead() => WorldSizing.MakeFirstAhead();
+    public static Action MakeFirstWorldAhead() => WorldSizing.MakeFirstAhead();
 
     /// <summary>
     /// False when Jitter2's broad-phase pair table could not be sized for our scenes (its internals

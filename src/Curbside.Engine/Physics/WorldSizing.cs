@@ -55,17 +55,31 @@ internal static class WorldSizing
     }
 
     /// <summary>
-    /// Starts making the process's first world on another thread, for the next <see cref="Create()"/>
-    /// to take: the first Jitter2 world of a process takes a dozen milliseconds to set its types
-    /// up, the next one one. Jitter2 numbers bodies and shapes process-wide, so this is only done
-    /// ahead of the first world the process would make anyway: it is numbered as that one would be.
+    /// The work that makes the process's first world, for the next <see cref="Create()"/> to take
+    /// (it waits for it): run it once, soon, on another thread. The first Jitter2 world of a
+    /// process takes a dozen milliseconds to set its types up, the next one one. Jitter2 numbers
+    /// bodies and shapes process-wide, so this is only done ahead of the first world the process
+    /// would make anyway: it is numbered as that one would be. Asked again, it gives work that does nothing.
     /// </summary>
-    public static void MakeFirstAhead()
+    public static Action MakeFirstAhead()
     {
         if (Interlocked.Exchange(ref _aheadStarted, 1) != 0)
-            return;
+            return static () => { };
         var sizeTable = SizePairTable;
-        _ahead = Task.Run(() => (Make(out var sized, sizeTable), sizeTable, sized));
+        var made = new TaskCompletionSource<(World, bool, bool)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ahead = made.Task;
+        return () =>
+        {
+            try
+            {
+                made.TrySetResult((Make(out var sized, sizeTable), sizeTable, sized));
+            }
+            catch (Exception e)
+            {
+                // The first world then says it where it is made.
+                made.TrySetException(e);
+            }
+        };
     }
 
     private static int _aheadStarted;
