@@ -68,7 +68,6 @@ internal sealed partial class WheelRig
             SpringLength[i] = s.Rest;
         }
 
-        PlaceLanes();
     }
 
     /// <summary>How far wheel <paramref name="i"/> hangs below its rest position (negative when compressed).</summary>
