@@ -5,6 +5,8 @@ namespace Curbside.Desktop;
 /// <summary>Parses the command line into <see cref="LaunchOptions"/>.</summary>
 internal static class CommandLine
 {
+    public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
@@ -19,8 +21,8 @@ internal static class CommandLine
         var trace = new Option<bool>("--trace") { Description = "Add the car's position, heading, speed and gear to the events ten times a second." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug log to standard error." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file.", CustomParser = OptionParsers.FilePath("--screenshot", "a file path for the PNG") };
-        var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280, CustomParser = OptionParsers.Pixels("--width", 320, 7680, 1280) };
-        var height = new Option<int>("--height") { Description = "Window height.", DefaultValueFactory = _ => 720, CustomParser = OptionParsers.Pixels("--height", 240, 4320, 720) };
+        var width = new Option<int>("--width") { Description = "Window width.", DefaultValueFactory = _ => 1280, CustomParser = OptionParsers.Pixels("--width", MinWidth, MaxWidth, 1280) };
+        var height = new Option<int>("--height") { Description = "Window height.", DefaultValueFactory = _ => 720, CustomParser = OptionParsers.Pixels("--height", MinHeight, MaxHeight, 720) };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible." };
         var content = new Option<string?>("--content") { Description = "Folder of the game's content.", CustomParser = OptionParsers.FilePath("--content", "a folder path") };
@@ -45,8 +47,8 @@ internal static class CommandLine
             Verbose = result.GetValue(verbose),
             Trace = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
-            Width = Math.Clamp(result.GetValue(width), 320, 7680),
-            Height = Math.Clamp(result.GetValue(height), 240, 4320),
+            Width = Math.Clamp(result.GetValue(width), MinWidth, MaxWidth),
+            Height = Math.Clamp(result.GetValue(height), MinHeight, MaxHeight),
             Fullscreen = result.GetValue(fullscreen),
             NoVsync = result.GetValue(noVsync),
             ContentPath = result.GetValue(content),

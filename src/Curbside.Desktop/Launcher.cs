@@ -51,15 +51,15 @@ internal static class Launcher
         // Disposed at the end of the run: the save is then free for the next game.
         using var prefsFile = new PreferencesFile(prefsPath, log.Line);
         var prefs = new PreferencesStore(prefsFile);
-        // Reading the file (and readying the JSON code) also overlaps the window opening.
-        var prefsLoad = Task.Run(prefs.LoadFromPersistence);
 
         // Edge smoothing is fixed when the window opens: its setting is read from the file first.
         var graphics = options.Headless ? new GraphicsChoices() : DesktopSettingsStore.PeekGraphics(prefs);
         var smoothing = options.Headless ? Smoothing.Off : graphics.Smoothing;
-        var setup = new Setup(options, log, events, prefs, prefsLoad, contentLoad, contentDir, debugFile);
+        var setup = new Setup(options, log, events, prefs, contentLoad, contentDir, debugFile);
+        var builder = Interlocked.Exchange(ref _builder, null);
         if (options.Headless)
         {
+            builder?.Release();
             using (setup)
                 return setup.Prepare(displayChecked: Task.FromResult(true)) ?? RunPrepared(setup, null, sinceLaunch);
         }
@@ -68,7 +68,7 @@ internal static class Launcher
         // window. Nothing starts before the display has been found usable: a run that cannot show a
         // window saves nothing.
         var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var prepared = OwnThread.Run(() => setup.Prepare(displayChecked.Task));
+        var prepared = builder is not null ? builder.Run(() => setup.Prepare(displayChecked.Task)) : OwnThread.Run(() => setup.Prepare(displayChecked.Task));
         using (setup)
         {
             WindowSession? window;
@@ -124,7 +124,7 @@ internal static class Launcher
     }
 
     /// <summary>Everything between reading the preferences and the first frame: the runtime, its content and its first scene.</summary>
-    private sealed class Setup(LaunchOptions options, ConsoleLog log, EventLog events, PreferencesStore prefs, Task prefsLoad, Task<ContentLibrary> contentLoad, string contentDir, RotatingLogFile? debugFile) : IDisposable
+    private sealed class Setup(LaunchOptions options, ConsoleLog log, EventLog events, PreferencesStore prefs, Task<ContentLibrary> contentLoad, string contentDir, RotatingLogFile? debugFile) : IDisposable
     {
         public LaunchOptions Options => options;
 
@@ -150,7 +150,8 @@ internal static class Launcher
         /// <summary>Builds the runtime and starts its first scene; null when it started, else the exit code (said in one line).</summary>
         public int? Prepare(Task<bool> displayChecked)
         {
-            prefsLoad.GetAwaiter().GetResult();
+            // Read (and the JSON code readied) while the window opens.
+            prefs.LoadFromPersistence();
             var screenshots = UserFolders.Screenshots();
             WindowPlatform = options.Headless ? null : new WindowPlatform(log.Line, screenshots);
             IPlatform platform = WindowPlatform is null ? new NullPlatform { Echo = true, ScreenshotFolder = screenshots } : WindowPlatform;
@@ -279,14 +280,22 @@ internal static class Launcher
     });
 
     /// <summary>
-    /// Starts loading the content before the command line is read, from what the arguments plainly
-    /// ask for (the content beside the executable, the stage or scene to start on); a launch whose
-    /// options turn out otherwise loads its own.
+    /// Starts making the physics world and loading the content before the command line is read,
+    /// the content from what the arguments plainly ask for (the content beside the executable, the
+    /// stage or scene to start on); a launch whose options turn out otherwise loads its own.
     /// </summary>
     public static void StartEarly(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Any(a => a is "--content" or "--watch" or "--write-icon" or "--help" or "-h" or "-?" or "--version"))
+        if (args.Any(a => a is "--write-icon" or "--help" or "-h" or "-?" or "--version"))
+            return;
+        // The file checks call the C library, and the first call of each looks it up: done now, as
+        // no library can be looked up while the display check loads the graphics driver.
+        _ = AtomicFile.Local.Check(AppContext.BaseDirectory);
+        // Made now: a thread started once the display check loads the graphics driver waits for it.
+        // Until the game is handed to it, it makes the physics world, slow the first time.
+        _builder = new ReadyThread<int?>(PhysicsWorld.MakeFirstWorldAhead());
+        if (args.Any(a => a is "--content" or "--watch"))
             return;
         var scene = -1;
         for (var i = 0; i < args.Count - 1; i++)
@@ -307,6 +316,12 @@ internal static class Launcher
     }
 
     private static EarlyContent? _earlyContent;
+
+    // The thread the game is built on while the window opens.
+    private static ReadyThread<int?>? _builder;
+
+    /// <summary>Lets a thread made ahead that no launch took end.</summary>
+    public static void EndEarly() => Interlocked.Exchange(ref _builder, null)?.Release();
 
     private sealed record EarlyContent(string Folder, (int? Stage, string? Scene) Start, Task<ContentLibrary> Load);
 

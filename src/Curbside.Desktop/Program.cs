@@ -7,9 +7,24 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        // The display check opens OpenGL and the content takes a while to read: both go on while the rest starts.
-        Window.WindowHost.StartEarly(args);
+        // The content takes a while to read and the display check opens OpenGL: both go on while the rest starts.
         Launcher.StartEarly(args);
+        Window.WindowHost.StartEarly(args);
+        try
+        {
+            return Parsed(args);
+        }
+        finally
+        {
+            Window.WindowHost.EndEarly();
+            Launcher.EndEarly();
+        }
+    }
+
+    private static int Parsed(string[] args)
+    {
+        if (QuickCommandLine.TryRead(args) is { } plain)
+            return QuickCommandLine.Run(plain, Launcher.Run);
         var parsed = CommandLine.Build(Launcher.Run).Parse(args);
         if (parsed.Errors.Count == 0)
             return parsed.Invoke();

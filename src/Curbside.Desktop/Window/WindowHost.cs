@@ -28,9 +28,14 @@ internal static class WindowHost
     public static WindowSession? Open(LaunchOptions options, ConsoleLog log, IDisplayProbe? probe = null, Smoothing smoothing = Smoothing.Auto, Action? displayUsable = null)
     {
         var early = Interlocked.Exchange(ref _early, null);
-        if (!DisplayUsable(probe ?? early?.Probe ?? new X11DisplayProbe(), log))
+        var usable = DisplayUsable(probe ?? early?.Probe ?? new X11DisplayProbe(), log);
+        if (usable)
+            displayUsable?.Invoke();
+        // The window library's start-up ran beside the check; the window opening must not overlap it.
+        early?.Glfw?.Wait();
+        if (!usable)
             return null;
-        displayUsable?.Invoke();
+
         var found = early?.Fonts ?? FindFonts();
         // The font files are read and their tables parsed while the window opens.
         var fonts = found.ContinueWith(t => new FontCache(t.Result.Regular, t.Result.Bold, log.Line), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -46,16 +51,27 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(args);
         if (args.Any(a => a is "--headless" or "--write-icon" or "--help" or "-h" or "-?" or "--version"))
             return;
-        _early = new EarlyWork(new CheckedProbe(OwnThread.Run(static () =>
+        // Before any thread of ours speaks to the display: the window library's start-up and
+        // the display check then talk to it at the same time.
+        X11DisplayProbe.ThreadsOn();
+        // Threads wait to be made while another loads a library, and the check loads the graphics
+        // driver, the biggest of all: it starts last.
+        var glfw = EarlyGlfw.Start();
+        var fonts = FindFonts();
+        var check = OwnThread.Run(static () =>
         {
             var usable = new X11DisplayProbe().CanOpenWindow(out var reason);
             return (usable, reason);
-        })), FindFonts());
+        });
+        _early = new EarlyWork(new CheckedProbe(check), fonts, glfw);
     }
+
+    /// <summary>Waits for early work that no window took over, so none is left running as the process ends.</summary>
+    public static void EndEarly() => Interlocked.Exchange(ref _early, null)?.Glfw?.Wait();
 
     private static EarlyWork? _early;
 
-    private sealed record EarlyWork(IDisplayProbe Probe, Task<(string? Regular, string? Bold)> Fonts);
+    private sealed record EarlyWork(IDisplayProbe Probe, Task<(string? Regular, string? Bold)> Fonts, Task? Glfw);
 
     // A check that already runs: asking waits for its answer.
     private sealed class CheckedProbe(Task<(bool Usable, string Reason)> check) : IDisplayProbe
@@ -179,6 +195,7 @@ internal static class WindowHost
         var wantFullscreen = options.Fullscreen || settings.Current.Fullscreen;
         settings.Changed += s => wantFullscreen = s.Fullscreen;
 
+        var shownSize = new ShownInterfaceSize();
         double elapsed = 0;
         var first = true;
         var captured = false;
@@ -198,8 +215,9 @@ internal static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 figures.Toggle(runtime);
 
-            // Read every frame, so a new interface size shows at once.
-            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.Current.UiScale);
+            // Read every frame, so a new interface size shows at once (once the pointer is off its buttons).
+            var size = shownSize.Follow(settings.Current.UiScale, runtime.Ui, runtime.Input.PointerPosition);
+            var scale = UiScale.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), size);
             runtime.Ui.CanvasSize = scale.Canvas;
             figures.BeginWork();
             if (!(first && firstFrameRun))

@@ -70,6 +70,21 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
 
     private static IntPtr _kept;
 
+    /// <summary>Makes Xlib safe to use from several threads; the first Xlib call of the process. No-op off X11.</summary>
+    public static void ThreadsOn()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
+        try
+        {
+            _ = XInitThreads();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Said by the display check.
+        }
+    }
+
     private static bool GlxUsable(IntPtr display, out string reason)
     {
         reason = "";
@@ -213,6 +228,9 @@ internal sealed unsafe partial class X11DisplayProbe : IDisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -49,6 +49,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
+    /// The work that makes the Jitter2 world of the process's first <see cref="PhysicsWorld"/>
+    /// (a dozen milliseconds, mostly Jitter2 setting up its types), to run once on another thread
+    /// while the program starts; that first world waits for it and takes it. Ask for it only where
+    /// that first world is made anyway: Jitter2 numbers bodies process-wide.
+    /// </summary>
+    public static Action MakeFirstWorldAhead() => WorldSizing.MakeFirstAhead();
+
+    /// <summary>
     /// False when Jitter2's broad-phase pair table could not be sized for our scenes (its internals
     /// changed): physics stays correct but each step is slower. The launcher says so at start-up.
     /// </summary>

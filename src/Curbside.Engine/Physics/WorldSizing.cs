@@ -1,6 +1,6 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 
@@ -41,9 +41,57 @@ internal static class WorldSizing
     /// <summary>As <see cref="Create()"/>; <paramref name="sized"/> says whether the table really was resized.</summary>
     public static World Create(out bool sized)
     {
+        if (Interlocked.Exchange(ref _ahead, null) is { } ahead)
+        {
+            var made = ahead.GetAwaiter().GetResult();
+            if (made.SizeTable == SizePairTable)
+            {
+                sized = made.Sized;
+                return made.World;
+            }
+        }
+
+        return Make(out sized);
+    }
+
+    /// <summary>
+    /// The work that makes the process's first world, for the next <see cref="Create()"/> to take
+    /// (it waits for it): run it once, soon, on another thread. The first Jitter2 world of a
+    /// process takes a dozen milliseconds to set its types up, the next one one. Jitter2 numbers
+    /// bodies and shapes process-wide, so this is only done ahead of the first world the process
+    /// would make anyway: it is numbered as that one would be. Asked again, it gives work that does nothing.
+    /// </summary>
+    public static Action MakeFirstAhead()
+    {
+        if (Interlocked.Exchange(ref _aheadStarted, 1) != 0)
+            return static () => { };
+        var sizeTable = SizePairTable;
+        var made = new TaskCompletionSource<(World, bool, bool)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ahead = made.Task;
+        return () =>
+        {
+            try
+            {
+                made.TrySetResult((Make(out var sized, sizeTable), sizeTable, sized));
+            }
+            catch (Exception e)
+            {
+                // The first world then says it where it is made.
+                made.TrySetException(e);
+            }
+        };
+    }
+
+    private static int _aheadStarted;
+    private static Task<(World World, bool SizeTable, bool Sized)>? _ahead;
+
+    private static World Make(out bool sized) => Make(out sized, SizePairTable);
+
+    private static World Make(out bool sized, bool sizeTable)
+    {
         var world = new World();
         world.DynamicTree.EnableAutomaticOptimization = false;
-        sized = SizePairTable && Shrink(world);
+        sized = sizeTable && Shrink(world);
         return world;
     }
 
@@ -103,21 +151,19 @@ internal static class WorldSizing
     /// <summary>The slots a table of <paramref name="pairs"/> pairs is given.</summary>
     public static int SlotsFor(int pairs) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(PairSlots, pairs * SlotsPerPair));
 
-    // tree.potentialPairs.Resize(size), a private method of an internal class: compiled once.
+    // tree.potentialPairs.Resize(size), a private method of an internal class, called directly
+    // (compiling an expression for it cost start-up a few tens of milliseconds). Its members are
+    // looked up first: a Jitter2 without them leaves the table to Jitter2.
     private static Action<DynamicTree, int>? MakeResize()
     {
-        try
-        {
-            if (PairsField is null || PairsField.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]) is not { } resize)
-                return null;
-            var tree = Expression.Parameter(typeof(DynamicTree), "tree");
-            var size = Expression.Parameter(typeof(int), "size");
-            var call = Expression.Call(Expression.Field(tree, PairsField), resize, size);
-            return Expression.Lambda<Action<DynamicTree, int>>(call, tree, size).Compile();
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or MemberAccessException)
-        {
+        if (PairsField?.FieldType is not { } pairs || pairs.AssemblyQualifiedName?.StartsWith(PairSetType + ",", StringComparison.Ordinal) != true ||
+            pairs.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]) is null)
             return null;
-        }
+        return static (tree, size) => ResizePairs(PairsField!.GetValue(tree)!, size);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
+    private static extern void ResizePairs([UnsafeAccessorType(PairSetType)] object pairs, int size);
+
+    private const string PairSetType = "Jitter2.Collision.PairHashSet, Jitter2";
 }

@@ -27,6 +27,17 @@ public sealed class ShowroomCamera : Component
     public float ShowroomTop = 215f;
     public float ShowroomBottom = 256f;
 
+    /// <summary>
+    /// The least height above the stats card the car is framed in; with less (a large interface
+    /// on a low window) it stands right of the card, above the price panel and left of the arrow.
+    /// </summary>
+    public float MinAboveCard = 160f;
+
+    public float CardRight = 340f;
+    public float BesideCardBottom = 140f;
+    public float ArrowRoom = 140f;
+    public float BesideCardWidthShare = 0.9f;
+
     /// <summary>Free space beside the main menu's side column.</summary>
     public float MenuTop = 60f;
     public float MenuBottom = 60f;
@@ -92,12 +103,15 @@ public sealed class ShowroomCamera : Component
 
         var w = MathF.Max(1f, canvasWidth);
         var h = MathF.Max(1f, canvasHeight);
-        var left = besideMenu ? MathF.Min(SideColumn, w * 0.6f) : 0f;
-        var top = besideMenu ? MenuTop : ShowroomTop;
-        var bottom = besideMenu ? MenuBottom : ShowroomBottom;
-        var bandW = (w - left) * (w < h ? UprightWidthShare : WidthShare);
+        var (left, end, top, bottom, share) = besideMenu
+            ? (MathF.Min(SideColumn, w * 0.6f), w, MenuTop, MenuBottom, w < h ? UprightWidthShare : WidthShare)
+            : h - ShowroomTop - ShowroomBottom >= MinAboveCard
+                ? (0f, w, ShowroomTop, ShowroomBottom, w < h ? UprightWidthShare : WidthShare)
+                // A large interface leaves no room above the stats card: the car goes beside it.
+                : (CardRight, w - ArrowRoom, ShowroomTop, BesideCardBottom, BesideCardWidthShare);
+        var bandW = MathF.Max(40f, end - left) * share;
         var bandH = MathF.Max(40f, h - top - bottom) * HeightShare;
-        var aim = new Vector2((left + w) / 2f, (top + h - bottom) / 2f);
+        var aim = new Vector2((left + end) / 2f, (top + h - bottom) / 2f);
         var centre = floor + new Vector3(0, height * 0.45f, 0);
 
         var tanV = MathF.Tan((_camera?.FieldOfView ?? 38f) * MathF.PI / 360f);

@@ -8,7 +8,8 @@ namespace Curbside.Game.Settings;
 /// <summary>
 /// The controls screen: every action with its key and gamepad button. Pressing an action's key
 /// (or button) box listens for the next key (or gamepad button) and binds it; a key that another
-/// action has is refused with a message; "Restore defaults" puts every binding back. The bindings
+/// action has is refused with a message, and the box goes on listening for another; "Restore
+/// defaults" puts every binding back. The bindings
 /// are the runtime's, which the desktop settings save.
 /// </summary>
 public sealed class ControlsPanel : Component, IButtonHandler
@@ -23,6 +24,9 @@ public sealed class ControlsPanel : Component, IButtonHandler
     public SceneObject? Listening;
 
     public TextLabel? ListeningText;
+
+    /// <summary>Under the prompt: why the last key was refused.</summary>
+    public TextLabel? ListeningNote;
     public TextLabel? Message;
     public AudioSource? Click;
 
@@ -126,13 +130,28 @@ public sealed class ControlsPanel : Component, IButtonHandler
             ListeningText.Text = pad
                 ? $"Press a gamepad button for {InputBindings.ActionName(action)}"
                 : $"Press a key for {InputBindings.ActionName(action)}";
+        Note("");
         Listening?.SetActive(true);
     }
 
+    // A refused key leaves the prompt up, saying why, so the next key pressed is the one tried.
     private void Finish(bool bound, string refusal, string done)
     {
-        StopListening();
-        Say(bound ? done : refusal);
+        if (bound)
+        {
+            StopListening();
+            Say(done);
+            return;
+        }
+
+        Note(_listeningForPad ? refusal + " - press another button" : refusal + " - press another key");
+        Say(refusal);
+    }
+
+    private void Note(string text)
+    {
+        if (ListeningNote is not null)
+            ListeningNote.Text = text;
     }
 
     private void StopListening()

@@ -102,7 +102,8 @@ public class ShowroomLooksTests
     public static TheoryData<int, float, float> Windows()
     {
         var data = new TheoryData<int, float, float>();
-        foreach (var (w, h) in new[] { (1280f, 960f), (1280f, 720f), (1280f * 21 / 9 * 720 / 1280, 720f) })
+        // The last two: 1280×720 at 125 % and 150 %, where the stats card leaves no room above it.
+        foreach (var (w, h) in new[] { (1280f, 960f), (1280f, 720f), (1280f * 21 / 9 * 720 / 1280, 720f), (1024f, 576f), (853.3f, 480f) })
         {
             for (var car = 1; car <= 8; car++)
                 data.Add(car, w, h);
@@ -129,6 +130,7 @@ public class ShowroomLooksTests
         var view = Matrix4x4.CreateLookAt(position, position + Vector3.Transform(-Vector3.UnitZ, cameraObject.Rotation), Vector3.Transform(Vector3.UnitY, cameraObject.Rotation));
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, canvasW / canvasH, 0.1f, 100f);
 
+        var (top, bottom) = (float.MaxValue, float.MinValue);
         for (var turn = 0; turn < 360; turn += 15)
         {
             var yaw = Quaternion.CreateFromYawPitchRoll(turn * MathF.PI / 180f, 0, 0);
@@ -140,8 +142,15 @@ public class ShowroomLooksTests
                 var y = (1 - clip.Y / clip.W) / 2 * canvasH;
                 Assert.InRange(y, 210f, canvasH - 140f);
                 Assert.InRange(x, 140f, canvasW - 140f);
+                // Clear of the stats card in the bottom left corner (36 + 212 high, 330 wide).
+                if (y > canvasH - 248f)
+                    Assert.True(x > 330f, $"a corner at ({x:0}, {y:0}) is over the stats card");
+                (top, bottom) = (MathF.Min(top, y), MathF.Max(bottom, y));
             }
         }
+
+        // Big enough to see what it is, whatever the interface size.
+        Assert.True(bottom - top > 70f, $"the car is {bottom - top:0} units tall");
     }
 
     // An upright window (500×700 lays out on an 853 × 1195 canvas) leaves only a narrow strip

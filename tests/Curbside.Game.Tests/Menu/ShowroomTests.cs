@@ -57,6 +57,31 @@ public class ShowroomTests
         Assert.True(menu.TryClick("CarLock2", out _));
     }
 
+    // A large interface on a low window draws the price panel smaller: it still covers the whole
+    // of Select, which keeps the same shape inside it, so no edge of Select can be pressed.
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1024f, 576f)]
+    [InlineData(853.3f, 480f)]
+    [InlineData(853.3f, 1194.7f)]
+    public void PriceOverlay_CoversAllOfSelect_AtEveryInterfaceSize(float width, float height)
+    {
+        var menu = MenuHost.StartMenu();
+        menu.Runtime.Ui.CanvasSize = new System.Numerics.Vector2(width, height);
+        menu.ShowCar(2);
+        menu.Host.Step();
+
+        var ui = menu.Runtime.Ui;
+        ui.Invalidate();
+        var select = ui.FindButtons("Select").Single();
+        var s = ui.RectOf(select);
+        var o = ui.RectOf(menu.Find(Prices).GetChild(0).GetComponent<Engine.Ui.Panel>()!);
+        Assert.True(o.X <= s.X && o.Y <= s.Y && o.X + o.Width >= s.X + s.Width && o.Y + o.Height >= s.Y + s.Height,
+            $"the price panel ({o.X:0}, {o.Y:0}, {o.Width:0}×{o.Height:0}) leaves part of Select ({s.X:0}, {s.Y:0}, {s.Width:0}×{s.Height:0}) bare");
+        foreach (var corner in new[] { new System.Numerics.Vector2(s.X + 1, s.Y + 1), new System.Numerics.Vector2(s.X + s.Width - 1, s.Y + s.Height - 1) })
+            Assert.NotSame(select, ui.HitTest(corner));
+    }
+
     [Fact]
     public void Right_ToBoughtCar_LeavesSelectUncovered_AfterTheRefresh()
     {

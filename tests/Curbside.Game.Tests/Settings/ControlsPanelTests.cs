@@ -47,7 +47,7 @@ public class ControlsPanelTests
     }
 
     [Fact]
-    public void AKeyAnotherActionHas_IsRefusedWithItsName_AndEscCancelsWithoutClosingSettings()
+    public void AKeyAnotherActionHas_IsRefusedWithItsName_TheNextKeyIsTried_AndEscCancelsWithoutClosingSettings()
     {
         var menu = OpenControls();
 
@@ -55,6 +55,13 @@ public class ControlsPanelTests
         Tap(menu, Key.W);
         Assert.Equal("W is already used for Drive", Text(menu, "/Card/Message"));
         Assert.Equal(Key.C, menu.Runtime.Bindings.KeyFor(InputAction.Camera));
+        // The prompt stays up, says why, and takes the next key.
+        Assert.True(menu.Find(Panel + "/Listening").ActiveInHierarchy);
+        Assert.Equal("W is already used for Drive - press another key", Text(menu, "/Listening/Box/Note"));
+        Tap(menu, Key.V);
+        Assert.False(menu.Find(Panel + "/Listening").ActiveInHierarchy);
+        Assert.Equal(Key.V, menu.Runtime.Bindings.KeyFor(InputAction.Camera));
+        Assert.Equal("Camera: V", Text(menu, "/Card/Message"));
 
         menu.Click("Key:Retry");
         Tap(menu, Key.Escape);
