@@ -76,7 +76,7 @@ internal sealed partial class WheelRig
         return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
-    // The arrays the wheel-by-wheel step reads, from the lanes (a wheel on a moving body steps alone).
+    // The arrays the wheel-by-wheel step reads, from the lanes (a two-axle trailer steps its wheels one by one).
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Unlane()
     {
