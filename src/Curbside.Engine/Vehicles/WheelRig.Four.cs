@@ -12,35 +12,27 @@ internal sealed partial class WheelRig
     /// <summary>Off, every wheel steps on its own (tests compare the two ways).</summary>
     internal static bool SideBySide { get; set; } = true;
 
-    // The mounts in the object's frame, one to a lane; and this step's rays when Gather cast them in
-    // lanes: where they start, how far they went and the normal they found (the arrays of starts and
-    // normals are stale then).
-    private Vector128<float> _mountX, _mountY, _mountZ;
+    // This step's rays when Gather cast them in lanes: where they start, how far they went and the
+    // normal they found (the arrays of starts and normals are stale then).
     private Vector128<float> _startX, _startY, _startZ;
     private Vector128<float> _distanceLanes, _normalX, _normalY, _normalZ;
     private bool _laned;
-
-    private void PlaceLanes()
-    {
-        if (Count != 4)
-            return;
-        var m = Mounts;
-        _mountX = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
-        _mountY = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
-        _mountZ = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
-    }
 
     // Gather for four wheels in lanes: the mounts in the world as ChassisState.ToWorld puts them,
     // Position + ((Right·x + Up·y) − Forward·z), and on a lot of level boxes the rays cast in lanes too.
     private void GatherFour(PhysicsWorld world, in ChassisState c, float maxRay, RayFilter filter)
     {
+        var m = Mounts;
+        var mountX = Vector128.Create(m[0].X, m[1].X, m[2].X, m[3].X);
+        var mountY = Vector128.Create(m[0].Y, m[1].Y, m[2].Y, m[3].Y);
+        var mountZ = Vector128.Create(m[0].Z, m[1].Z, m[2].Z, m[3].Z);
         var p = c.Position;
         var r = c.Right;
         var u = c.Up;
         var f = c.Forward;
-        var x = Vector128.Create(p.X) + ((Vector128.Create(r.X) * _mountX + Vector128.Create(u.X) * _mountY) - Vector128.Create(f.X) * _mountZ);
-        var y = Vector128.Create(p.Y) + ((Vector128.Create(r.Y) * _mountX + Vector128.Create(u.Y) * _mountY) - Vector128.Create(f.Y) * _mountZ);
-        var z = Vector128.Create(p.Z) + ((Vector128.Create(r.Z) * _mountX + Vector128.Create(u.Z) * _mountY) - Vector128.Create(f.Z) * _mountZ);
+        var x = Vector128.Create(p.X) + ((Vector128.Create(r.X) * mountX + Vector128.Create(u.X) * mountY) - Vector128.Create(f.X) * mountZ);
+        var y = Vector128.Create(p.Y) + ((Vector128.Create(r.Y) * mountX + Vector128.Create(u.Y) * mountY) - Vector128.Create(f.Y) * mountZ);
+        var z = Vector128.Create(p.Z) + ((Vector128.Create(r.Z) * mountX + Vector128.Create(u.Z) * mountY) - Vector128.Create(f.Z) * mountZ);
         var reach = c.Up * maxRay;
         var footX = x - Vector128.Create(reach.X);
         var footY = y - Vector128.Create(reach.Y);
@@ -84,7 +76,7 @@ internal sealed partial class WheelRig
         return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
-    // The arrays the wheel-by-wheel step reads, from the lanes (a wheel on a moving body steps alone).
+    // The arrays the wheel-by-wheel step reads, from the lanes (a two-axle trailer steps its wheels one by one).
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Unlane()
     {

@@ -67,8 +67,6 @@ internal sealed partial class WheelRig
             Mounts[i] = new Vector3(wheels[i].X, MountHeight, wheels[i].Y);
             SpringLength[i] = s.Rest;
         }
-
-        PlaceLanes();
     }
 
     /// <summary>How far wheel <paramref name="i"/> hangs below its rest position (negative when compressed).</summary>

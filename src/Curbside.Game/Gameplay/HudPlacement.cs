@@ -55,10 +55,12 @@ public sealed class HudPlacement : Component
     private SceneObject? _hint;
     private TextLabel? _label;
     private readonly List<Panel> _bandBoxes = [];
+    private readonly List<Panel> _midBoxes = [];
     private Panel? _timer;
 
     // The stage's notices placed from the top of the screen, with the place their stage gives them.
-    private readonly List<(TextLabel Label, float Y, float Opacity)> _notices = [];
+    // Its texts follow the hint down when it takes a third line; its boxes (a zone's hold bar) stay.
+    private readonly List<(UiElement Label, float Y, float Opacity, bool FollowsHint)> _notices = [];
 
     protected override void OnUpdate()
     {
@@ -77,6 +79,12 @@ public sealed class HudPlacement : Component
         }
 
         PlaceMidBand(canvas.X, canvas.Y);
+        if (MidBand is not null && _midBoxes.Count == 0)
+        {
+            MidBand.SceneObject.GetComponentsInChildren(_midBoxes);
+            _midBoxes.Remove(MidBand);
+        }
+
         if (GamePlayScript.Instance is not { } game)
             return;
         if (_hint is null || !_hint.IsAlive || !(_hint.Parent?.ActiveInHierarchy ?? false))
@@ -105,10 +113,36 @@ public sealed class HudPlacement : Component
             _label.Height = _label.Width >= TwoLineWidth ? TwoLineHeight : ThreeLineHeight;
             var lower = _label.Height - TwoLineHeight;
             for (var i = 0; i < _notices.Count; i++)
-                _notices[i].Label.Y = _notices[i].Y + lower;
+                _notices[i].Label.Y = _notices[i].Y + (_notices[i].FollowsHint ? lower : 0);
         }
 
-        StackUnderBand();
+    }
+
+    // Where the bottom panels stand above the pedals (a large interface), a notice or box they
+    // would run into goes up, down to just under the hint at the highest.
+    private void KeepAboveMidBand()
+    {
+        if (MidBand is null || MidBand.Y == 0 || _notices.Count == 0)
+            return;
+        var ceiling = float.MaxValue;
+        var ui = Runtime.Ui;
+        for (var i = 0; i < _midBoxes.Count; i++)
+        {
+            if (_midBoxes[i].SceneObject.ActiveInHierarchy && _midBoxes[i].Color.A > 0)
+                ceiling = Math.Min(ceiling, ui.RectOf(_midBoxes[i]).Y);
+        }
+
+        if (ceiling == float.MaxValue)
+            return;
+        var highest = _label is { } hint && _hint is { ActiveInHierarchy: true } ? hint.Y + hint.Height + NoticeGap : TopReserve;
+        for (var i = _notices.Count - 1; i >= 0; i--)
+        {
+            var notice = _notices[i].Label;
+            if (!Shows(notice) || notice.Y + notice.Height + NoticeGap <= ceiling)
+                continue;
+            notice.Y = Math.Max(highest, ceiling - NoticeGap - notice.Height);
+            ceiling = notice.Y;
+        }
     }
 
     // A notice where the parking bar or the bay's hint shows goes under it (and the notices after
@@ -140,16 +174,26 @@ public sealed class HudPlacement : Component
         }
     }
 
-    private static bool Shows(TextLabel label) => label.Text.Length > 0 && label.Opacity > 0.01f && label.SceneObject.ActiveInHierarchy;
+    private static bool Shows(UiElement e) => (e is not TextLabel t || t.Text.Length > 0) && e.Opacity > 0.01f && e.SceneObject.ActiveInHierarchy;
 
-    // A notice's box: they stand at the top of the screen with no box of their own around them.
-    private static UiRect NoticeRect(TextLabel label, System.Numerics.Vector2 canvas) =>
+    // A notice's box: they stand at the top of the screen, each in no box but the screen.
+    private static UiRect NoticeRect(UiElement label, System.Numerics.Vector2 canvas) =>
         new(canvas.X / 2 + label.X - label.Width / 2, label.Y, label.Width, label.Height);
 
-    // After the cameras have switched the rear view on or off for this frame.
+    // After the cameras have switched the rear view on or off for this frame, and the HUD's
+    // panels have come and gone.
     protected override void OnLateUpdate()
     {
-        if (GamePlayScript.Instance is not { } game || game.DrivenRearView() is not { } rear)
+        if (GamePlayScript.Instance is not { } game)
+            return;
+        // After every panel has been shown or hidden for this frame, so none is a frame late.
+        if (_hint is not null)
+        {
+            StackUnderBand();
+            KeepAboveMidBand();
+        }
+
+        if (game.DrivenRearView() is not { } rear)
             return;
         var canvas = Runtime.Ui.CanvasSize;
         var frame = RearViewFrame.On(canvas);
@@ -221,7 +265,7 @@ public sealed class HudPlacement : Component
 
     private void FindNotices(SceneObject? stage)
     {
-        foreach (var (label, y, opacity) in _notices)
+        foreach (var (label, y, opacity, _) in _notices)
         {
             label.Y = y;
             label.Opacity = opacity;
@@ -235,7 +279,15 @@ public sealed class HudPlacement : Component
         foreach (var label in labels)
         {
             if (label != _label && label.Anchor == Anchor.Top && !OnPanel(label.SceneObject))
-                _notices.Add((label, label.Y, label.Opacity));
+                _notices.Add((label, label.Y, label.Opacity, true));
+        }
+
+        var boxes = new List<Panel>();
+        stage.GetComponentsInChildren(boxes);
+        foreach (var box in boxes)
+        {
+            if (box.Anchor == Anchor.Top && !OnPanel(box.SceneObject))
+                _notices.Add((box, box.Y, box.Opacity, false));
         }
 
         // Top to bottom, so the ones pushed under the top band keep their order.

@@ -64,6 +64,32 @@ public class HudPlacementTests
         Assert.Equal(alone, notice.Y);
     }
 
+    // At 150 % the sensor readout stands above the pedals, where stage 65's wait bar is: the bar
+    // goes up, still under the hint.
+    [Theory]
+    [InlineData(853.3f, 480f)]
+    [InlineData(1280f, 720f)]
+    public void StageBox_MovesUpOutOfTheSensorReadout_StillUnderTheHint(float width, float height)
+    {
+        // The autopilot stops at the gate, close enough to the barrier for the sensors to read it.
+        var h = GameplayHarness.Content(65, autopilot: true);
+        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
+        var stage = h.Controller.PlayingStage()!;
+        var bar = stage.FindChild("WaitBar")!;
+        var scene = h.Runtime.Scenes.Active!;
+        var sensor = scene.Find("/Canvas/MidBand/SensorReadout/Box")!;
+        Assert.True(h.Host.RunUntil(() => bar.ActiveInHierarchy && sensor.ActiveInHierarchy, 40), "the wait bar and the readout show together");
+        h.Host.Step();
+
+        var ui = h.Runtime.Ui;
+        ui.Invalidate();
+        var box = ui.RectOf(bar.GetComponent<Panel>()!);
+        var readout = ui.RectOf(sensor.GetComponent<Panel>()!);
+        var hint = ui.RectOf(stage.FindChild(HudPlacement.HintName)!.GetComponent<TextLabel>()!);
+        Assert.False(Meets(box, readout), $"the wait bar at {Show(box)} meets the sensor readout at {Show(readout)}");
+        Assert.True(box.Y >= hint.Y + hint.Height, $"the wait bar at {Show(box)} runs into the hint ending at {hint.Y + hint.Height:0}");
+    }
+
     // The panels are see-through at their edges: a notice left at full strength shows through them.
     [Theory]
     [InlineData("pause")]
