@@ -5,7 +5,8 @@ using Curbside.Engine.Timing;
 namespace Curbside.Engine.Hosting;
 
 /// <summary>
-/// One JSON object per line for each thing that happened: {"t":game seconds,"frame":n,"type":…, …}.
+/// One JSON object per line for each thing that happened: {"t":game seconds,"frame":n,"type":…, …};
+/// "t" is the physics step's time for what happens in a step, the frame's time otherwise.
 /// Tests read the recorded lines; the command line writes them to a file or standard output.
 /// It never throws into the game: a number JSON cannot carry (infinity, NaN) is written as null,
 /// and a writer that fails (full disk, closed output) turns the written log off with one line.
@@ -67,7 +68,9 @@ public sealed class EventLog : IDisposable
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            WriteFinite(w, "t", Math.Round(Clock?.FrameTime ?? 0, 4));
+            // What happens inside a physics step carries the step's time, which a window's uneven
+            // frames cannot move, so a windowed run logs the game's events at a headless run's times.
+            WriteFinite(w, "t", Math.Round(Clock?.Time ?? 0, 4));
             w.WriteNumber("frame", Clock?.Frame ?? 0);
             w.WriteString("type", type);
             if (fields is not null)

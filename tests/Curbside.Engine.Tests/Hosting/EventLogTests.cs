@@ -57,4 +57,36 @@ public class EventLogTests
         Assert.Equal(6, crash.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal("crash", crash.RootElement.GetProperty("type").GetString());
     }
+
+    // A window's frames come unevenly; what a physics step does must still be logged at the step's
+    // time, so a windowed run and a headless run of a stage give the same times.
+    [Fact]
+    public void EventInAPhysicsStep_CarriesTheStepsTime_HoweverTheFramesFall()
+    {
+        static List<(int Step, double T)> Run(Action<HeadlessHost> frames)
+        {
+            var steps = 0;
+            var probe = new Probe();
+            var game = TestGame.With(Make.Obj("A", probe));
+            probe.PhysicsStep = p => { if (++steps % 7 == 0) game.Events.Emit("step", new { n = steps }); };
+            probe.Update = _ => game.Events.Emit("frame");
+            frames(game.Host);
+            var frameTimes = game.Events.OfType("frame").Select(e => e.GetProperty("t").GetDouble()).ToList();
+            // Outside a step the frame's own time stays.
+            Assert.Contains(frameTimes, t => Math.Abs(t * 50 - Math.Round(t * 50)) > 1e-3);
+            return game.Events.OfType("step").Select(e => (e.GetProperty("n").GetInt32(), e.GetProperty("t").GetDouble())).ToList();
+        }
+
+        var even = Run(host => host.Step(120));
+        var uneven = Run(host =>
+        {
+            var odd = new[] { 0.007, 0.031, 0.0123, 0.0166, 0.05 };
+            for (var i = 0; i < 150; i++)
+                host.Runtime.RunFrame(odd[i % odd.Length]);
+        });
+
+        Assert.NotEmpty(even);
+        Assert.Equal(even, uneven.Take(even.Count));
+        Assert.All(even, e => Assert.Equal(e.Step * 0.02, e.T, 4));
+    }
 }
