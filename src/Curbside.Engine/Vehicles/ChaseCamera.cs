@@ -5,8 +5,8 @@ using Curbside.Engine.Scenes;
 namespace Curbside.Engine.Vehicles;
 
 /// <summary>
-/// Follows its car from behind and above, smoothly, and pulls in when a wall stands between the
-/// car and the wanted spot. While reversing it swings round to look the way the car goes (unless
+/// Follows its car from behind and above, smoothly, and pulls in short of walls and parked cars that
+/// would come between it and the car. While reversing it swings round to look the way the car goes (unless
 /// the player keeps it fixed), and the look-around turns it about the car. Sits on a child object
 /// of the car, next to a <see cref="Rendering.Camera"/>.
 /// </summary>
@@ -128,11 +128,11 @@ public sealed class ChaseCamera : Component
         {
             // The lens is not a point: its near plane reaches round it, so the boom is kept clear by a
             // ring of rays about the sight line, a limit it never passes. Everything else that shortens
-            // the boom (a wider pair of rays that sees a neighbour coming, the way along the ground)
+            // the boom (a wider ring that sees a neighbour coming, the way along the ground)
             // eases it in, so the swing round a parked car does not pop.
             var dir = toCamera / distance;
-            var hard = ClearLength(pivot, dir, heading, distance, LensRadius, all: true);
-            var wantKeep = MathF.Min(hard, ClearLength(pivot, dir, heading, distance, EaseRadius, all: true));
+            var hard = ClearLength(pivot, dir, heading, distance, LensRadius);
+            var wantKeep = MathF.Min(hard, ClearLength(pivot, dir, heading, distance, EaseRadius));
             // A low wall that the sight line clears would still fill the bottom of the picture from its
             // far side: along the ground, the way out to the lens must be clear too.
             var groundFrom = carPos + Vector3.UnitY * SightHeight;
@@ -170,15 +170,15 @@ public sealed class ChaseCamera : Component
     }
 
     // How far along the boom the lens may sit: the nearest hit of the sight line and of rays beside it
-    // (all four sides, or only left and right), less the margin; the whole length when nothing is hit.
-    private float ClearLength(Vector3 from, Vector3 dir, Vector3 heading, float distance, float radius, bool all)
+    // on its four sides, less the margin; the whole length when nothing is hit.
+    private float ClearLength(Vector3 from, Vector3 dir, Vector3 heading, float distance, float radius)
     {
         var side = Vector3.Cross(dir, Vector3.UnitY);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Cross(heading, Vector3.UnitY);
         var up = Vector3.Normalize(Vector3.Cross(side, dir));
         var clear = distance;
         var reach = distance + WallMargin;
-        for (var i = all ? 0 : 1; i < (all ? 5 : 3); i++)
+        for (var i = 0; i < 5; i++)
         {
             var offset = i switch
             {
