@@ -141,6 +141,9 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>How far a hovered button's face is lightened towards white.</summary>
+    internal const float HoverLift = 0.12f;
+
     private void DrawButton(Button b, Rectangle rect, float alpha)
     {
         var color = b.Color;
@@ -150,7 +153,7 @@ internal sealed class UiRenderer
         else if (b.Pressed)
             color = Shade(color, -0.2f);
         else if (b.Hovered)
-            color = Shade(color, 0.12f);
+            color = Shade(color, HoverLift);
         var radius = b.CornerRadius * _scale;
         var lip = 4f * _scale;
         var face = rect;
@@ -339,7 +342,7 @@ internal sealed class UiRenderer
 
     private static Color With(UiColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0, 255));
 
-    private static UiColor Shade(UiColor c, float amount) => amount >= 0
+    internal static UiColor Shade(UiColor c, float amount) => amount >= 0
         ? new UiColor((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount), c.A)
         : new UiColor((byte)(c.R * (1 + amount)), (byte)(c.G * (1 + amount)), (byte)(c.B * (1 + amount)), c.A);
 

@@ -5,8 +5,8 @@ using Curbside.Engine.Scenes;
 namespace Curbside.Engine.Vehicles;
 
 /// <summary>
-/// Follows its car from behind and above, smoothly, and pulls in when a wall stands between the
-/// car and the wanted spot. While reversing it swings round to look the way the car goes (unless
+/// Follows its car from behind and above, smoothly, and pulls in short of walls and parked cars that
+/// would come between it and the car. While reversing it swings round to look the way the car goes (unless
 /// the player keeps it fixed), and the look-around turns it about the car. Sits on a child object
 /// of the car, next to a <see cref="Rendering.Camera"/>.
 /// </summary>
@@ -28,6 +28,11 @@ public sealed class ChaseCamera : Component
     private const float RoofClearance = 0.4f;
     private const float MaxRise = 2f;
     private const float LongerThan = 4.5f;
+    // Room kept round the lens (the corners of its near plane reach 0.16 m), and the wider ring that eases it in.
+    private const float LensRadius = 0.35f;
+    private const float EaseRadius = 0.8f;
+    private const float PullInRate = 10f;
+    private const float LetOutRate = 2.5f;
 
     // Walls near the line from the car to the lens, looked up again every few frames or when the line leaves them.
     private readonly RayCandidates _walls = new(margin: 2f, keepFor: 10);
@@ -43,6 +48,8 @@ public sealed class ChaseCamera : Component
     private Vector3 _position;
     private bool _placed;
     private float _lookBackFor;
+    // How far the boom is pulled in short of the wanted spot, eased.
+    private float _pulled;
 
     // Slower than this the car counts as standing; the view keeps looking back this long after.
     private const float ReversingSpeed = 0.15f;
@@ -99,6 +106,7 @@ public sealed class ChaseCamera : Component
         if (lookingBack)
             height = MathF.Max(height, _carHeight + LookBackRise);
         var wanted = carPos + Vector3.UnitY * height - heading * offset.Z + Vector3.Cross(heading, Vector3.UnitY) * offset.X;
+        var wasPlaced = _placed;
         _position = _placed ? Vector3.Lerp(_position, wanted, CameraMath.Follow(FollowRate, dt)) : wanted;
         _placed = true;
 
@@ -110,19 +118,35 @@ public sealed class ChaseCamera : Component
         var reach = pivot + toCamera * ((distance + WallMargin) / MathF.Max(distance, 1e-3f));
         var reachLow = new Vector3(reach.X, carPos.Y + SightHeight, reach.Z);
         var roof = carPos + Vector3.UnitY * (_carHeight + RoofClearance + MaxRise + WallMargin);
-        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)),
-            Vector3.Max(Vector3.Max(pivot, reach), roof),
+        // Wide enough for the rays beside the sight line.
+        var ring = new Vector3(EaseRadius);
+        _walls.Refresh(Runtime.Physics, Vector3.Min(Vector3.Min(pivot, reach), Vector3.Min(reachLow, carPos)) - ring,
+            Vector3.Max(Vector3.Max(pivot, reach), roof) + ring,
             new RayFilter(Ignore: _body, StaticOnly: true, AlsoIgnore: _raycastCar?.Towing));
         var keep = distance;
-        if (distance > 1e-3f && _walls.Raycast(pivot, toCamera, distance + WallMargin, out var hit))
-            keep = MathF.Max(MathF.Min(MinDistance, distance), hit.Distance - WallMargin);
-        // A low wall that the sight line clears would still fill the bottom of the picture from its
-        // far side: along the ground, the way out to the lens must be clear too.
-        var groundFrom = carPos + Vector3.UnitY * SightHeight;
-        var flat = new Vector3(toCamera.X, 0f, toCamera.Z);
-        var flatLength = flat.Length();
-        if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
-            keep = MathF.Min(keep, MathF.Max(MathF.Min(MinDistance, distance), (lowHit.Distance - WallMargin) * distance / flatLength));
+        if (distance > 1e-3f)
+        {
+            // The lens is not a point: its near plane reaches round it, so the boom is kept clear by a
+            // ring of rays about the sight line, a limit it never passes. Everything else that shortens
+            // the boom (a wider ring that sees a neighbour coming, the way along the ground)
+            // eases it in, so the swing round a parked car does not pop.
+            var dir = toCamera / distance;
+            var hard = ClearLength(pivot, dir, heading, distance, LensRadius);
+            var wantKeep = MathF.Min(hard, ClearLength(pivot, dir, heading, distance, EaseRadius));
+            // A low wall that the sight line clears would still fill the bottom of the picture from its
+            // far side: along the ground, the way out to the lens must be clear too.
+            var groundFrom = carPos + Vector3.UnitY * SightHeight;
+            var flat = new Vector3(toCamera.X, 0f, toCamera.Z);
+            var flatLength = flat.Length();
+            if (flatLength > 1e-3f && _walls.Raycast(groundFrom, flat, flatLength + WallMargin, out var lowHit))
+                wantKeep = MathF.Min(wantKeep, (lowHit.Distance - WallMargin) * distance / flatLength);
+            var wantPulled = distance - wantKeep;
+            _pulled = wasPlaced
+                ? _pulled + (wantPulled - _pulled) * CameraMath.Follow(wantPulled > _pulled ? PullInRate : LetOutRate, dt)
+                : wantPulled;
+            keep = MathF.Max(MathF.Min(MinDistance, distance), MathF.Min(hard, distance - _pulled));
+        }
+
         // A long body would hide the point a short car looks at: long ones look further down the road.
         var ahead = (lookingBack ? 4f : 2f) + MathF.Max(0f, _carLength - LongerThan) * 1.2f;
         if (keep < distance)
@@ -143,6 +167,32 @@ public sealed class ChaseCamera : Component
 
         var target = carPos + Vector3.UnitY * 1f + heading * ahead;
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
+    }
+
+    // How far along the boom the lens may sit: the nearest hit of the sight line and of rays beside it
+    // on its four sides, less the margin; the whole length when nothing is hit.
+    private float ClearLength(Vector3 from, Vector3 dir, Vector3 heading, float distance, float radius)
+    {
+        var side = Vector3.Cross(dir, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Cross(heading, Vector3.UnitY);
+        var up = Vector3.Normalize(Vector3.Cross(side, dir));
+        var clear = distance;
+        var reach = distance + WallMargin;
+        for (var i = 0; i < 5; i++)
+        {
+            var offset = i switch
+            {
+                1 => side * radius,
+                2 => -side * radius,
+                3 => up * radius,
+                4 => -up * radius,
+                _ => Vector3.Zero,
+            };
+            if (_walls.Raycast(from + offset, dir, reach, out var hit))
+                clear = MathF.Min(clear, hit.Distance - WallMargin);
+        }
+
+        return clear;
     }
 
     // The lens height (above the car's base) whose line to a point 1 m up and this far ahead of the

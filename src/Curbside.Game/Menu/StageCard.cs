@@ -27,7 +27,8 @@ public sealed class StageCard : Component
     public TextLabel? Best;
 
     public Color Earned = new(255, 210, 58);
-    public Color Missed = new(58, 70, 88);
+    // Light enough to read on the card face and on its lighter hovered face alike.
+    public Color Missed = new(106, 120, 144);
 
     protected override void OnCreated()
     {

@@ -91,6 +91,51 @@ public class CarCameraTests
         Assert.True(chase.Position.Z > 2.5f);
     }
 
+    [Theory]
+    [InlineData(1, 1.45f, 1)]
+    [InlineData(1, 1.45f, -1)]
+    [InlineData(1, 1.9f, 1)]
+    [InlineData(5, 1.45f, 1)]
+    public void ChaseCamera_NeverEntersAParkedCarBeside_WhileSwingingBackAfterReversing(int carNumber, float parkedHeight, int side)
+    {
+        // Backed into a bay between parked cars, the view swung round at roof height through the neighbour.
+        var width = CarSpecs.Load(Path.Combine(AppContext.BaseDirectory, "content"), $"cars/car{carNumber}").Width;
+        var parkedSize = new Vector3(1.8f, parkedHeight, 4.4f);
+        var parkedAt = new Vector3(side * (width / 2f + 0.7f + parkedSize.X / 2f), parkedHeight / 2f, 1.5f);
+        var (rig, chase, _) = RigWithCameras(scene => scene.Add(PhysicsScene.Box("Parked", parkedAt, parkedSize)), carNumber);
+        rig.Runtime.Aids.ChaseLooksBack = true;
+        rig.Hold(1.2, Key.S);
+        Assert.True(rig.Car.InReverse);
+        Assert.True(Vector3.Dot(chase.Position - rig.CarObject.Position, rig.CarObject.Forward) > 2f, "the view looked back");
+
+        var nearest = float.MaxValue;
+        var at = Vector3.Zero;
+        var jump = 0f;
+        for (var frame = 0; frame < 6 * 60; frame++)
+        {
+            var was = chase.Position;
+            rig.Seconds(1.0 / 60);
+            jump = MathF.Max(jump, Vector3.Distance(was, chase.Position));
+            var gap = GapToBox(chase.Position, parkedAt, parkedSize / 2f);
+            if (gap < nearest)
+                (nearest, at) = (gap, chase.Position);
+        }
+
+        Assert.True(Vector3.Dot(chase.Position - rig.CarObject.Position, rig.CarObject.Forward) < -2f, "the view is behind the car again");
+        // The corners of the lens's near plane reach 0.16 m from it.
+        Assert.True(nearest > 0.2f, $"car {carNumber}: the lens came within {nearest:F2} m of the parked car (at {at})");
+        // The swing itself moves the lens about half a metre a frame; snapping in short of the neighbour moved it 2 to 5 m.
+        Assert.True(jump < 1.6f, $"car {carNumber}: the lens jumped {jump:F2} m in one frame");
+    }
+
+    // Distance from a point to an axis-lined box; negative inside it.
+    private static float GapToBox(Vector3 point, Vector3 center, Vector3 half)
+    {
+        var d = Vector3.Abs(point - center) - half;
+        var outside = Vector3.Max(d, Vector3.Zero).Length();
+        return outside > 0f ? outside : MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+    }
+
     [Fact]
     public void C_SwitchesBetweenChaseAndTopView_ByPriority()
     {
