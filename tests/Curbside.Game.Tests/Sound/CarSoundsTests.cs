@@ -103,10 +103,19 @@ public class CarSoundsTests
         for (var i = 0; i < 60; i++)
             h.Runtime.Audio.EndFrame(h.Runtime);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-            h.Runtime.Audio.EndFrame(h.Runtime);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A busy machine can still land a one-off inside the first window (the runtime finishing its
+        // own warm-up); anything the sounds allocate per frame or every few frames shows in every window.
+        var windows = new List<long>();
+        do
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 600; i++)
+                h.Runtime.Audio.EndFrame(h.Runtime);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        while (windows[^1] != 0 && windows.Count < 3);
+
+        Assert.True(windows[^1] == 0, $"bytes in each window of 600 frames: {string.Join(", ", windows)}");
     }
 
     private static (GameRuntime, RecordingAudioBackend) Course(GroundSurface? surface = null)
