@@ -129,25 +129,16 @@ public class HudPlacementTests
     [InlineData(1108.5f, 831.4f)]
     public void RearView_KeepsClearOfTheHudGroups_WhenBackingOutOfTheBay(float width, float height)
     {
-        var h = GameplayHarness.Content(11);
-        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
-        h.Runtime.Aids.RearViewInset = true;
-        h.Host.Run(0.5);
-        h.ActiveCar.GetComponentInChildren<CarCameras>()!.Select(CarView.Chase);
-        var gate = h.Controller.PlayingStage()!.GetComponentInChildren<ParkingBayGate>()!;
-        var car = h.ActiveCar.GetComponent<RaycastCar>()!;
-        h.Runtime.Input.SetKey(Key.W, true);
-        Assert.True(h.Host.RunUntil(() => gate.Hint.Length > 0, 30), "the car reaches the bay's front line");
-        h.Runtime.Input.SetKey(Key.W, false);
-        h.Runtime.Input.SetKey(Key.S, true);
-        Assert.True(h.Host.RunUntil(() => car.InReverse, 10), "the car goes into reverse");
-        h.Runtime.Input.SetKey(Key.S, false);
-        h.Host.Run(0.2);
+        var h = InReverse(11, width, height, 0.2, h =>
+        {
+            var gate = h.Controller.PlayingStage()!.GetComponentInChildren<ParkingBayGate>()!;
+            h.Runtime.Input.SetKey(Key.W, true);
+            Assert.True(h.Host.RunUntil(() => gate.Hint.Length > 0, 30), "the car reaches the bay's front line");
+            h.Runtime.Input.SetKey(Key.W, false);
+        });
 
         var ui = h.Runtime.Ui;
-        ui.Invalidate();
         var rear = h.Controller.DrivenRearView()!;
-        Assert.True(rear.SceneObject.ActiveInHierarchy, "the rear view shows");
         var frame = rear.Frame ?? RearViewFrame.On(h.Runtime.Ui.CanvasSize);
         var scene = h.Runtime.Scenes.Active!;
         Assert.True(scene.Find("/Canvas/TopBand/BayHint/Box")!.ActiveInHierarchy, "the bay's hint shows");
@@ -171,20 +162,10 @@ public class HudPlacementTests
     [InlineData(1024f, 576f)]
     public void RearView_StandsBelowAStageNotice_ThatReachesAcrossIt(float width, float height)
     {
-        var h = GameplayHarness.Content(55);
-        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
-        h.Runtime.Aids.RearViewInset = true;
-        h.Host.Run(0.5);
-        h.ActiveCar.GetComponentInChildren<CarCameras>()!.Select(CarView.Chase);
-        h.Runtime.Input.SetKey(Key.S, true);
-        Assert.True(h.Host.RunUntil(() => h.ActiveCar.GetComponent<RaycastCar>()!.InReverse, 10));
-        h.Runtime.Input.SetKey(Key.S, false);
-        h.Host.Run(0.2);
+        var h = InReverse(55, width, height, 0.2);
 
         var ui = h.Runtime.Ui;
-        ui.Invalidate();
         var rear = h.Controller.DrivenRearView()!;
-        Assert.True(rear.SceneObject.ActiveInHierarchy, "the rear view shows");
         var frame = rear.Frame!.Value;
         var labels = new List<TextLabel>();
         h.Controller.PlayingStage()!.GetComponentsInChildren(labels);
@@ -202,15 +183,7 @@ public class HudPlacementTests
     [InlineData(853.3f, 480f)]
     public void ParkingBar_FitsBetweenTheClockAndTheRearView(float width, float height)
     {
-        var h = GameplayHarness.Content(41);
-        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
-        h.Runtime.Aids.RearViewInset = true;
-        h.Host.Run(0.5);
-        h.ActiveCar.GetComponentInChildren<CarCameras>()!.Select(CarView.Chase);
-        h.Runtime.Input.SetKey(Key.S, true);
-        Assert.True(h.Host.RunUntil(() => h.ActiveCar.GetComponent<RaycastCar>()!.InReverse, 10));
-        h.Runtime.Input.SetKey(Key.S, false);
-        h.Host.Run(4.5);
+        var h = InReverse(41, width, height, 4.5);
         var scene = h.Runtime.Scenes.Active!;
         scene.Find("/Canvas/TopBand/ParkingBar")!.SetActive(true);
         h.Host.Step();
@@ -231,4 +204,24 @@ public class HudPlacementTests
         Math.Min(a.X + a.Width, b.X + b.Width) - Math.Max(a.X, b.X) > 0.5f && Math.Min(a.Y + a.Height, b.Y + b.Height) - Math.Max(a.Y, b.Y) > 0.5f;
 
     private static string Show(UiRect r) => $"({r.X:0}, {r.Y:0}, {r.Width:0}×{r.Height:0})";
+
+    // The stage on a canvas of this size with the rear view on, driven by the chase view until the
+    // car is in reverse (after whatever drive comes first), then left for a moment: the rear view is up.
+    private static GameplayHarness InReverse(int code, float width, float height, double after, Action<GameplayHarness>? first = null)
+    {
+        var h = GameplayHarness.Content(code);
+        h.Runtime.Ui.CanvasSize = new Vector2(width, height);
+        h.Runtime.Aids.RearViewInset = true;
+        h.Host.Run(0.5);
+        h.ActiveCar.GetComponentInChildren<CarCameras>()!.Select(CarView.Chase);
+        first?.Invoke(h);
+        var car = h.ActiveCar.GetComponent<RaycastCar>()!;
+        h.Runtime.Input.SetKey(Key.S, true);
+        Assert.True(h.Host.RunUntil(() => car.InReverse, 10), "the car goes into reverse");
+        h.Runtime.Input.SetKey(Key.S, false);
+        h.Host.Run(after);
+        h.Runtime.Ui.Invalidate();
+        Assert.True(h.Controller.DrivenRearView()!.SceneObject.ActiveInHierarchy, "the rear view shows");
+        return h;
+    }
 }
