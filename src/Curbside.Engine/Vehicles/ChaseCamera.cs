@@ -131,8 +131,12 @@ public sealed class ChaseCamera : Component
             // the boom (a wider ring that sees a neighbour coming, the way along the ground)
             // eases it in, so the swing round a parked car does not pop.
             var dir = toCamera / distance;
-            var hard = ClearLength(pivot, dir, heading, distance, LensRadius);
-            var wantKeep = MathF.Min(hard, ClearLength(pivot, dir, heading, distance, EaseRadius));
+            var side = Vector3.Cross(dir, Vector3.UnitY);
+            side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Cross(heading, Vector3.UnitY);
+            var up = Vector3.Normalize(Vector3.Cross(side, dir));
+            // The sight line is cast once: both rings keep to it.
+            var hard = ClearBeside(pivot, dir, side, up, distance, LensRadius, ClearAlong(pivot, dir, distance, distance));
+            var wantKeep = ClearBeside(pivot, dir, side, up, distance, EaseRadius, hard);
             // A low wall that the sight line clears would still fill the bottom of the picture from its
             // far side: along the ground, the way out to the lens must be clear too.
             var groundFrom = carPos + Vector3.UnitY * SightHeight;
@@ -169,30 +173,18 @@ public sealed class ChaseCamera : Component
         SceneObject.SetPose(position, CameraMath.LookRotation(target - position, Vector3.UnitY));
     }
 
-    // How far along the boom the lens may sit: the nearest hit of the sight line and of rays beside it
-    // on its four sides, less the margin; the whole length when nothing is hit.
-    private float ClearLength(Vector3 from, Vector3 dir, Vector3 heading, float distance, float radius)
-    {
-        var side = Vector3.Cross(dir, Vector3.UnitY);
-        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.Cross(heading, Vector3.UnitY);
-        var up = Vector3.Normalize(Vector3.Cross(side, dir));
-        var clear = distance;
-        var reach = distance + WallMargin;
-        for (var i = 0; i < 5; i++)
-        {
-            var offset = i switch
-            {
-                1 => side * radius,
-                2 => -side * radius,
-                3 => up * radius,
-                4 => -up * radius,
-                _ => Vector3.Zero,
-            };
-            if (_walls.Raycast(from + offset, dir, reach, out var hit))
-                clear = MathF.Min(clear, hit.Distance - WallMargin);
-        }
+    // How far along the boom the lens may sit for one ray parallel to the sight line: the nearest
+    // hit less the margin, or what was clear already, whichever is shorter.
+    private float ClearAlong(Vector3 from, Vector3 dir, float distance, float clear) =>
+        _walls.Raycast(from, dir, distance + WallMargin, out var hit) ? MathF.Min(clear, hit.Distance - WallMargin) : clear;
 
-        return clear;
+    // As ClearAlong for the rays beside the sight line on its four sides, this far out.
+    private float ClearBeside(Vector3 from, Vector3 dir, Vector3 side, Vector3 up, float distance, float radius, float clear)
+    {
+        clear = ClearAlong(from + side * radius, dir, distance, clear);
+        clear = ClearAlong(from + -side * radius, dir, distance, clear);
+        clear = ClearAlong(from + up * radius, dir, distance, clear);
+        return ClearAlong(from + -up * radius, dir, distance, clear);
     }
 
     // The lens height (above the car's base) whose line to a point 1 m up and this far ahead of the
