@@ -48,8 +48,6 @@ public sealed class ObstacleMap
         Min = min;
         Max = max;
         _built = false;
-        _fieldBuilt = false;
-        _hitsBeforeField = 0;
     }
 
     public void AddBox(Vector2 centre, float heading, float halfX, float halfY)
@@ -58,8 +56,6 @@ public sealed class ObstacleMap
             return;
         _boxes.Add(new Box(centre, new Vector2(MathF.Cos(heading), MathF.Sin(heading)), halfX, halfY));
         _built = false;
-        _fieldBuilt = false;
-        _hitsBeforeField = 0;
     }
 
     public void AddDisc(Vector2 centre, float radius)
@@ -68,8 +64,6 @@ public sealed class ObstacleMap
             return;
         _discs.Add(new Disc(centre, radius));
         _built = false;
-        _fieldBuilt = false;
-        _hitsBeforeField = 0;
     }
 
     /// <summary>Whether the rectangle (centre, heading, half length along the heading, half width) touches anything or leaves the area.</summary>
@@ -171,6 +165,9 @@ public sealed class ObstacleMap
 
     private void Build()
     {
+        // The field is of the obstacles it was built from: a changed map counts its questions afresh.
+        _fieldBuilt = false;
+        _hitsBeforeField = 0;
         var size = Max - Min;
         _bucketsX = Math.Max(1, (int)MathF.Ceiling(size.X / BucketSize));
         _bucketsY = Math.Max(1, (int)MathF.Ceiling(size.Y / BucketSize));
