@@ -60,7 +60,6 @@ internal static class QuickCommandLine
             if (e is not OperationCanceledException)
             {
                 Console.ResetColor();
-                Console.ResetColor();
                 Console.ForegroundColor = ConsoleColor.Red;
                 error.Write("Unhandled exception: ");
                 error.WriteLine(e.ToString());

@@ -105,7 +105,7 @@ public sealed class StageResultPanel : Component
             var par = StagePar.Of(GamePlayScript.Instance, code);
             if (Par is not null)
                 Par.Text = "Par " + GamePlayScript.FormatTime(par);
-            var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
+            var square = ParkingResult.IsSquare(r.Offset, r.Angle);
             _reasons = StarReasons(r.Crashes <= 0, square, r.Seconds <= par);
             if (Rules is not null)
                 Rules.Text = _rulesBefore;
@@ -126,7 +126,7 @@ public sealed class StageResultPanel : Component
     {
         var step = CountUpSteps.StepAt(t);
         var done = step == CountUpSteps.Steps;
-        var square = r.Offset <= ParkingResult.SquareOffset && r.Angle <= ParkingResult.SquareAngle;
+        var square = ParkingResult.IsSquare(r.Offset, r.Angle);
         var inPar = r.Seconds <= StagePar.Of(GamePlayScript.Instance, Prefs.GetInt(PrefKeys.StageCode));
         Set(Offset, _offsets[step], done && square);
         Set(Angle, _angles[step], done && square);

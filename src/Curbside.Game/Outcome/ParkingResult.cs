@@ -14,6 +14,9 @@ public readonly record struct ParkingResult(float Offset, float Angle, int Crash
     /// <summary>Within this angle of the bay's axis, degrees, the car counts as square in the bay.</summary>
     public const float SquareAngle = 3f;
 
+    /// <summary>Whether a car this far off the centre line and turned this far off the axis sits square in the bay.</summary>
+    public static bool IsSquare(float offset, float angle) => offset <= SquareOffset && angle <= SquareAngle;
+
     /// <summary>
     /// One star each for no crash, for parking square and for beating the stage's par time;
     /// finishing at all is worth one star even when none of them was earned.
@@ -23,7 +26,7 @@ public readonly record struct ParkingResult(float Offset, float Angle, int Crash
         var stars = 0;
         if (crashes <= 0)
             stars++;
-        if (offset <= SquareOffset && angle <= SquareAngle)
+        if (IsSquare(offset, angle))
             stars++;
         if (seconds <= parSeconds)
             stars++;
